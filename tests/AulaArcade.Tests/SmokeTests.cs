@@ -3,5 +3,5 @@ namespace AulaArcade.Tests;
 public class SmokeTests
 {
     [Fact]
-    public void ProjectBuilds() => Assert.True(true);
+    public void ProjectBuilds() => Assert.NotNull(typeof(AulaArcade.Engine.GameHost));
 }

@@ -1,0 +1,464 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace AulaArcade.Engine;
+
+/// <summary>
+/// The running game: scenes, live objects, time, input, physics, tweens, interface, audio and platform services,
+/// stepped one frame at a time. The desktop program steps it from its window loop; tests and benchmarks step it
+/// with a fixed frame time (see <see cref="HeadlessRunner"/>).
+///
+/// One frame: input edges → physics steps (pending starts, physics-step callbacks, the world's step, contacts,
+/// routines waiting for a physics step) → pending starts → interface pointer events → per-frame callbacks →
+/// routines → tweens and animators → after-movement callbacks → (drawing, outside the engine) → end-of-frame
+/// routines, delayed removals and the pending scene load.
+/// </summary>
+public sealed class GameHost
+{
+    [ThreadStatic] private static GameHost? _current;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _toStart = new();
+    private readonly UpdateList _update = new(), _fixed = new(), _late = new();
+    private readonly List<(GameObject Target, float At)> _delayedDestroys = new();
+    private int _order;
+
+    public GameHost(PlatformServices? services = null, int? seed = null)
+    {
+        Services = services ?? PlatformServices.InMemory();
+        Random = new RandomSource(seed);
+        Time = new GameTime();
+        Log = new Log();
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        _current = this;
+    }
+
+    /// <summary>The host stepping on this thread (the main thread of the game). Class-wide game services use it.</summary>
+    public static GameHost? Current => _current;
+
+    public PlatformServices Services { get; }
+    public RandomSource Random { get; }
+    public GameTime Time { get; }
+    public Log Log { get; }
+    public InputState Input { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Window size in pixels; the interface scales its reference units to it.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Set by <see cref="Quit"/>; the program's loop ends when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        Services.Quit?.Invoke();
+    }
+
+    /// <summary>Root objects of the current scene and the surviving ones.</summary>
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    public void MakeCurrent() => _current = this;
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of wall time.</summary>
+    public void Step(float deltaSeconds)
+    {
+        _current = this;
+        if (Time.FrameCount == 0) Scenes.ApplyPending();
+
+        var unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.UnscaledTime += unscaled;
+        Time.FrameDeltaTime = unscaled * Time.TimeScale;
+        Time.Time += Time.FrameDeltaTime;
+
+        // Physics steps catch up with game time.
+        var steps = 0;
+        while (Time.FixedTime + Time.FixedDeltaTime <= Time.Time + 1e-6f && steps < 16)
+        {
+            Time.FixedTime += Time.FixedDeltaTime;
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                RunStarts();
+                _fixed.Run(static c => c.FixedUpdate(), this);
+                Physics.Step(Time.FixedDeltaTime);
+                Routines.Resume(RoutineRunner.Phase.Fixed);
+            }
+            finally { Time.InFixedStep = false; }
+        }
+        if (steps == 16) Time.FixedTime = Time.Time;
+
+        RunStarts();
+        Ui.ProcessPointer();
+        _update.Run(static c => c.Update(), this);
+        Routines.Resume(RoutineRunner.Phase.Update);
+        Tweens.Update();
+        Audio.Update();
+        _late.Run(static c => c.LateUpdate(), this);
+    }
+
+    /// <summary>The end of a frame, after drawing: end-of-frame routines, delayed removals, the pending scene.</summary>
+    public void EndFrame()
+    {
+        Routines.Resume(RoutineRunner.Phase.EndOfFrame);
+        if (_delayedDestroys.Count > 0)
+        {
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, at) = _delayedDestroys[i];
+                if (Time.Time + 1e-6f >= at)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    Destroy(target);
+                }
+            }
+        }
+        Scenes.ApplyPending();
+        Input.EndFrame();
+    }
+
+    /// <summary>A whole frame without drawing.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        Step(deltaSeconds);
+        EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        if (_toStart.Count == 0) return;
+        var batch = _toStart.ToArray();
+        _toStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Destroyed || c.StartCalled) continue;
+            if (!c.IsActiveAndEnabled) continue; // starts later, when it is first enabled
+            c.StartCalled = true;
+            Call(c, static x => x.Start());
+        }
+    }
+
+    internal void Call(Component c, Action<Component> callback)
+    {
+        try { callback(c); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed: {e.Message}");
+            if (Environment.GetEnvironmentVariable("AULA_TRACE") == "1") Log.Error(e.ToString());
+        }
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Makes a new live, empty object in the current scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.Transform.SetParent(parent, keepWorld: false);
+        if (go.Host == null) AdoptHierarchy(go);
+        return go;
+    }
+
+    /// <summary>Copies a template (or any object) into the scene.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var copy = TemplateCloner.Clone(template);
+        if (parent != null) copy.Transform.SetParent(parent, keepWorld: false);
+        if (copy.Host == null) AdoptHierarchy(copy);
+        return copy;
+    }
+
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = TemplateCloner.Clone(template);
+        if (parent != null) copy.Transform.SetParent(parent, keepWorld: false);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        if (copy.Host == null) AdoptHierarchy(copy);
+        return copy;
+    }
+
+    /// <summary>Makes a not-yet-live hierarchy live: registers it and delivers created/enabled callbacks.</summary>
+    internal void AdoptHierarchy(GameObject root)
+    {
+        if (root.Transform.Parent == null) _roots.Add(root);
+        var list = new List<GameObject>();
+        root.ForEachInHierarchy(list.Add);
+        foreach (var go in list) go.Host = this;
+        foreach (var go in list)
+            foreach (var c in go.ComponentList.ToArray())
+                Track(c);
+        foreach (var go in list)
+            foreach (var c in go.ComponentList.ToArray())
+                Wake(c);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        Track(c);
+        Wake(c);
+    }
+
+    private void Track(Component c)
+    {
+        c.Order = ++_order;
+        _all.Add(c);
+        var t = c.GetType();
+        if (Overrides(t, nameof(Component.Update))) _update.Add(c);
+        if (Overrides(t, nameof(Component.FixedUpdate))) _fixed.Add(c);
+        if (Overrides(t, nameof(Component.LateUpdate))) _late.Add(c);
+        Physics.OnComponentAdded(c);
+        Ui.OnComponentAdded(c);
+        Audio.OnComponentAdded(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.Destroyed) return;
+        if (!c.AwakeCalled && c.GameObject.ActiveInHierarchy)
+        {
+            c.AwakeCalled = true;
+            Call(c, static x => x.Awake());
+        }
+        RefreshComponentState(c);
+    }
+
+    /// <summary>Delivers enabled/disabled callbacks when a component's effective state changed.</summary>
+    internal void RefreshComponentState(Component c)
+    {
+        if (c.Destroyed || c.GameObject.Host != this) return;
+        var live = c.Enabled && c.GameObject.ActiveInHierarchy;
+        if (live && !c.AwakeCalled)
+        {
+            c.AwakeCalled = true;
+            Call(c, static x => x.Awake());
+            live = c.Enabled && c.GameObject.ActiveInHierarchy && !c.Destroyed;
+        }
+        if (live && !c.IsEnabledLive)
+        {
+            c.IsEnabledLive = true;
+            Call(c, static x => x.OnEnable());
+            if (!c.StartCalled && !_toStart.Contains(c)) _toStart.Add(c);
+        }
+        else if (!live && c.IsEnabledLive)
+        {
+            c.IsEnabledLive = false;
+            Call(c, static x => x.OnDisable());
+        }
+    }
+
+    internal void OnActivationChanged(GameObject go)
+    {
+        if (go.Host != this) return;
+        var list = new List<GameObject>();
+        go.ForEachInHierarchy(list.Add);
+        foreach (var o in list)
+        {
+            if (!o.ActiveInHierarchy) Routines.StopAllOf(o);
+            foreach (var c in o.ComponentList.ToArray()) RefreshComponentState(c);
+        }
+    }
+
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+
+    private static bool Overrides(Type t, string method)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue((t, method), out var v)) return v;
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            v = m != null && m.DeclaringType != typeof(Component);
+            OverrideCache[(t, method)] = v;
+            return v;
+        }
+    }
+
+    // ---------------------------------------------------------------- removal
+
+    /// <summary>Removes an object with its children now, or after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(GameObject? target, float delaySeconds = 0f)
+    {
+        if (target == null || target.IsDestroyed) return;
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, Time.Time + delaySeconds));
+            return;
+        }
+        if (target.Host != this)
+        {
+            target.IsDestroyed = true;
+            return;
+        }
+        var list = new List<GameObject>();
+        target.ForEachInHierarchy(list.Add);
+        foreach (var go in list) Routines.StopAllOf(go);
+        foreach (var go in list)
+            foreach (var c in go.ComponentList.ToArray())
+                DestroyComponent(c);
+        target.Transform.DetachAll();
+        _roots.Remove(target);
+        foreach (var go in list)
+        {
+            go.IsDestroyed = true;
+            go.Host = null;
+        }
+        Tweens.KillTargetsOf(list);
+    }
+
+    public void Destroy(Component? target)
+    {
+        if (target == null || target.Destroyed) return;
+        DestroyComponent(target);
+        target.GameObject.ComponentList.Remove(target);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.IsEnabledLive)
+        {
+            c.IsEnabledLive = false;
+            Call(c, static x => x.OnDisable());
+        }
+        c.Destroyed = true;
+        Routines.StopAll(c);
+        if (c.AwakeCalled) Call(c, static x => x.OnDestroy());
+        _all.Remove(c);
+        _update.Remove(c);
+        _fixed.Remove(c);
+        _late.Remove(c);
+        Physics.OnComponentRemoved(c);
+        Ui.OnComponentRemoved(c);
+        Audio.OnComponentRemoved(c);
+    }
+
+    /// <summary>Keeps an object (and its children) when the scene changes.</summary>
+    public void SurviveSceneChange(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent != null) root = root.Parent;
+        root.GameObject.SurvivesSceneChange = true;
+    }
+
+    internal void UnloadScene()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.SurvivesSceneChange) Destroy(root);
+        _delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
+        _toStart.RemoveAll(c => c.Destroyed);
+    }
+
+    // ---------------------------------------------------------------- look-ups
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && !c.Destroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+                return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _all)
+            if (c is T t && !c.Destroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+                list.Add(t);
+        return list;
+    }
+
+    /// <summary>First active object with the tag, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        GameObject? found = null;
+        foreach (var root in _roots)
+        {
+            root.ForEachInHierarchy(go =>
+            {
+                if (found == null && go.Tag == tag && go.ActiveInHierarchy) found = go;
+            });
+            if (found != null) break;
+        }
+        return found;
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in _roots)
+            root.ForEachInHierarchy(go =>
+            {
+                if (go.Tag == tag && go.ActiveInHierarchy) list.Add(go);
+            });
+        return list;
+    }
+
+    /// <summary>First active object with this name, anywhere in the scene.</summary>
+    public GameObject? Find(string name)
+    {
+        GameObject? found = null;
+        foreach (var root in _roots)
+        {
+            root.ForEachInHierarchy(go =>
+            {
+                if (found == null && go.Name == name && go.ActiveInHierarchy) found = go;
+            });
+            if (found != null) break;
+        }
+        return found;
+    }
+
+    /// <summary>Every live component, in creation order (the drawing layer walks it).</summary>
+    public IReadOnlyList<Component> AllComponents => _all;
+
+    /// <summary>A list of components with a per-frame callback, safe against additions and removals while it runs.</summary>
+    private sealed class UpdateList
+    {
+        private readonly List<Component?> _items = new();
+        private bool _holes;
+
+        public void Add(Component c) => _items.Add(c);
+
+        public void Remove(Component c)
+        {
+            var i = _items.IndexOf(c);
+            if (i < 0) return;
+            _items[i] = null;
+            _holes = true;
+        }
+
+        public void Run(Action<Component> callback, GameHost host)
+        {
+            var n = _items.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var c = _items[i];
+                if (c == null || !c.IsEnabledLive || !c.StartCalled) continue;
+                host.Call(c, callback);
+            }
+            if (_holes)
+            {
+                _items.RemoveAll(x => x == null);
+                _holes = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace AulaArcade.Engine;
+
+/// <summary>Game time, frame time and the global time scale. Inside a physics step <see cref="DeltaTime"/> is the step length.</summary>
+public sealed class GameTime
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Seconds of game time since the host started (follows the time scale).</summary>
+    public float Time { get; internal set; }
+    public float UnscaledTime { get; internal set; }
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+    public float FrameDeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Game time at the current physics step.</summary>
+    public float FixedTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>A long frame (a hitch, a breakpoint) counts as at most this much game time.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public int FrameCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+}

@@ -1,0 +1,84 @@
+namespace AulaArcade.Engine;
+
+/// <summary>Where the program runs. The desktop is the phone build's analogue; an embedded launch is the web player's.</summary>
+public enum RuntimePlatform { Desktop, EmbeddedWebPage, Android, IPhone }
+
+/// <summary>Everything the game needs from the machine, behind interfaces. Desktop supplies real ones, tests fakes.</summary>
+public sealed class PlatformServices
+{
+    public required IPreferenceStore Preferences { get; init; }
+    public required ICredentialStore Credentials { get; init; }
+    public required IHttpService Http { get; init; }
+    public required IInAppBrowser Browser { get; init; }
+    public required IVibration Vibration { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+    /// <summary>Called by <see cref="GameHost.Quit"/>.</summary>
+    public Action? Quit { get; init; }
+    /// <summary>Loads a named resource (the mixer "MasterMixer", pictures); null when there is none.</summary>
+    public Func<string, object?> Resources { get; init; } = _ => null;
+
+    public static PlatformServices InMemory(IHttpService? http = null, RuntimePlatform platform = RuntimePlatform.Desktop) => new()
+    {
+        Preferences = new MemoryPreferenceStore(),
+        Credentials = new MemoryCredentialStore(),
+        Http = http ?? new NetHttpService(),
+        Browser = new RecordingBrowser(),
+        Vibration = new RecordingVibration(),
+        Platform = platform,
+    };
+}
+
+/// <summary>The persistent key/value store of integers and texts.</summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    /// <summary>Writes pending changes to disk (the desktop store also saves on its own).</summary>
+    void Save();
+}
+
+/// <summary>Protected storage for the sign-in credential.</summary>
+public interface ICredentialStore
+{
+    string? Get(string key);
+    void Set(string key, string value);
+    void Delete(string key);
+}
+
+public interface IVibration
+{
+    void Vibrate();
+}
+
+/// <summary>In-memory preference store for tests and for a disk store's working copy.</summary>
+public class MemoryPreferenceStore : IPreferenceStore
+{
+    protected readonly Dictionary<string, object> Values = new();
+
+    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public virtual void SetInt(string key, int value) => Values[key] = value;
+    public virtual void SetString(string key, string value) => Values[key] = value;
+    public bool HasKey(string key) => Values.ContainsKey(key);
+    public virtual void DeleteKey(string key) => Values.Remove(key);
+    public virtual void Save() { }
+    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(Values);
+}
+
+public sealed class MemoryCredentialStore : ICredentialStore
+{
+    private readonly Dictionary<string, string> _values = new();
+    public string? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
+    public void Set(string key, string value) => _values[key] = value;
+    public void Delete(string key) => _values.Remove(key);
+}
+
+public sealed class RecordingVibration : IVibration
+{
+    public int Count { get; private set; }
+    public void Vibrate() => Count++;
+}

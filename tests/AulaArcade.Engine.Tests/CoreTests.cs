@@ -1,0 +1,277 @@
+using System.Numerics;
+using AulaArcade.Engine;
+
+namespace AulaArcade.Engine.Tests;
+
+public class CoreTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void Awake() => Calls.Add("created");
+        protected internal override void OnEnable() => Calls.Add("enabled");
+        protected internal override void Start() => Calls.Add("start");
+        protected internal override void FixedUpdate() => Calls.Add("physics");
+        protected internal override void Update() => Calls.Add("frame");
+        protected internal override void LateUpdate() => Calls.Add("late");
+        protected internal override void OnDisable() => Calls.Add("disabled");
+        protected internal override void OnDestroy() => Calls.Add("removed");
+    }
+
+    private sealed class Holder : Component
+    {
+        public GameObject? Child;
+        public Holder? Self;
+        public Transform? Outside;
+        public List<Transform> Parts = new();
+    }
+
+    [Fact]
+    public void NewObjectGetsCreatedEnabledStartThenFrames()
+    {
+        var host = new GameHost(seed: 1);
+        var rec = host.CreateObject("a").AddComponent<Recorder>();
+        Assert.Equal(["created", "enabled"], rec.Calls);
+
+        host.Frame(0.02f);
+        Assert.Equal(["created", "enabled", "start", "physics", "frame", "late"], rec.Calls);
+
+        host.Destroy(rec.GameObject);
+        Assert.Equal(["disabled", "removed"], rec.Calls.TakeLast(2));
+        Assert.True(rec.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void InactiveObjectIsCreatedOnlyWhenFirstActivated()
+    {
+        var host = new GameHost();
+        var go = new GameObject("t");
+        go.SetActive(false);
+        var rec = go.AddComponent<Recorder>();
+        var live = host.Instantiate(go);
+        var copy = live.GetComponent<Recorder>()!;
+        host.Frame(0.02f);
+        Assert.Empty(copy.Calls);
+        live.SetActive(true);
+        host.Frame(0.02f);
+        Assert.Equal(["created", "enabled", "start"], copy.Calls.Take(3));
+        Assert.Empty(rec.Calls); // the template itself never comes alive
+    }
+
+    [Fact]
+    public void TemplateCopyPointsIntoTheCopy()
+    {
+        var host = new GameHost();
+        var outside = host.CreateObject("outside");
+        var template = new GameObject("template");
+        var child = new GameObject("child");
+        child.Transform.SetParent(template.Transform, false);
+        var holder = template.AddComponent<Holder>();
+        holder.Child = child;
+        holder.Self = holder;
+        holder.Outside = outside.Transform;
+        holder.Parts.Add(child.Transform);
+
+        var copy = host.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var h = copy.GetComponent<Holder>()!;
+
+        Assert.NotSame(holder, h);
+        Assert.Same(copy.Transform.Find("child")!.GameObject, h.Child);
+        Assert.Same(h, h.Self);
+        Assert.Same(outside.Transform, h.Outside);
+        Assert.NotSame(holder.Parts, h.Parts);
+        Assert.Same(copy.Transform.Find("child"), h.Parts[0]);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.Same(child, holder.Child); // the template is untouched
+        Assert.Null(template.Host);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public float? DoneAtRealTime;
+        protected internal override void Start() => StartCoroutine(Run());
+
+        private IEnumerator<object?> Run()
+        {
+            yield return new WaitForSeconds(2f);
+            DoneAtRealTime = Time.UnscaledTime;
+        }
+    }
+
+    [Fact]
+    public void WaitingTwoSecondsAtHalfSpeedTakesFourSecondsOfRealTime()
+    {
+        var host = new GameHost();
+        host.Time.TimeScale = 0.5f;
+        var w = host.CreateObject("w").AddComponent<Waiter>();
+        var runner = new HeadlessRunner(host, 0.01f);
+        runner.Seconds(3.9f);
+        Assert.Null(w.DoneAtRealTime);
+        runner.Seconds(0.2f);
+        Assert.NotNull(w.DoneAtRealTime);
+        Assert.InRange(w.DoneAtRealTime!.Value, 3.99f, 4.02f);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Frames, Ends;
+        public Routine? Loop;
+        protected internal override void Start() => Loop = StartCoroutine(Run());
+
+        private IEnumerator<object?> Run()
+        {
+            while (true)
+            {
+                yield return null;
+                Frames++;
+                yield return WaitForEndOfFrame.Instance;
+                Ends++;
+            }
+        }
+    }
+
+    [Fact]
+    public void RoutinesStopOneByOneOrWithTheirObject()
+    {
+        var host = new GameHost();
+        var a = host.CreateObject("a").AddComponent<Counter>();
+        var b = host.CreateObject("b").AddComponent<Counter>();
+        var runner = new HeadlessRunner(host);
+        runner.Frames(3);
+        Assert.Equal(2, a.Frames);
+        Assert.Equal(2, a.Ends);
+
+        a.StopCoroutine(a.Loop);
+        host.Destroy(b.GameObject);
+        runner.Frames(3);
+        Assert.Equal(2, a.Frames);
+        Assert.Equal(2, b.Frames);
+    }
+
+    private sealed class TaskWaiter : Component
+    {
+        public readonly TaskCompletionSource<string> Source = new();
+        public string? Got;
+        public int Thread;
+        protected internal override void Start() => StartCoroutine(Run());
+
+        private IEnumerator<object?> Run()
+        {
+            var t = Source.Task;
+            yield return t;
+            Got = t.Result;
+            Thread = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    [Fact]
+    public async Task RoutineWaitingForATaskResumesOnTheSteppingThread()
+    {
+        var host = new GameHost();
+        var w = host.CreateObject("w").AddComponent<TaskWaiter>();
+        host.Frame(0.02f);
+        await Task.Run(() => w.Source.SetResult("reply"));
+        Assert.Null(w.Got);
+        host.Frame(0.02f);
+        var stepping = Environment.CurrentManagedThreadId;
+        Assert.Equal("reply", w.Got);
+        Assert.Equal(stepping, w.Thread);
+    }
+
+    [Fact]
+    public void SceneChangeKeepsOnlySurvivingObjects()
+    {
+        var host = new GameHost();
+        GameObject? keeper = null, local = null;
+        host.Scenes.Register("one", h =>
+        {
+            keeper = h.CreateObject("keeper");
+            h.SurviveSceneChange(keeper);
+            local = h.CreateObject("local");
+        });
+        host.Scenes.Register("two", h => h.CreateObject("fresh"));
+        host.Scenes.LoadScene(0);
+        host.Frame(0.02f);
+        Assert.Equal("one", host.Scenes.ActiveSceneName);
+
+        host.Scenes.LoadScene("two");
+        Assert.False(local!.IsDestroyed); // loading waits for the end of the frame
+        host.Frame(0.02f);
+        Assert.Equal("two", host.Scenes.ActiveSceneName);
+        Assert.True(local.IsDestroyed);
+        Assert.False(keeper!.IsDestroyed);
+        Assert.NotNull(host.Find("fresh"));
+        Assert.NotNull(host.Find("keeper"));
+    }
+
+    [Fact]
+    public void LoadingAnUnknownSceneLogsOneErrorAndStays()
+    {
+        var host = new GameHost();
+        host.Scenes.Register("one", h => h.CreateObject("x"));
+        host.Scenes.LoadScene("one");
+        host.Frame(0.02f);
+        host.Scenes.LoadScene("nowhere");
+        host.Frame(0.02f);
+        Assert.Equal("one", host.Scenes.ActiveSceneName);
+        Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void DelayedRemovalWaitsGameTime()
+    {
+        var host = new GameHost();
+        var go = host.CreateObject("x");
+        host.Destroy(go, 1f);
+        var runner = new HeadlessRunner(host, 0.1f);
+        runner.Frames(9);
+        Assert.False(go.IsDestroyed);
+        runner.Frames(2);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void WorldTransformsFollowParentsAndSetParentCanKeepThem()
+    {
+        var host = new GameHost();
+        var parent = host.CreateObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        var child = host.CreateObject("c");
+        child.Transform.Position = new Vector3(10, 0, 5);
+
+        child.Transform.SetParent(parent.Transform, keepWorld: true);
+        AssertClose(new Vector3(10, 0, 5), child.Transform.Position);
+
+        var other = host.CreateObject("o");
+        other.Transform.SetParent(parent.Transform, keepWorld: false);
+        other.Transform.LocalPosition = new Vector3(0, 0, 1);
+        // Yaw 90 turns local forward (+Z) into world +X.
+        AssertClose(new Vector3(11, 0, 0), other.Transform.Position);
+        Assert.Same(other.Transform, parent.Transform.Find("o"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(0, 270, 0)]
+    [InlineData(350, 10, 5)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var e = Rotation3.ToEuler(Rotation3.Euler(x, y, z));
+        AssertClose(new Vector3(x, y, z), e, 0.01f);
+    }
+
+    [Fact]
+    public void IntegerRangesExcludeTheTopAndRealRangesIncludeBothEnds()
+    {
+        var r = new RandomSource(7);
+        var ints = Enumerable.Range(0, 2000).Select(_ => r.Range(0, 3)).ToHashSet();
+        Assert.Equal([0, 1, 2], ints.Order());
+        Assert.Equal(5, r.Range(5, 5));
+        for (var i = 0; i < 2000; i++) Assert.InRange(r.Range(-1f, 1f), -1f, 1f);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}
