@@ -37,6 +37,9 @@ public static class ResultOutbox
     /// <summary>Wall clock of the schedule (it spans restarts); tests give their own.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Attempts waiting for their reply.</summary>
+    public static int Sending => InFlight.Count;
+
     public static void UseFolder(string folder)
     {
         var store = new FileResultOutboxStore(folder) { Report = line => (GameHost.Current?.Log ?? Log.Fallback).Info(line) };
@@ -98,8 +101,8 @@ public static class ResultOutbox
             }
         }
 
-        // A fresh upload that reached the backend is a good moment to send what is waiting.
-        if (freshUpload && !reply.IsNetworkError) Resume(host);
+        // A fresh upload that the backend took shows it is reachable: send what is waiting now.
+        if (freshUpload && reply.Succeeded) Resume(host);
         else if (freshUpload) Runner(host).Wake();
     }
 

@@ -143,12 +143,19 @@ public sealed class LoopbackBackend : IDisposable
 /// <summary>A game host for session and question tests, pointed at a backend, with fresh class-wide state.</summary>
 public static class TestHosts
 {
-    public static GameHost Make(Uri? backend = null, int seed = 1)
+    public static GameHost Make(Uri? backend = null, int seed = 1, ICredentialStore? credentials = null)
     {
         Backend.BaseAddress = backend ?? Backend.DefaultBaseAddress;
         ResultOutbox.Store = new MemoryResultOutboxStore();
         ResultOutbox.Clock = TimeProvider.System;
-        var host = new GameHost(PlatformServices.InMemory(), seed);
+        var services = PlatformServices.InMemory();
+        if (credentials != null)
+            services = new PlatformServices
+            {
+                Preferences = services.Preferences, Credentials = credentials, Http = services.Http,
+                Browser = services.Browser, Vibration = services.Vibration,
+            };
+        var host = new GameHost(services, seed);
         host.Scenes.Register("game", _ => { });
         host.Scenes.Register("next", _ => { });
         host.Scenes.LoadScene("game");
