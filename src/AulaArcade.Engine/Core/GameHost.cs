@@ -38,6 +38,7 @@ public sealed class GameHost
         Animators = new AnimatorRunner(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
+        Rendering = new RenderWorld();
         _current = this;
     }
 
@@ -56,6 +57,8 @@ public sealed class GameHost
     public AnimatorRunner Animators { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+    /// <summary>The live renderers, cameras, lights and particle systems, for the drawing layer.</summary>
+    public RenderWorld Rendering { get; }
 
     /// <summary>Window size in pixels; the interface scales its reference units to it.</summary>
     public int ScreenWidth { get; set; } = 1280;
