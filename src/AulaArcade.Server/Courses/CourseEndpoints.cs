@@ -1,0 +1,60 @@
+using System.Globalization;
+using AulaArcade.Server.Auth;
+using AulaArcade.Server.Data;
+using AulaArcade.Server.Pictures;
+using AulaArcade.Server.Web;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.EntityFrameworkCore;
+
+namespace AulaArcade.Server.Courses;
+
+/// <summary>The signed-in student's courses and single modules, with their questions.</summary>
+public static class CourseEndpoints
+{
+    public static RouteGroupBuilder MapCourses(this RouteGroupBuilder students)
+    {
+        students.MapGet("courses/", ListCourses);
+        students.MapGet("modules/{canvasId}/", GetModule);
+        return students;
+    }
+
+    static async Task<Ok<List<CourseRecord>>> ListCourses(AulaDb db, CurrentStudent student, PictureAddresses pictures,
+        CancellationToken ct)
+    {
+        var courses = await db.Courses.AsNoTracking()
+            .Where(c => db.Enrollments.Any(e => e.CourseId == c.Id && e.StudentId == student.Id))
+            .OrderBy(c => c.Id)
+            .Include(c => c.Modules.OrderBy(m => m.Position).ThenBy(m => m.Id))
+            .ThenInclude(m => m.Questions.OrderBy(q => q.Position).ThenBy(q => q.Id))
+            .AsSplitQuery()
+            .ToListAsync(ct);
+        return TypedResults.Ok(courses.Select(c => ToRecord(c, pictures)).ToList());
+    }
+
+    static async Task<IResult> GetModule(string canvasId, AulaDb db, CurrentStudent student, PictureAddresses pictures,
+        CancellationToken ct)
+    {
+        var module = await db.Modules.AsNoTracking()
+            .Where(m => m.CanvasId == canvasId
+                        && db.Enrollments.Any(e => e.CourseId == m.CourseId && e.StudentId == student.Id))
+            .Include(m => m.Questions.OrderBy(q => q.Position).ThenBy(q => q.Id))
+            .FirstOrDefaultAsync(ct);
+        return module is null
+            ? Reply.Text(StatusCodes.Status404NotFound, "No such module among your courses.")
+            : TypedResults.Ok(ToRecord(module, pictures));
+    }
+
+    public static CourseRecord ToRecord(Course c, PictureAddresses pictures) =>
+        new(c.CanvasId, c.Name, c.Modules.Select(m => ToRecord(m, pictures)).ToList());
+
+    public static ModuleRecord ToRecord(Module m, PictureAddresses pictures) =>
+        new(m.CanvasId, m.Name, m.State, m.Questions.Select(q => ToRecord(q, pictures)).ToList());
+
+    static QuestionRecord ToRecord(Question q, PictureAddresses p) => new(
+        q.Id.ToString(CultureInfo.InvariantCulture),
+        q.QuestionText, p.For(q.QuestionImage),
+        q.CorrectAnswer, p.For(q.CorrectAnswerImage),
+        q.WrongAnswerOne, p.For(q.WrongAnswerOneImage),
+        q.WrongAnswerTwo, p.For(q.WrongAnswerTwoImage),
+        q.WrongAnswerThree, p.For(q.WrongAnswerThreeImage));
+}

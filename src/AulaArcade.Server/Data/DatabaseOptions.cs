@@ -1,0 +1,17 @@
+namespace AulaArcade.Server.Data;
+
+/// <summary>The "Database" settings, shared by the server and the teacher commands.</summary>
+public sealed class DatabaseOptions
+{
+    public const string Section = "Database";
+
+    /// <summary>"Sqlite" (default) or "Postgres".</summary>
+    public string Provider { get; set; } = "Sqlite";
+    /// <summary>SQLite file; relative paths are taken from the current directory.</summary>
+    public string Path { get; set; } = System.IO.Path.Combine("data", "aula-arcade.db");
+    /// <summary>Npgsql connection string when Provider is Postgres.</summary>
+    public string ConnectionString { get; set; } = "";
+
+    public bool IsPostgres => string.Equals(Provider, "Postgres", StringComparison.OrdinalIgnoreCase)
+        || string.Equals(Provider, "PostgreSQL", StringComparison.OrdinalIgnoreCase);
+}

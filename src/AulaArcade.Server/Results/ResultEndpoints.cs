@@ -1,0 +1,97 @@
+using System.Text.Json.Serialization;
+using AulaArcade.Server.Auth;
+using AulaArcade.Server.Data;
+using AulaArcade.Server.Web;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.EntityFrameworkCore;
+
+namespace AulaArcade.Server.Results;
+
+/// <summary>Result uploads: validated in full before anything is stored; an Idempotency-Key makes a repeat a no-op.</summary>
+public static class ResultEndpoints
+{
+    public sealed record ResultReceipt([property: JsonPropertyName("id")] int Id);
+
+    public static RouteGroupBuilder MapResults(this RouteGroupBuilder students)
+    {
+        students.MapPost("result/", PostResult);
+        return students;
+    }
+
+    static async Task<IResult> PostResult(HttpContext http, AulaDb db, CurrentStudent student, TimeProvider clock,
+        ILoggerFactory logs)
+    {
+        var ct = http.RequestAborted;
+        var key = http.Request.Headers["Idempotency-Key"].ToString();
+        if (http.Request.Headers.ContainsKey("Idempotency-Key") && (key.Length is 0 or > 200 || !key.All(c => c is > ' ' and <= '~')))
+            return Reply.BadRequest("Idempotency-Key must be 1 to 200 visible ASCII characters.");
+        var idempotencyKey = key.Length > 0 ? key : null;
+
+        if (!http.Request.HasFormContentType)
+            return Reply.Text(StatusCodes.Status415UnsupportedMediaType, "The result must be sent as a form.");
+        var (form, error) = ResultForm.Read(await http.Request.ReadFormAsync(ct));
+        if (form is null) return Reply.BadRequest(error!);
+
+        if (idempotencyKey is not null && await ReplayAsync(db, student.Id, idempotencyKey, form, ct) is { } replay)
+            return replay;
+
+        var module = await db.Modules.AsNoTracking()
+            .Where(m => m.CanvasId == form.Module
+                        && db.Enrollments.Any(e => e.CourseId == m.CourseId && e.StudentId == student.Id))
+            .Include(m => m.Questions)
+            .FirstOrDefaultAsync(ct);
+        if (module is null) return Reply.BadRequest("module is not a module of your courses.");
+
+        var questions = module.Questions.ToDictionary(q => q.Id);
+        foreach (var answer in form.Answers)
+        {
+            if (!questions.TryGetValue(answer.Question, out var question))
+                return Reply.BadRequest($"exam_questions: question {answer.Question} is not a question of module {module.CanvasId}.");
+            if (!question.HasAnswer(answer.Index))
+                return Reply.BadRequest($"exam_questions: question {answer.Question} has no answer {answer.Index}.");
+        }
+
+        var result = new Result
+        {
+            StudentId = student.Id,
+            ModuleId = module.Id,
+            Note = form.Note,
+            Oficial = form.Oficial,
+            ReceivedAt = clock.GetUtcNow().UtcDateTime,
+            IdempotencyKey = idempotencyKey,
+            Fingerprint = form.Fingerprint,
+            Answers = form.Answers.Select((a, i) => new ResultAnswer { Position = i, QuestionId = a.Question, Answer = a.Index }).ToList(),
+        };
+        db.Results.Add(result);
+        try
+        {
+            await db.SaveChangesAsync(ct);
+        }
+        catch (DbUpdateException) when (idempotencyKey is not null)
+        {
+            // The same key arrived twice at once; the other request stored it.
+            db.ChangeTracker.Clear();
+            if (await ReplayAsync(db, student.Id, idempotencyKey, form, ct) is { } raced) return raced;
+            throw;
+        }
+
+        logs.CreateLogger("AulaArcade.Server.Results")
+            .LogInformation("Result {ResultId} stored for student {StudentId}, module {Module}", result.Id, student.Id, module.CanvasId);
+        return Stored(result.Id);
+    }
+
+    static Created<ResultReceipt> Stored(int id) => TypedResults.Created((string?)null, new ResultReceipt(id));
+
+    /// <summary>The first reply again for a repeated key; 422 when the key was used for a different result.</summary>
+    static async Task<IResult?> ReplayAsync(AulaDb db, int studentId, string key, ResultForm form, CancellationToken ct)
+    {
+        var first = await db.Results.AsNoTracking()
+            .Where(r => r.StudentId == studentId && r.IdempotencyKey == key)
+            .Select(r => new { r.Id, r.Fingerprint })
+            .FirstOrDefaultAsync(ct);
+        if (first is null) return null;
+        if (first.Fingerprint != form.Fingerprint)
+            return Reply.Text(StatusCodes.Status422UnprocessableEntity, "This Idempotency-Key was already used for a different result.");
+        return Stored(first.Id);
+    }
+}

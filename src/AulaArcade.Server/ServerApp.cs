@@ -1,0 +1,147 @@
+using AulaArcade.Server.Auth;
+using AulaArcade.Server.Courses;
+using AulaArcade.Server.Data;
+using AulaArcade.Server.Demo;
+using AulaArcade.Server.Pictures;
+using AulaArcade.Server.Results;
+using AulaArcade.Server.Web;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.DataProtection.XmlEncryption;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Options;
+
+namespace AulaArcade.Server;
+
+/// <summary>Builds the backend: settings, services, pipeline and routes. Program, EmbeddedServer and the tests share it.</summary>
+public static class ServerApp
+{
+    /// <param name="args">Command-line settings, as for "dotnet run".</param>
+    /// <param name="settings">Settings that win over every other source (the embedded server and tests use them).</param>
+    /// <param name="configure">Last changes to the builder, e.g. a test clock.</param>
+    public static WebApplication Build(string[] args, IEnumerable<KeyValuePair<string, string?>>? settings = null,
+        Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
+
+        // Settings, bound from configuration and checked at start.
+        builder.Services.AddOptions<DatabaseOptions>().BindConfiguration(DatabaseOptions.Section);
+        builder.Services.AddOptions<AuthOptions>().BindConfiguration(AuthOptions.Section)
+            .Validate(a => a.PasswordIterations >= 1 && a.TokenLifetimeDays >= 1 && a.DeviceLinkMinutes >= 1
+                           && a.TokenPollsPerSecond >= 1 && a.SignInFailuresPerAccount >= 1 && a.SignInFailuresPerAddress >= 1
+                           && a.SignInWindowMinutes >= 1, "Auth settings must all be positive.")
+            .ValidateOnStart();
+        builder.Services.AddOptions<DemoOptions>().BindConfiguration(DemoOptions.Section);
+        builder.Services.AddOptions<ServerOptions>().BindConfiguration(ServerOptions.Section)
+            .Validate(s => s.MaxRequestBodyBytes >= 1024, "Server:MaxRequestBodyBytes must be at least 1024.")
+            .ValidateOnStart();
+        var serverOptions = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
+        var databaseOptions = builder.Configuration.GetSection(DatabaseOptions.Section).Get<DatabaseOptions>() ?? new DatabaseOptions();
+
+        // Data layer: one DbContext over SQLite or PostgreSQL.
+        builder.Services.AddDbContextPool<AulaDb>(o => Database.Configure(o, databaseOptions));
+
+        // Sign-in, tokens, pictures.
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<RateLimitBook>();
+        builder.Services.AddSingleton<PasswordHasher>();
+        builder.Services.AddSingleton<PictureAddresses>();
+        builder.Services.AddScoped<CurrentStudent>();
+
+        // Anti-forgery for the sign-in form. Its keys stay in memory unless a shared folder is given,
+        // so no key is ever written unprotected by default.
+        var dataProtection = builder.Services.AddDataProtection().SetApplicationName("AulaArcade.Server");
+        var keysFolder = builder.Configuration["DataProtection:KeysFolder"];
+        if (string.IsNullOrWhiteSpace(keysFolder))
+            builder.Services.Configure<KeyManagementOptions>(o =>
+            {
+                o.XmlRepository = new MemoryKeyRepository();
+                o.XmlEncryptor = new NullXmlEncryptor(); // the keys never leave this process
+            });
+        else dataProtection.PersistKeysToFileSystem(new DirectoryInfo(keysFolder));
+        builder.Services.AddAntiforgery(o =>
+        {
+            o.Cookie.Name = "aula-antiforgery";
+            o.Cookie.SameSite = SameSiteMode.Strict;
+            o.SuppressXFrameOptionsHeader = true;
+        });
+
+        // Body size caps on every request and form.
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = serverOptions.MaxRequestBodyBytes;
+        });
+        builder.Services.Configure<FormOptions>(o =>
+        {
+            o.ValueCountLimit = 32;
+            o.KeyLengthLimit = 100;
+            o.ValueLengthLimit = (int)Math.Min(int.MaxValue, serverOptions.MaxRequestBodyBytes);
+            o.MultipartBodyLengthLimit = serverOptions.MaxRequestBodyBytes;
+        });
+
+        configure?.Invoke(builder);
+        var app = builder.Build();
+
+        // Failures become a status and one line of text; nothing leaks a stack trace.
+        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteFailure });
+        app.UseStatusCodePages(WriteBareStatus);
+        app.UseSecurityHeaders();
+
+        // The game's API, then the pictures, then 404 for anything else.
+        var api = app.MapGroup("/api");
+        api.MapSignIn();
+        var students = api.MapGroup("").AddEndpointFilter<StudentTokenFilter>();
+        students.MapCourses();
+        students.MapResults();
+        app.MapPictures();
+        app.MapFallback(() => Reply.Text(StatusCodes.Status404NotFound, "Not found."));
+        return app;
+    }
+
+    /// <summary>Creates the database when missing and seeds the demo course into an empty one.</summary>
+    public static async Task PrepareAsync(WebApplication app, CancellationToken ct = default)
+    {
+        await using var scope = app.Services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
+        await Database.CreateAsync(db, scope.ServiceProvider.GetRequiredService<IOptions<DatabaseOptions>>().Value, ct);
+        var demo = scope.ServiceProvider.GetRequiredService<IOptions<DemoOptions>>().Value;
+        if (await DemoSeed.SeedIfEmptyAsync(db, scope.ServiceProvider.GetRequiredService<PasswordHasher>(), demo, ct))
+            app.Logger.LogInformation("Seeded the demo course and the demo student '{User}'", demo.StudentUser);
+    }
+
+    static async Task WriteFailure(HttpContext http)
+    {
+        var error = http.Features.Get<IExceptionHandlerFeature>()?.Error;
+        // Reading a form may wrap the cause (the anti-forgery check does); the innermost bad request decides.
+        for (var e = error; e is not null; e = e.InnerException)
+            if (e is BadHttpRequestException or InvalidDataException) error = e;
+        var (status, reason) = error switch
+        {
+            BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge } =>
+                (StatusCodes.Status413PayloadTooLarge, "The request body is too large."),
+            BadHttpRequestException bad => (bad.StatusCode, "The request could not be read."),
+            InvalidDataException => (StatusCodes.Status400BadRequest, "The form could not be read."),
+            _ => (StatusCodes.Status503ServiceUnavailable, "The server could not complete the request; try again later."),
+        };
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        await http.Response.WriteAsync(reason);
+    }
+
+    static Task WriteBareStatus(StatusCodeContext context)
+    {
+        var response = context.HttpContext.Response;
+        response.ContentType = "text/plain; charset=utf-8";
+        return response.WriteAsync(response.StatusCode switch
+        {
+            StatusCodes.Status404NotFound => "Not found.",
+            StatusCodes.Status405MethodNotAllowed => "Method not allowed.",
+            StatusCodes.Status413PayloadTooLarge => "The request body is too large.",
+            StatusCodes.Status415UnsupportedMediaType => "Unsupported content type.",
+            _ => "The request could not be handled.",
+        });
+    }
+}

@@ -1,0 +1,12 @@
+namespace AulaArcade.Server.Web;
+
+/// <summary>The "Server" settings.</summary>
+public sealed class ServerOptions
+{
+    public const string Section = "Server";
+
+    /// <summary>Absolute address the game uses for this server (ends with "/"); when set, picture addresses are absolute.</summary>
+    public string PublicBaseAddress { get; set; } = "";
+    /// <summary>Largest request body accepted; every form and upload is far smaller.</summary>
+    public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
+}
