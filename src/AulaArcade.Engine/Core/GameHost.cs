@@ -35,8 +35,10 @@ public sealed class GameHost
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
+        Animators = new AnimatorRunner(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
+        Rendering = new RenderWorld();
         _current = this;
     }
 
@@ -52,8 +54,11 @@ public sealed class GameHost
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
+    public AnimatorRunner Animators { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
+    /// <summary>The live renderers, cameras, lights and particle systems, for the drawing layer.</summary>
+    public RenderWorld Rendering { get; }
 
     /// <summary>Window size in pixels; the interface scales its reference units to it.</summary>
     public int ScreenWidth { get; set; } = 1280;
@@ -111,6 +116,7 @@ public sealed class GameHost
         _update.Run(static c => c.Update(), this);
         Routines.Resume(RoutineRunner.Phase.Update);
         Tweens.Update();
+        Animators.Update();
         Audio.Update();
         _late.Run(static c => c.LateUpdate(), this);
     }

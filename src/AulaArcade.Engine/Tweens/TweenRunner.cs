@@ -1,14 +1,136 @@
+using System.Numerics;
+
 namespace AulaArcade.Engine;
 
-/// <summary>Runs every tween of a host once per frame.</summary>
+/// <summary>
+/// Makes and runs the tweens of a host. A new tween starts running at once and takes its first step in the
+/// host's next tween step (the same frame when made in a per-frame callback or routine). The host steps every
+/// tween once per frame, after routines and before the after-movement callbacks.
+/// </summary>
 public sealed class TweenRunner
 {
-    private readonly GameHost _host;
+    private readonly List<Tween> _running = new();
 
-    internal TweenRunner(GameHost host) => _host = host;
+    internal TweenRunner(GameHost host) => Host = host;
 
-    internal void Update() { }
+    internal GameHost Host { get; }
+
+    /// <summary>The curve of tweens that set none. Out-quad, as in the usual tween libraries.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens running on their own (sequence steps count with their sequence).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _running)
+                if (t.IsActive && t.Parent == null) n++;
+            return n;
+        }
+    }
+
+    public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
+        Make(getter, setter, to, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b);
+
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
+        Make(getter, setter, to, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b);
+
+    public Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
+        Make(getter, setter, to, duration,
+            static (a, b, t) => new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t),
+            static (a, b) => new Color(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A));
+
+    /// <summary>An empty sequence, running; fill it in the same frame.</summary>
+    public Sequence Sequence()
+    {
+        var s = new Sequence(this);
+        _running.Add(s);
+        return s;
+    }
+
+    /// <summary>Cancels every tween (and sequence step) whose target is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        if (target == null) return 0;
+        var n = 0;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _running[i];
+            if (!t.IsActive || !ReferenceEquals(t.Target, target)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    public void KillAll(bool complete = false)
+    {
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+            if (_running[i].Parent == null) _running[i].Kill(complete);
+    }
+
+    internal void Update()
+    {
+        var time = Host.Time;
+        var count = _running.Count; // tweens made by callbacks take their first step next frame
+        for (var i = 0; i < count; i++)
+        {
+            var t = _running[i];
+            if (!t.IsActive || t.Parent != null) continue;
+            t.Advance(t.IgnoreTimeScale ? time.UnscaledDeltaTime : time.FrameDeltaTime);
+            if (t.IsComplete) t.Kill();
+        }
+        Compact();
+    }
 
     /// <summary>Cancels tweens whose target belongs to removed objects.</summary>
-    internal void KillTargetsOf(IReadOnlyList<GameObject> removed) { }
+    internal void KillTargetsOf(IReadOnlyList<GameObject> removed)
+    {
+        if (_running.Count == 0 || removed.Count == 0) return;
+        var gone = new HashSet<GameObject>(removed, ReferenceEqualityComparer.Instance);
+        foreach (var t in _running)
+        {
+            if (!t.IsActive) continue;
+            var owner = t.Target switch
+            {
+                GameObject g => g,
+                Transform tr => tr.GameObject,
+                Component c => c.GameObject,
+                _ => null,
+            };
+            if (owner != null && gone.Contains(owner)) t.Kill();
+        }
+    }
+
+    private Tween Make<T>(Func<T> getter, Action<T> setter, T to, float duration,
+        Func<T, T, float, T> lerp, Func<T, T, T> add) where T : struct
+    {
+        if (getter == null || setter == null)
+        {
+            Host.Log.Error("Tween needs a getter and a setter");
+            return new ValueTween<T>(null, () => to, _ => { }, to, 0f, lerp, add);
+        }
+        var tween = new ValueTween<T>(this, getter, setter, to, duration, lerp, add);
+        _running.Add(tween);
+        return tween;
+    }
+
+    /// <summary>A tween that never runs (for objects that are not live).</summary>
+    internal static Tween Inert() => new ValueTween<float>(null, static () => 0f, static _ => { }, 0f, 0f,
+        static (a, b, t) => a + (b - a) * t, static (a, b) => a + b);
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _running.Count; r++)
+        {
+            var t = _running[r];
+            // Sequence steps stay listed while their sequence lives, so a kill by target reaches them.
+            if (t.IsActive) _running[w++] = t;
+        }
+        if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
+    }
 }

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using AulaArcade.Desktop.Platform;
+using AulaArcade.Desktop.Rendering;
+using AulaArcade.Engine;
+using Raylib_cs;
+
+namespace AulaArcade.Desktop;
+
+/// <summary>What the loop reports after each frame (the benchmark listens).</summary>
+public readonly record struct FrameReport(int Frame, double WorkMilliseconds, long AllocatedBytes, bool Drawn);
+
+/// <summary>
+/// The program's loop. One frame: window input → <see cref="GameHost.Step"/> → 3D view → interface →
+/// <see cref="GameHost.EndFrame"/>, then sound is refilled and changed preferences are saved. With
+/// <see cref="DesktopOptions.Headless"/> the same loop runs without a window, paced at 60 frames a second of wall
+/// time, or as fast as it can with a fixed frame time under <see cref="DesktopOptions.Fast"/>.
+/// </summary>
+public sealed class DesktopApp
+{
+    public const int StartWidth = 1280, StartHeight = 720, FramesPerSecond = 60;
+    private const float FrameSeconds = 1f / FramesPerSecond;
+
+    private readonly GameHost _host;
+    private readonly DesktopOptions _options;
+    private readonly FilePreferenceStore? _preferences;
+    private readonly Action<Span<float>> _audio;
+
+    public DesktopApp(GameHost host, DesktopOptions options, FilePreferenceStore? preferences = null,
+        Action<Span<float>>? renderAudio = null)
+    {
+        _host = host;
+        _options = options;
+        _preferences = preferences;
+        _audio = renderAudio ?? (static span => span.Clear());
+    }
+
+    /// <summary>Called after every frame with its cost (used by the benchmark).</summary>
+    public Action<FrameReport>? FrameFinished { get; set; }
+    /// <summary>Draw as fast as the machine allows instead of waiting for 60 frames a second (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+    /// <summary>Seconds from process start to the end of the first drawn frame, once there was one.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Runs until the window closes, the game quits or the frame count is reached; returns the exit code.</summary>
+    public int Run() => _options.Headless ? RunHeadless() : RunWindow();
+
+    private int RunHeadless()
+    {
+        var clock = Stopwatch.StartNew();
+        var next = 0.0;
+        var last = 0.0;
+        for (var frame = 1; !_host.QuitRequested; frame++)
+        {
+            float dt;
+            if (_options.Fast) dt = FrameSeconds;
+            else
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                dt = frame == 1 ? FrameSeconds : (float)(now - last);
+                last = now;
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            _host.Step(dt);
+            _host.EndFrame();
+            _preferences?.Save();
+            Report(frame, start, before, drawn: false);
+            if (_options.Frames is { } n && frame >= n) break;
+            if (!_options.Fast)
+            {
+                next += FrameSeconds;
+                var wait = next - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                else if (wait < -0.25) next = clock.Elapsed.TotalSeconds; // fell far behind: do not race to catch up
+            }
+        }
+        _preferences?.Save();
+        return 0;
+    }
+
+    private int RunWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Uncapped ? 0 : ConfigFlags.VSyncHint));
+        Raylib.InitWindow(StartWidth, StartHeight, "Aula Arcade");
+        if (!Raylib.IsWindowReady())
+        {
+            _host.Log.Error("The window could not be opened (is there a display? try --headless)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        Raylib.SetTargetFPS(Uncapped ? 0 : FramesPerSecond);
+
+        var exit = 0;
+        var input = new RaylibInput();
+        var scene = new SceneRenderer();
+        var ui = new UiRenderer(_host.Log);
+        var sound = new AudioOutput(_audio, _host.Log);
+        try
+        {
+            for (var frame = 1; !Raylib.WindowShouldClose() && !_host.QuitRequested; frame++)
+            {
+                var dt = frame == 1 ? FrameSeconds : Raylib.GetFrameTime();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+
+                input.Poll(_host.Input);
+                _host.ScreenWidth = Math.Max(Raylib.GetScreenWidth(), 1);
+                _host.ScreenHeight = Math.Max(Raylib.GetScreenHeight(), 1);
+                _host.Step(dt);
+
+                Raylib.BeginDrawing();
+                scene.Draw(_host, _host.ScreenWidth, _host.ScreenHeight);
+                ui.Draw(_host);
+                var last = _options.Frames is { } n && frame >= n;
+                if (last && _options.Screenshot != null && !SaveScreenshot(_options.Screenshot)) exit = 1;
+                Raylib.EndDrawing();
+
+                _host.EndFrame();
+                sound.Pump();
+                _preferences?.Save();
+                FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Report(frame, start, before, drawn: true);
+                if (last) break;
+            }
+        }
+        finally
+        {
+            _preferences?.Save();
+            // GPU objects go before the window that owns their context.
+            ui.Dispose();
+            scene.Dispose();
+            sound.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private void Report(int frame, long start, long allocatedBefore, bool drawn)
+    {
+        if (FrameFinished == null) return;
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        FrameFinished(new FrameReport(frame, ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawn));
+    }
+
+    // Raylib's own screenshot writes beside the working folder's name rules; reading the frame before it is
+    // shown and exporting to an absolute path puts the picture exactly where asked.
+    private bool SaveScreenshot(string file)
+    {
+        var path = Path.GetFullPath(file);
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _host.Log.Error($"Screenshot folder could not be made for {path}: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) _host.Log.Info($"Screenshot saved to {path}");
+        else _host.Log.Error($"Screenshot could not be saved to {path}");
+        return ok;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using AulaArcade.Engine;
+using Raylib_cs;
+
+namespace AulaArcade.Desktop;
+
+/// <summary>Copies the window's keys, mouse and touches into the host's input before each frame.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Map = BuildMap();
+    private readonly bool[] _held = new bool[Map.Length];
+    private readonly bool[] _buttons = new bool[3];
+    private readonly List<Touch> _touches = new();
+    private readonly Dictionary<int, Vector2> _lastTouch = new();
+    private readonly HashSet<int> _seen = new();
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.Digit0; k <= Key.Digit9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        list.AddRange(new[]
+        {
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.LeftShift, KeyboardKey.LeftShift),
+            (Key.RightShift, KeyboardKey.RightShift), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
+            (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4), (Key.F5, KeyboardKey.F5), (Key.F12, KeyboardKey.F12),
+        });
+        return list.ToArray();
+    }
+
+    public void Poll(InputState input)
+    {
+        for (var i = 0; i < Map.Length; i++)
+        {
+            var down = Raylib.IsKeyDown(Map[i].Raylib);
+            if (down == _held[i]) continue;
+            _held[i] = down;
+            if (down) input.KeyDown(Map[i].Key);
+            else input.KeyUp(Map[i].Key);
+        }
+        // The keypad's Enter counts as Enter.
+        if (Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.TapKey(Key.Enter);
+
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != input.PointerPosition) input.MovePointer(mouse);
+        for (var b = 0; b < 3; b++)
+        {
+            var down = Raylib.IsMouseButtonDown((MouseButton)b);
+            if (down == _buttons[b]) continue;
+            _buttons[b] = down;
+            if (down) input.PointerDown(b);
+            else input.PointerUp(b);
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Scroll(wheel);
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32) input.Type(char.ConvertFromUtf32(c));
+
+        PollTouches(input, mouse);
+    }
+
+    // On a desktop raylib reports the held left button as touch point 0 at the mouse; that is the pointer already,
+    // so only points that are not the mouse become touches (a touch screen).
+    private void PollTouches(InputState input, Vector2 mouse)
+    {
+        var count = Raylib.GetTouchPointCount();
+        if (count == 0 && _lastTouch.Count == 0) return;
+        _touches.Clear();
+        _seen.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            var pos = Raylib.GetTouchPosition(i);
+            if (count == 1 && _buttons[0] && Vector2.DistanceSquared(pos, mouse) < 1f && !_lastTouch.ContainsKey(id)) continue;
+            _seen.Add(id);
+            if (_lastTouch.TryGetValue(id, out var last))
+                _touches.Add(new Touch(id, pos == last ? TouchPhase.Stationary : TouchPhase.Moved, pos, pos - last));
+            else
+                _touches.Add(new Touch(id, TouchPhase.Began, pos, Vector2.Zero));
+            _lastTouch[id] = pos;
+        }
+        foreach (var (id, last) in _lastTouch)
+            if (!_seen.Contains(id)) _touches.Add(new Touch(id, TouchPhase.Ended, last, Vector2.Zero));
+        foreach (var t in _touches)
+            if (t.Phase == TouchPhase.Ended) _lastTouch.Remove(t.FingerId);
+        input.SetTouches(_touches);
+    }
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using AulaArcade.Engine;
+using Raylib_cs;
+using EngineCamera = AulaArcade.Engine.Camera;
+using EngineColor = AulaArcade.Engine.Color;
+using EngineTexture = AulaArcade.Engine.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace AulaArcade.Desktop.Rendering;
+
+/// <summary>
+/// Draws the live renderers and particles of a host for each enabled camera. Each primitive's mesh is built once;
+/// objects outside the view or beyond the camera's cull distance are skipped. The engine's world is left-handed
+/// (+X right on screen), OpenGL's is right-handed, so the view flips Z and front faces are culled instead of back
+/// ones. Nothing here allocates per frame once every picture has been uploaded.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFaceFront = 0, CullFaceBack = 1;
+
+    private readonly MeshPart[][] _parts = new MeshPart[6][];
+    private readonly Mesh[] _meshes;
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly RlTexture _white;
+    private readonly RlTexture _particleTexture;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locFogColor, _locFogRange;
+    private readonly List<EngineCamera> _cameras = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private readonly List<EngineTexture> _uploaded = new();
+    private readonly Vector4[] _planes = new Vector4[6];
+    private float _lastUnlit = -1f;
+
+    private readonly record struct MeshPart(int Mesh, Matrix4x4 Offset);
+
+    /// <summary>Objects drawn and skipped in the last frame (for the benchmark and the overlay).</summary>
+    public int DrawnLastFrame { get; private set; }
+    public int CulledLastFrame { get; private set; }
+
+    public SceneRenderer()
+    {
+        _meshes =
+        [
+            Raylib.GenMeshCube(1f, 1f, 1f),
+            Raylib.GenMeshSphere(0.5f, 14, 20),
+            Raylib.GenMeshCylinder(0.5f, 1f, 20),
+            Raylib.GenMeshCone(0.5f, 1f, 20),
+            Raylib.GenMeshPlane(1f, 1f, 1, 1),
+        ];
+        var down = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        _parts[(int)Primitive.Cube] = [new(0, Matrix4x4.Identity)];
+        _parts[(int)Primitive.Sphere] = [new(1, Matrix4x4.Identity)];
+        _parts[(int)Primitive.Cylinder] = [new(2, down)];
+        _parts[(int)Primitive.Cone] = [new(3, down)];
+        _parts[(int)Primitive.Plane] = [new(4, Matrix4x4.Identity)];
+        // A capsule of height 2: a unit cylinder between two half-buried spheres.
+        _parts[(int)Primitive.Capsule] =
+        [
+            new(2, down),
+            new(1, Matrix4x4.CreateTranslation(0f, 0.5f, 0f)),
+            new(1, Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
+        ];
+
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, RlColor.White, new RlColor(255, 255, 255, 0));
+        _particleTexture = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+    }
+
+    public void Draw(GameHost host, int width, int height)
+    {
+        DrawnLastFrame = CulledLastFrame = 0;
+        host.Rendering.CamerasInDrawOrder(_cameras);
+        if (_cameras.Count == 0)
+        {
+            Raylib.ClearBackground(new RlColor(24, 26, 32, 255));
+            return;
+        }
+        var aspect = height > 0 ? width / (float)height : 1f;
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (i == 0 || cam.ClearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            DrawView(host.Rendering, cam, aspect);
+        }
+    }
+
+    private void DrawView(RenderWorld world, EngineCamera cam, float aspect)
+    {
+        var view = cam.ViewMatrix;
+        var glView = view * Matrix4x4.CreateScale(1f, 1f, -1f);
+        var glProjection = GlProjection(cam, aspect);
+        ExtractPlanes(view * cam.ProjectionMatrix(aspect));
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(glProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
+        Rlgl.SetCullFace(CullFaceFront);
+
+        SetLighting(world.MainLight, cam);
+        var camPos = cam.Transform.Position;
+        var cull = cam.EffectiveCullDistance;
+        _transparent.Clear();
+
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var t = r.Transform;
+            var pos = t.Position;
+            var radius = r.BoundingRadius;
+            var distance = Vector3.Distance(pos, camPos);
+            if (distance - radius > cull || !InView(pos, radius))
+            {
+                CulledLastFrame++;
+                continue;
+            }
+            if (r.Color.A < 0.999f)
+            {
+                _transparent.Add((distance, r));
+                continue;
+            }
+            DrawRenderer(r);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            // Far to near, so see-through things blend over what is behind them.
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r) in _transparent) DrawRenderer(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(world, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceBack);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var unlit = r.Emissive ? 1f : 0f;
+        if (unlit != _lastUnlit)
+        {
+            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            _lastUnlit = unlit;
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = r.Texture != null ? Upload(r.Texture) : _white;
+        var world = r.Transform.LocalToWorld;
+        foreach (var part in _parts[(int)r.Primitive])
+            Raylib.DrawMesh(_meshes[part.Mesh], _material, Matrix4x4.Transpose(part.Offset * world));
+        DrawnLastFrame++;
+    }
+
+    private void SetLighting(Light? light, EngineCamera cam)
+    {
+        Vector3 dir, color, ambient;
+        if (light != null)
+        {
+            dir = light.Direction;
+            var k = MathF.Max(light.Intensity, 0f);
+            color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * k;
+            ambient = new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
+        }
+        else
+        {
+            // A scene without a light is still readable: soft light from above and behind the viewer.
+            dir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+            color = new Vector3(0.55f);
+            ambient = new Vector3(0.55f);
+        }
+        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
+        var bg = cam.BackgroundColor;
+        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(bg.R, bg.G, bg.B), ShaderUniformDataType.Vec3);
+        var cull = cam.EffectiveCullDistance;
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(cull * 0.75f, cull), ShaderUniformDataType.Vec2);
+        _lastUnlit = -1f;
+    }
+
+    private void DrawParticles(RenderWorld world, EngineCamera cam)
+    {
+        var systems = world.ParticleSystems;
+        if (systems.Count == 0) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_particleTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            var particles = ps.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var pos = ps.WorldPosition(p);
+                var half = ps.SizeOf(p) * 0.5f;
+                if (half <= 0f || !InView(pos, half)) continue;
+                var c = ToRl(ps.ColorOf(p));
+                var dx = right * half;
+                var dy = up * half;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Corner(pos - dx + dy, 0f, 0f);
+                Corner(pos - dx - dy, 0f, 1f);
+                Corner(pos + dx - dy, 1f, 1f);
+                Corner(pos + dx + dy, 1f, 0f);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Uploads a picture once; the handle stays in the picture for every later frame.</summary>
+    public RlTexture Upload(EngineTexture picture)
+    {
+        if (picture.NativeHandle is GpuTexture g) return g.Texture;
+        RlTexture tex;
+        fixed (byte* px = picture.Rgba)
+        {
+            var image = new Image
+            {
+                Data = px,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        picture.NativeHandle = new GpuTexture(tex);
+        _uploaded.Add(picture);
+        return tex;
+    }
+
+    // OpenGL projection (depth -1..1) for a right-handed view looking down -Z, in System.Numerics' row-vector layout.
+    private static Matrix4x4 GlProjection(EngineCamera cam, float aspect)
+    {
+        float n = MathF.Max(cam.NearClip, 1e-4f), f = MathF.Max(cam.FarClip, n + 1e-3f);
+        if (cam.Orthographic)
+        {
+            var h = MathF.Max(cam.OrthographicSize, 1e-4f);
+            return new Matrix4x4(
+                1f / (h * aspect), 0, 0, 0,
+                0, 1f / h, 0, 0,
+                0, 0, -2f / (f - n), 0,
+                0, 0, -(f + n) / (f - n), 1);
+        }
+        var y = 1f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * Rotation3.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            y / aspect, 0, 0, 0,
+            0, y, 0, 0,
+            0, 0, (f + n) / (n - f), -1,
+            0, 0, 2f * f * n / (n - f), 0);
+    }
+
+    // Frustum planes of a row-vector view-projection with depth 0..1.
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c3;
+        _planes[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+            if (len > 0) _planes[i] /= len;
+        }
+    }
+
+    private bool InView(Vector3 p, float radius)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var pl = _planes[i];
+            if (pl.X * p.X + pl.Y * p.Y + pl.Z * p.Z + pl.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private static RlColor ToRl(EngineColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        foreach (var p in _uploaded)
+            if (p.NativeHandle is GpuTexture g)
+            {
+                Raylib.UnloadTexture(g.Texture);
+                p.NativeHandle = null;
+            }
+        _uploaded.Clear();
+        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        Raylib.UnloadTexture(_particleTexture);
+        Raylib.UnloadShader(_shader);
+    }
+}
+
+/// <summary>What the drawing layer keeps in <see cref="EngineTexture.NativeHandle"/>.</summary>
+internal sealed record GpuTexture(RlTexture Texture);

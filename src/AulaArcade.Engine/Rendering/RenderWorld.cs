@@ -1,0 +1,99 @@
+namespace AulaArcade.Engine;
+
+/// <summary>
+/// The drawable things of a host that are live right now (enabled on an active object). Renderers, cameras,
+/// lights and particle systems add themselves when enabled and leave when disabled, so the drawing layer walks
+/// short lists without searching the scene or allocating.
+/// </summary>
+public sealed class RenderWorld
+{
+    internal readonly Registry<MeshRenderer> RendererList = new(keepOrder: false);
+    // Few of these, and "the first one" must stay the first one when another leaves.
+    internal readonly Registry<Camera> CameraList = new(keepOrder: true);
+    internal readonly Registry<Light> LightList = new(keepOrder: true);
+    internal readonly Registry<ParticleSystem> ParticleList = new(keepOrder: false);
+
+    internal RenderWorld() { }
+
+    public IReadOnlyList<MeshRenderer> Renderers => RendererList.Items;
+    public IReadOnlyList<Camera> Cameras => CameraList.Items;
+    public IReadOnlyList<Light> Lights => LightList.Items;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => ParticleList.Items;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in CameraList.Items)
+            {
+                if (c.GameObject.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The light that shades the scene: the first enabled one.</summary>
+    public Light? MainLight => LightList.Items.Count > 0 ? LightList.Items[0] : null;
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the enabled cameras in drawing order (lowest depth first; equal depths
+    /// keep the order they were enabled in). The caller keeps the list so that this does not allocate.
+    /// </summary>
+    public void CamerasInDrawOrder(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in CameraList.Items)
+        {
+            var i = into.Count;
+            while (i > 0 && into[i - 1].Depth > c.Depth) i--;
+            into.Insert(i, c);
+        }
+    }
+}
+
+/// <summary>Components that can sit in a <see cref="Registry{T}"/>; the slot makes removal O(1).</summary>
+internal interface IRegistered
+{
+    int RegistrySlot { get; set; }
+}
+
+/// <summary>
+/// A list whose items know their slot. Without <c>keepOrder</c> removal swaps the last item into the hole
+/// (thousands of renderers leave at a scene change); with it the later items move up.
+/// </summary>
+internal sealed class Registry<T>(bool keepOrder) where T : class, IRegistered
+{
+    private readonly List<T> _items = new();
+    public IReadOnlyList<T> Items => _items;
+
+    public void Add(T item)
+    {
+        if (item.RegistrySlot >= 0 && item.RegistrySlot < _items.Count && ReferenceEquals(_items[item.RegistrySlot], item)) return;
+        item.RegistrySlot = _items.Count;
+        _items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        var i = item.RegistrySlot;
+        if (i < 0 || i >= _items.Count || !ReferenceEquals(_items[i], item)) return;
+        if (keepOrder)
+        {
+            _items.RemoveAt(i);
+            for (var k = i; k < _items.Count; k++) _items[k].RegistrySlot = k;
+            item.RegistrySlot = -1;
+            return;
+        }
+        var last = _items.Count - 1;
+        if (i != last)
+        {
+            _items[i] = _items[last];
+            _items[i].RegistrySlot = i;
+        }
+        _items.RemoveAt(last);
+        item.RegistrySlot = -1;
+    }
+}

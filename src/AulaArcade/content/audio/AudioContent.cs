@@ -1,0 +1,31 @@
+using AulaArcade.Audio;
+using AulaArcade.Engine;
+
+namespace AulaArcade.Content;
+
+/// <summary>The app's audio assets: the "MasterMixer" and the sound service filled with the synthesized clips.</summary>
+public static class AudioContent
+{
+    /// <summary>
+    /// Registers "MasterMixer" on the host once: Master → Music, SFX → Ambient, with "MusicVolume" and "SFXVolume"
+    /// exposed. Ambient sits under SFX so that switching effects off also quiets game 6's street and river.
+    /// </summary>
+    public static AudioMixer Install(GameHost host)
+    {
+        if (host.Audio.LoadMixer(AudioController.MixerName) is { } existing) return existing;
+        var mixer = CreateMasterMixer();
+        host.Audio.RegisterMixer(mixer);
+        return mixer;
+    }
+
+    public static AudioMixer CreateMasterMixer()
+    {
+        var mixer = new AudioMixer(AudioController.MixerName);
+        var music = mixer.AddGroup("Music");
+        var sfx = mixer.AddGroup("SFX");
+        mixer.AddGroup("Ambient", sfx);
+        mixer.ExposeVolume("MusicVolume", music);
+        mixer.ExposeVolume("SFXVolume", sfx);
+        return mixer;
+    }
+}

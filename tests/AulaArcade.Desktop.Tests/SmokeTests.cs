@@ -1,7 +1,0 @@
-namespace AulaArcade.Desktop.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void ProjectBuilds() => Assert.True(true);
-}
