@@ -2,6 +2,7 @@ using System.Numerics;
 using AulaArcade.Audio;
 using AulaArcade.Content;
 using AulaArcade.Engine;
+using AulaArcade.Games.Dash;
 using AulaArcade.Menus;
 using AulaArcade.Session;
 using Panel = AulaArcade.Questions.QuestionPanel;
@@ -69,7 +70,7 @@ public class QuestionUI_Handler : Component
         }
         QuestionPanel?.SetActive(true);
         FillQuestion();
-        GameHooks.SetCanDash(false);
+        PlayerController.CanDash = false;
     }
 
     /// <summary>Gives the panels a question and fills the matching panel.</summary>
@@ -265,7 +266,7 @@ public class QuestionUI_Handler : Component
         Log.Info("Close ui");
         QuestionPanel?.SetActive(false);
         _closing = false;
-        GameHooks.SetCanDash(true);
+        PlayerController.CanDash = true;
         var controller = FindController();
         if (controller == null) return;
         if (lastAnswer) RightAnswerDispatch();
