@@ -18,6 +18,22 @@ public static class AudioContent
         return mixer;
     }
 
+    /// <summary>
+    /// A scene's sound service: an object "AudioController" holding every synthesized clip, on a host with the
+    /// "MasterMixer" installed. It sets itself up and starts the play music when it starts.
+    /// </summary>
+    public static AudioController CreateAudioController(GameHost host, Transform? parent = null)
+    {
+        Install(host);
+        var controller = host.CreateObject("AudioController", parent).AddComponent<AudioController>();
+        controller.GamePlayIntro = SoundBank.GamePlayIntro;
+        controller.GamePlayLoop = SoundBank.GamePlayLoop;
+        controller.GameWinIntro = SoundBank.GameWinIntro;
+        controller.GameWinLoop = SoundBank.GameWinLoop;
+        controller.SFXClips = SoundBank.Effects;
+        return controller;
+    }
+
     public static AudioMixer CreateMasterMixer()
     {
         var mixer = new AudioMixer(AudioController.MixerName);
