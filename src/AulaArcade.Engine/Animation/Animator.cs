@@ -229,16 +229,16 @@ public sealed class Animator : Component, ICloneAware
         var now = current.Length > 0 ? l.Time / current.Length : 1f;
         if (timeBefore <= 0f) prev = -1e-6f; // just entered: an exit time of 0 counts as reached
         // Any-state transitions take precedence over the current state's own.
-        foreach (var t in l.Layer.Transitions)
+        foreach (var t in l.Layer.TransitionList)
             if (t.From == null && (t.CanTransitionToSelf || t.To != current.Name) && Fire(l, t, current, prev, now)) return;
-        foreach (var t in l.Layer.Transitions)
+        foreach (var t in l.Layer.TransitionList)
             if (t.From == current.Name && Fire(l, t, current, prev, now)) return;
     }
 
     private bool Fire(LayerRun l, AnimatorTransition t, AnimatorState current, float prev, float now)
     {
         if (t.ExitTime is { } exit && !ExitReached(current, exit, prev, now)) return false;
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionList)
             if (!Holds(c)) return false;
         var target = l.Layer.FindState(t.To);
         if (target == null)
@@ -248,7 +248,7 @@ public sealed class Animator : Component, ICloneAware
                 Log.Warning($"Animator on '{GameObject.Name}': no state '{t.To}' in layer '{l.Layer.Name}'");
             return false;
         }
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionList)
             if (_params.TryGetValue(c.Parameter, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
         if (t.Duration <= 0f)
         {

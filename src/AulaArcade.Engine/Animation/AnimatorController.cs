@@ -56,6 +56,7 @@ public sealed class AnimatorTransition
     public string? From { get; }
     public string To { get; }
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+    internal List<AnimatorCondition> ConditionList => _conditions; // walked every frame without boxing an enumerator
     /// <summary>Normalized time of the source state at which the transition may fire; null for none.</summary>
     public float? ExitTime { get; private set; }
     /// <summary>Seconds both states blend before the target takes over; 0 switches at once.</summary>
@@ -111,6 +112,7 @@ public sealed class AnimatorLayer
     public float Weight { get; set; } = 1f;
     public IReadOnlyList<AnimatorState> States => _states;
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+    internal List<AnimatorTransition> TransitionList => _transitions;
 
     /// <summary>The state a new animator starts in; the first state added unless set.</summary>
     public string? DefaultState

@@ -33,6 +33,7 @@ public sealed class PhysicsWorld
     private List<Pair> _pairList = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _owned = new();
+    private readonly List<Component> _owners = new();
     private int _nextId;
     private int _round = 1;
 
@@ -151,6 +152,10 @@ public sealed class PhysicsWorld
 
     private bool BodyLive(Rigidbody rb) => !rb.Destroyed && rb.GameObject.Host == _host && rb.GameObject.ActiveInHierarchy;
 
+    /// <summary>Colliders of one body or mover (or of a body and a mover on one object) never meet each other.</summary>
+    private static bool SameGroup(Component? a, Component? b) =>
+        a != null && b != null && (a == b || a.GameObject == b.GameObject);
+
     private static bool IsDynamicOwner(Component? owner) => owner is Rigidbody { IsKinematic: false };
 
     // ---------------------------------------------------------------- the step
@@ -261,7 +266,7 @@ public sealed class PhysicsWorld
                 {
                     if (other == c || other.IsTrigger || !other.IsLive || Ignored(c, other)) continue;
                     var otherOwner = other.Owner;
-                    if (otherOwner == rb) continue;
+                    if (SameGroup(otherOwner, rb)) continue;
                     var sep = Geometry.Contact(shape, other.Shape, out var n, out var point);
                     if (sep >= 0f) continue;
 
@@ -305,7 +310,7 @@ public sealed class PhysicsWorld
             foreach (var other in _candidates)
             {
                 if (other == c || !(c.IsTrigger || other.IsTrigger) || !other.IsLive || Ignored(c, other)) continue;
-                if (other.Owner == owner) continue;
+                if (SameGroup(other.Owner, owner)) continue;
                 if (Geometry.Contact(shape, other.Shape, out _, out _) <= 0f) AddCurrent(c, other, true, default, default, default);
             }
         }
@@ -369,24 +374,24 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        var owners = new List<Component>(_bodies.Count + _movers.Count);
-        foreach (var rb in _bodies) if (BodyLive(rb)) owners.Add(rb);
-        foreach (var cc in _movers) if (cc.IsLive) owners.Add(cc);
-        foreach (var owner in owners)
+        _owners.Clear();
+        foreach (var rb in _bodies) if (BodyLive(rb)) _owners.Add(rb);
+        foreach (var cc in _movers) if (cc.IsLive) _owners.Add(cc);
+        foreach (var owner in _owners)
         {
             _owned.Clear();
             CollectOwned(owner, _owned);
             var dynamic = IsDynamicOwner(owner);
-            foreach (var c in _owned.ToArray())
+            foreach (var c in _owned)
             {
                 if (!c.IsLive) continue;
                 _candidates.Clear();
                 _grid.Query(c.Shape.Box.Inflated(ContactOffset), _candidates);
-                foreach (var other in _candidates.ToArray())
+                foreach (var other in _candidates)
                 {
                     if (other == c || !other.IsLive || Ignored(c, other)) continue;
                     var otherOwner = other.Owner;
-                    if (otherOwner == owner) continue;
+                    if (SameGroup(otherOwner, owner)) continue;
                     var trigger = c.IsTrigger || other.IsTrigger;
                     if (!trigger && !dynamic && !IsDynamicOwner(otherOwner)) continue;
                     var sep = Geometry.Contact(c.Shape, other.Shape, out var n, out var point);
@@ -519,7 +524,7 @@ public sealed class PhysicsWorld
         n.Y >= cosLimit - 1e-4f ? CollisionFlags.Below : n.Y <= -0.5f ? CollisionFlags.Above : CollisionFlags.Sides;
 
     private bool Blocks(CharacterController cc, Collider other) =>
-        other != cc && !other.IsTrigger && other.IsLive && !Ignored(cc, other) && other.Owner != cc;
+        other != cc && !other.IsTrigger && other.IsLive && !Ignored(cc, other) && !SameGroup(other.Owner, cc);
 
     private void ResolveMover(CharacterController cc, in Shape shape0, ref Vector3 offset, ref CollisionFlags flags, float cosLimit)
     {
@@ -562,7 +567,7 @@ public sealed class PhysicsWorld
         _grid.Query(shape.Box, _candidates);
         foreach (var other in _candidates)
         {
-            if (other == cc || !other.IsTrigger || !other.IsLive || Ignored(cc, other) || other.Owner == cc) continue;
+            if (other == cc || !other.IsTrigger || !other.IsLive || Ignored(cc, other) || SameGroup(other.Owner, cc)) continue;
             if (Geometry.Contact(shape, other.Shape, out _, out _) <= 0f) AddCurrent(cc, other, true, default, default, default);
         }
     }

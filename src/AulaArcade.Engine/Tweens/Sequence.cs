@@ -44,9 +44,15 @@ public sealed class Sequence : Tween
 
     private Sequence Insert(double at, Tween tween)
     {
-        if (tween == null || tween == this || Started) return this;
-        // An inert tween (of a template) is left out; a tween from another host or sequence cannot be shared.
-        if (tween.Runner != Runner || tween.Parent != null || !tween.IsActive || tween.Started) return this;
+        // An inert tween (of a template) is left out quietly, like everything else about a template.
+        if (tween == null || tween.Runner == null || Runner == null) return this;
+        if (tween == this || Started || tween.Runner != Runner || tween.Parent != null || !tween.IsActive || tween.Started)
+        {
+            Runner.Host.Log.Warning(Started
+                ? "Tween sequence already started: steps must be added in the frame it is made"
+                : "Tween not added to the sequence: it already runs, ended, or belongs elsewhere");
+            return this;
+        }
         tween.Parent = this;
         _entries.Add(new Entry(at, tween, null));
         _lastStart = at;

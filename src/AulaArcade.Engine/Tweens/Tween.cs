@@ -27,6 +27,7 @@ public abstract class Tween
 
     internal readonly TweenRunner? Runner;
     internal Sequence? Parent;
+    internal int BornFrame;
 
     private Action? _onStart, _onUpdate, _onComplete;
     private Func<float, float>? _curve;

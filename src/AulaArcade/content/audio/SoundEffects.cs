@@ -366,29 +366,27 @@ internal static class SoundEffects
 
     // ------------------------------------------------------------ crowds, shimmer, sparkles
 
-    /// <summary>A crowd: vowel-ish noise bands for voices, a few rising "whoo"s, and claps scattered over the swell.</summary>
+    /// <summary>
+    /// A crowd: buzzy voices through vowel-like resonances, each rising into a "yeah!", over a breathy noise swell,
+    /// with claps scattered through it.
+    /// </summary>
     private static Track Crowd(double dur, int seed, int voices, int claps)
     {
         var o = new Track(dur);
         var rnd = new NoiseSource(seed);
-        float[] formants = [550, 800, 1100, 1700, 2400];
+        float[] vowels = [750, 1000, 1250, 600, 1600];
         for (var i = 0; i < voices; i++)
         {
-            var at = rnd.Range(0, 0.35f);
-            var len = rnd.Range(0.7f, (float)dur - 0.1f - (float)at);
-            var f = formants[i % formants.Length] * rnd.Range(0.85f, 1.2f);
-            Noise(o, at, len, 0.35f, seed + 10 + i, FilterKind.Band, f, f * rnd.Range(0.8f, 1.25f), q: 5f,
-                shape: u => Bump(Math.Pow(u, 0.5)));
+            var at = rnd.Range(0, 0.3f);
+            var len = rnd.Range(0.6f, (float)(dur - at) - 0.05f);
+            var f = rnd.Range(170, 420);
+            var vowel = vowels[i % vowels.Length] * rnd.Range(0.9f, 1.15f);
+            Tone(o, at, len, f, rnd.Range(0.05f, 0.09f), Wave.Saw, glideTo: f * rnd.Range(1.1f, 1.45f), vibHz: rnd.Range(4.5f, 7f),
+                vibSemis: 0.35f, lowpass: vowel, lowpassEnd: vowel * 0.8f, q: 4f, shape: u => Bump(Math.Pow(u, 0.55)));
         }
-        for (var i = 0; i < 4; i++)
-        {
-            var at = rnd.Range(0.1f, 0.5f);
-            var f = rnd.Range(300, 500);
-            Tone(o, at, 0.7, f, 0.05f, Wave.Triangle, glideTo: f * 1.6f, vibHz: 6, vibSemis: 0.4f, shape: u => Bump(u));
-        }
+        Noise(o, 0, dur, 0.45f, seed + 3, FilterKind.Band, 1100, q: 0.6f, shape: u => Bump(Math.Pow(u, 0.45)));
         for (var i = 0; i < claps; i++)
-            Clap(o, rnd.Range(0.05f, (float)dur - 0.35f), rnd.Range(0.25f, 0.5f), seed + 100 + 5 * i);
-        Noise(o, 0, dur, 0.5f, seed + 3, FilterKind.Band, 900, q: 0.7f, shape: u => Bump(Math.Pow(u, 0.45)));
+            Clap(o, rnd.Range(0.05f, (float)dur - 0.3f), rnd.Range(0.5f, 0.9f), seed + 100 + 5 * i);
         return o;
     }
 

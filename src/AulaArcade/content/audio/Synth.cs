@@ -305,7 +305,8 @@ internal static class Synth
             if (vibHz > 0) f *= 1 + vibDepth * Sin(vibHz * (i / (double)Track.Rate));
             var dt = (float)(f / Track.Rate);
             var v = Osc(wave, p1, dt);
-            if (detuneCents != 0) v = 0.5f * (v + Osc(wave, p2, dt * detune));
+            // Unequal weights: the two oscillators beat gently without cancelling each other out.
+            if (detuneCents != 0) v = 0.6f * v + 0.4f * Osc(wave, p2, dt * detune);
             p1 += dt;
             if (p1 >= 1) p1 -= 1;
             p2 += dt * detune;
