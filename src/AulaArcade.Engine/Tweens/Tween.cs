@@ -127,19 +127,20 @@ public abstract class Tween
         }
 
         var t = Math.Max(0, elapsed - Delay);
+        var loops = Loops < 0 && Parent != null ? 1 : Loops; // inside a sequence a forever loop is one cycle
         bool done;
         long cycle;
         double fraction;
         if (Duration <= 0)
         {
-            done = Loops > 0;
-            cycle = done ? Loops - 1 : 0;
+            done = loops > 0;
+            cycle = done ? loops - 1 : 0;
             fraction = 1;
         }
-        else if (Loops > 0 && t >= (double)Duration * Loops - Epsilon)
+        else if (loops > 0 && t >= (double)Duration * loops - Epsilon)
         {
             done = true;
-            cycle = Loops - 1;
+            cycle = loops - 1;
             fraction = 1;
         }
         else

@@ -51,16 +51,26 @@ public sealed class TweenRunner
         return s;
     }
 
-    /// <summary>Cancels every tween (and sequence step) whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Cancels every tween (and sequence step) whose target is <paramref name="target"/>; returns how many.
+    /// An object and its transform count as one target, so killing either stops the transform tweens.
+    /// </summary>
     public int Kill(object target, bool complete = false)
     {
         if (target == null) return 0;
+        var alias = target switch
+        {
+            GameObject g => (object)g.Transform,
+            Transform tr => tr.GameObject,
+            _ => null,
+        };
         var n = 0;
         var count = _running.Count;
         for (var i = 0; i < count; i++)
         {
             var t = _running[i];
-            if (!t.IsActive || !ReferenceEquals(t.Target, target)) continue;
+            if (!t.IsActive || t.Target == null) continue;
+            if (!ReferenceEquals(t.Target, target) && !ReferenceEquals(t.Target, alias)) continue;
             t.Kill(complete);
             n++;
         }

@@ -78,6 +78,7 @@ public sealed class Image : Graphic
         }
 
         Place(rt.World, rect, dst, out var screen, out var rotation, out var origin);
+        if (screen.Width < 0.01f || screen.Height < 0.01f) return; // scaled to nothing (a panel before it pops up)
         if (rt.HasClip && !screen.Overlaps(rt.Clip) && rotation == 0f) return;
         var scale = screen.Width / MathF.Max(1e-6f, dst.Width);
         var radius = MathF.Min(CornerRadius * scale, MathF.Min(screen.Width, screen.Height) * 0.5f);

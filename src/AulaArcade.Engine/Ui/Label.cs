@@ -129,6 +129,7 @@ public sealed class Label : Graphic, ICloneAware
         EnsureLayout(rect, ui.TextMeasurer);
         var m = rt.World;
         var sy = new System.Numerics.Vector2(m.M21, m.M22).Length();
+        if (sy < 1e-4f || new System.Numerics.Vector2(m.M11, m.M12).Length() < 1e-4f) return;
         foreach (var run in _runs)
         {
             if (run.Text.Length == 0 || (run.Text.Length == 1 && run.Text[0] == ' ')) continue;

@@ -289,7 +289,7 @@ public sealed class UiSystem
     private sealed class Pointer
     {
         private readonly UiSystem _ui;
-        private readonly List<IPointerEnterHandler> _hover = new(), _nextHover = new();
+        private readonly List<Component> _hover = new(), _nextHover = new();
         private bool _down, _dragging, _clickable;
         private IPointerDownHandler? _downHandler;
         private IPointerUpHandler? _upHandler;
@@ -378,13 +378,13 @@ public sealed class UiSystem
             {
                 var list = t.GameObject.ComponentList;
                 for (var i = 0; i < list.Count; i++)
-                    if (list[i] is IPointerEnterHandler h && list[i].IsActiveAndEnabled) _nextHover.Add(h);
+                    if (list[i] is IPointerEnterHandler or IPointerExitHandler && list[i].IsActiveAndEnabled) _nextHover.Add(list[i]);
             }
             foreach (var old in _hover)
-                if (!_nextHover.Contains(old) && old is IPointerExitHandler exit && old is Component { IsDestroyed: false })
+                if (!_nextHover.Contains(old) && old is IPointerExitHandler exit)
                     Call(exit, h => h.OnPointerExit(Data));
             foreach (var now in _nextHover)
-                if (!_hover.Contains(now)) Call(now, h => h.OnPointerEnter(Data));
+                if (!_hover.Contains(now) && now is IPointerEnterHandler enter) Call(enter, h => h.OnPointerEnter(Data));
             _hover.Clear();
             _hover.AddRange(_nextHover);
         }

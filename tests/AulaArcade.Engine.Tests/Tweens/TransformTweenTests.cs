@@ -105,14 +105,16 @@ public class TransformTweenTests
         Assert.True(biggest > 2.2f);
     }
 
-    [Fact]
-    public void KillByTransformCancelsItsTweensOnly()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KillByTransformOrItsObjectCancelsItsTweensOnly(bool byObject)
     {
         var (host, run, parent, child) = Setup();
         parent.TweenMoveY(5f, 1f);
         child.TweenScale(3f, 1f);
         run.Seconds(0.2f);
-        Assert.Equal(1, host.Tweens.Kill(parent));
+        Assert.Equal(1, byObject ? host.Tweens.Kill(parent.GameObject) : host.Tweens.Kill(parent));
         run.Seconds(1f);
         Assert.True(parent.Position.Y < 5f);
         Near(new Vector3(3f), child.LocalScale);

@@ -85,6 +85,28 @@ public class UiDrawAndScrollTests
     }
 
     [Fact]
+    public void AFlickGlidesOnAndStopsAtTheEdge()
+    {
+        var view = UiBuilder.ScrollView(_canvas.Transform, "Summary", size: new Vector2(800, 400));
+        view.Content!.SetHeight(3000);
+        _run.Frames(1);
+        var centre = _host.Ui.ScreenPointOf(view.GetComponent<RectTransform>()!);
+        _run.DragFrom(centre, new Vector2(0, -150), steps: 3); // quick upward flick
+        var released = view.Content.AnchoredPosition.Y;
+        _run.Frames(10);
+        Assert.True(view.Content.AnchoredPosition.Y > released + 50f);
+        _run.Seconds(10f);
+        Assert.Equal(Vector2.Zero, view.Velocity);
+
+        view.Inertia = false;
+        view.VerticalNormalizedPosition = 1f;
+        _run.DragFrom(centre, new Vector2(0, -150), steps: 3);
+        released = view.Content.AnchoredPosition.Y;
+        _run.Frames(10);
+        Assert.Equal(released, view.Content.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void ScrollViewClipsItsContentInTheDrawList()
     {
         var view = UiBuilder.ScrollView(_canvas.Transform, "List", size: new Vector2(600, 300));
@@ -139,6 +161,19 @@ public class UiDrawAndScrollTests
         var pic = list.Single(c => c.Kind == UiDrawKind.Picture);
         Assert.Equal(new Rect(150, 0, 50, 100), pic.Source);
         UiLayoutTests.AssertRect(new Rect(860, 520, 100, 40), pic.Rect);
+    }
+
+    [Fact]
+    public void ElementsScaledToNothingAreNotDrawnOrHit()
+    {
+        var panel = UiBuilder.Panel(_canvas.Transform, "QuestionPanel");
+        UiBuilder.Label(panel.Transform, "Question", "¿Cuánto es 2 + 2?");
+        panel.Transform.LocalScale = Vector3.Zero;
+        var list = new List<UiDrawCommand>();
+        _host.Ui.BuildDrawList(list);
+        Assert.Empty(list);
+        _run.Frames(1);
+        Assert.Null(_host.Ui.ElementAt(new Vector2(960, 540)));
     }
 
     [Fact]

@@ -55,6 +55,26 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void RotationAboutZTurnsTheRectangleForDrawingAndHits()
+    {
+        var (host, canvas) = Screen();
+        var bar = UiBuilder.Panel(canvas.Transform, "Needle", size: new Vector2(400, 40));
+        bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        AssertRect(new Rect(940, 340, 40, 400), bar.RectTransform.ScreenRect);
+
+        var list = new List<UiDrawCommand>();
+        host.Ui.BuildDrawList(list);
+        var cmd = list.Single();
+        Assert.Equal(90f, MathF.Abs(cmd.Rotation), 2);
+        AssertRect(new Rect(760, 520, 400, 40), cmd.Rect);
+        Assert.Equal(new Vector2(960, 540), cmd.Origin);
+
+        host.Frame(1 / 60f);
+        Assert.NotNull(host.Ui.ElementAt(new Vector2(960, 380)));
+        Assert.Null(host.Ui.ElementAt(new Vector2(1100, 540)));
+    }
+
+    [Fact]
     public void TransformPositionIsTheAnchoredPosition()
     {
         var (_, canvas) = Screen();
