@@ -19,7 +19,8 @@ public enum LoopType
 /// <c>SetLoops(2, Yoyo)</c> goes there and back and ends where it began, <c>-1</c> loops forever.
 ///
 /// Callbacks run on the main thread inside the tween step; a callback that throws becomes one log line.
-/// A tween that completes or is killed is inactive for good; the handle may be kept and queried safely.
+/// A tween that completes or is killed is inactive for good (a sequence step: when its sequence ends); the handle
+/// may be kept and queried safely.
 /// </summary>
 public abstract class Tween
 {
