@@ -268,7 +268,7 @@ public sealed class PhysicsWorld
                     var otherOwner = other.Owner;
                     if (SameGroup(otherOwner, rb)) continue;
                     var sep = Geometry.Contact(shape, other.Shape, out var n, out var point);
-                    if (sep >= 0f) continue;
+                    if (sep >= -1e-5f) continue; // touching is resting; only real overlap pushes
 
                     var ob = otherOwner as Rigidbody;
                     var otherDynamic = ob != null && ob.IsDynamic && BodyLive(ob);

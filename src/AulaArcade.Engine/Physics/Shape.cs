@@ -247,13 +247,20 @@ internal static class Geometry
     public static Vector3 DeepestPointOfSegment(Vector3 a, Vector3 b, in Shape box)
     {
         if ((b - a).LengthSquared() < 1e-10f) return a;
+        // Convexity: when the distance does not fall when leaving an end, that end is the minimum. This settles
+        // the usual cases (a capsule standing on a floor or lying on it) in four evaluations.
+        const float probe = 1e-3f;
+        var fa = BoxDistance(box, a, out _, out _);
+        if (fa <= BoxDistance(box, Vector3.Lerp(a, b, probe), out _, out _)) return a;
+        var fe = BoxDistance(box, b, out _, out _);
+        if (fe <= BoxDistance(box, Vector3.Lerp(a, b, 1f - probe), out _, out _)) return b;
         float lo = 0f, hi = 1f;
         const float g = 0.618034f;
         var x1 = hi - g * (hi - lo);
         var x2 = lo + g * (hi - lo);
         var f1 = BoxDistance(box, Vector3.Lerp(a, b, x1), out _, out _);
         var f2 = BoxDistance(box, Vector3.Lerp(a, b, x2), out _, out _);
-        for (var i = 0; i < 22; i++)
+        for (var i = 0; i < 18; i++)
         {
             if (f1 <= f2)
             {
@@ -272,14 +279,7 @@ internal static class Geometry
                 f2 = BoxDistance(box, Vector3.Lerp(a, b, x2), out _, out _);
             }
         }
-        var best = Vector3.Lerp(a, b, (lo + hi) * 0.5f);
-        var fb = BoxDistance(box, best, out _, out _);
-        // The ends are where flat minima usually sit (a capsule standing on a floor).
-        var fa = BoxDistance(box, a, out _, out _);
-        var fe = BoxDistance(box, b, out _, out _);
-        if (fa <= fb + 1e-6f && fa <= fe) return a;
-        if (fe <= fb + 1e-6f) return b;
-        return best;
+        return Vector3.Lerp(a, b, (lo + hi) * 0.5f);
     }
 
     private static float BoxBox(in Shape a, in Shape b, out Vector3 normal, out Vector3 point)

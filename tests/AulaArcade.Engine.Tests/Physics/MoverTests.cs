@@ -64,19 +64,59 @@ public class MoverTests
         else Assert.Equal(1.5f, p.X, 2);
     }
 
-    [Fact]
-    public void MoverIsNotBlockedByTriggersButReportsThem()
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(3f)] // crosses the whole trigger between two physics steps
+    public void MoverIsNotBlockedByTriggersButReportsThem(float perFrame)
     {
         var s = Floor();
         s.Box("Question", new Vector3(0, 1, 5), new Vector3(4, 2, 0.5f), trigger: true);
         var cc = s.Mover("Runner", new Vector3(0, 1, 0));
-        for (var i = 0; i < 60; i++)
+        while (cc.Transform.Position.Z < 12f)
         {
-            cc.Move(new Vector3(0, -0.01f, 0.2f));
+            cc.Move(new Vector3(0, -0.01f, perFrame));
             s.Run.Frames(1);
         }
-        Assert.True(cc.Transform.Position.Z > 11f);
+        s.Run.Frames(2);
         Assert.Equal(["enter Question", "exit Question"], cc.GetComponent<ContactLog>()!.Lines);
+    }
+
+    public static TheoryData<string, Vector3, CollisionFlags> Bumps => new()
+    {
+        { "floor", new Vector3(0, -0.3f, 0), CollisionFlags.Below },
+        { "ceiling", new Vector3(0, 2f, 0), CollisionFlags.Above },
+        { "wall", new Vector3(0, -0.01f, 3f), CollisionFlags.Sides | CollisionFlags.Below },
+        { "nothing", new Vector3(-2f, 0, 0), CollisionFlags.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bumps))]
+    public void FlagsTellWhichSideTouched(string what, Vector3 motion, CollisionFlags expected)
+    {
+        var s = Floor();
+        s.Box("Ceiling", new Vector3(0, 3.5f, 0), new Vector3(4, 1, 4));   // underside at y = 3
+        s.Box("Wall", new Vector3(0, 1, 2.5f), new Vector3(4, 4, 1));      // face at z = 2
+        var cc = s.Mover("Runner", new Vector3(0, 1, 0));
+        Assert.Equal(expected, cc.Move(motion));
+        Assert.True(cc.Transform.Position.Y is >= 1f - 1e-3f and <= 2f + 1e-3f, what);
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void MoverWalksUpSlopesWithinTheLimitOnly(float degrees, bool walksUp)
+    {
+        var s = Floor();
+        // an 8-long ramp whose foot lies on the floor at z = 2, rising towards +z
+        var a = degrees * MathF.PI / 180f;
+        var ramp = s.Box("Ramp", new Vector3(0, 4 * MathF.Sin(a), 2 + 4 * MathF.Cos(a)), new Vector3(4, 0.01f, 8));
+        ramp.Transform.EulerAngles = new Vector3(-degrees, 0, 0);
+        var cc = s.Mover("Runner", new Vector3(0, 1, 0));
+        cc.SlopeLimit = 45f;
+        for (var i = 0; i < 100; i++) cc.Move(new Vector3(0, -0.05f, 0.05f));
+        var p = cc.Transform.Position;
+        Assert.Equal(walksUp, p.Y > 1.5f);
+        if (!walksUp) Assert.True(p.Z < 3f, $"got through at {p}");
     }
 
     [Fact]

@@ -9,10 +9,12 @@ public static class AudioContent
     /// <summary>
     /// Registers "MasterMixer" on the host once: Master → Music, SFX → Ambient, with "MusicVolume" and "SFXVolume"
     /// exposed. Ambient sits under SFX so that switching effects off also quiets game 6's street and river.
+    /// Installing also starts making every clip in the background (<see cref="SoundBank.Prepare"/>).
     /// </summary>
     public static AudioMixer Install(GameHost host)
     {
         if (host.Audio.LoadMixer(AudioController.MixerName) is { } existing) return existing;
+        _ = SoundBank.Prepare(); // the clips are made on worker threads while the menus run, ready for the first game
         var mixer = CreateMasterMixer();
         host.Audio.RegisterMixer(mixer);
         return mixer;

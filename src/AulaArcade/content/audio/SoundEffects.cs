@@ -44,7 +44,7 @@ internal static class SoundEffects
         SFXEnum.G3_ThrowBall => Whoosh(0.3, 500, 4200, seed: 300, rise: true),
         SFXEnum.G3_HitTarget => TargetHit(),
         SFXEnum.G6_Move => Hop(),
-        SFXEnum.G6_Coin => Dings([83, 88], 0.075, decay: 0.3f),
+        SFXEnum.G6_Coin => Dings([83, 88], 0.075, decay: 0.16f),
         SFXEnum.G6_Squashed => Squash(),
         SFXEnum.G6_DroppedToWater => Splash(),
         SFXEnum.G6_ThirdCheckpoint => Checkpoint(),
@@ -66,10 +66,10 @@ internal static class SoundEffects
         SFXEnum.G6_CarHorn_6 => Horn([(0, 0.25)], 698, 880),
         SFXEnum.G6_CarHorn_7 => Horn([(0, 1.1)], 175, 220, Wave.Saw, lowpass: 1000),
         SFXEnum.G6_CarHorn_8 => Horn([(0, 0.18), (0.24, 0.18), (0.48, 0.5)], 370, 466),
-        SFXEnum.G6_Grass_1 => Grass(0.16, 1800, seed: 550),
-        SFXEnum.G6_Grass_2 => Grass(0.19, 1500, seed: 560),
-        SFXEnum.G6_Grass_3 => Grass(0.14, 2100, seed: 570),
-        SFXEnum.G6_Grass_4 => Grass(0.2, 1300, seed: 580),
+        SFXEnum.G6_Grass_1 => Grass(0.16, 1300, seed: 550),
+        SFXEnum.G6_Grass_2 => Grass(0.19, 1100, seed: 560),
+        SFXEnum.G6_Grass_3 => Grass(0.14, 1500, seed: 570),
+        SFXEnum.G6_Grass_4 => Grass(0.2, 1000, seed: 580),
         SFXEnum.G6_Gravel_1 => Gravel(0.2, 16, seed: 590),
         SFXEnum.G6_Gravel_2 => Gravel(0.22, 20, seed: 600),
         SFXEnum.G6_Gravel_3 => Gravel(0.18, 13, seed: 610),
@@ -489,9 +489,11 @@ internal static class SoundEffects
 
     private static Track Grass(double dur, float cutoff, int seed)
     {
+        // Soft: a muffled brush of noise with a faint rustle of blades on top, no sharp grains (those are gravel's).
         var o = new Track(dur + 0.04);
         Noise(o, 0, dur, 0.8f, seed, FilterKind.Low, cutoff, cutoff * 0.5f, q: 0.6f, attack: 0.012f, decay: (float)dur * 0.35f);
-        Noise(o, 0.02, dur * 0.7, 0.35f, seed + 1, FilterKind.Band, cutoff * 1.6f, q: 1.2f, shape: u => Bump(u) * (float)(1 - u));
+        Noise(o, 0, dur, 0.4f, seed + 2, FilterKind.Low, cutoff * 0.6f, q: 0.7f, attack: 0.01f, decay: (float)dur * 0.3f);
+        Noise(o, 0.02, dur * 0.7, 0.2f, seed + 1, FilterKind.Band, cutoff * 1.4f, q: 1.2f, shape: u => Bump(u) * (float)(1 - u));
         return o;
     }
 
