@@ -164,14 +164,22 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
-        Flush();
-        var bodies = _bodies.ToArray();
-        foreach (var rb in bodies)
-            if (BodyLive(rb)) PrepareBody(rb, dt);
-        foreach (var rb in bodies)
-            if (BodyLive(rb) && rb.IsDynamic) MoveBody(rb, dt);
-        Flush();
-        FindContacts();
+        try
+        {
+            Flush();
+            var bodies = _bodies.ToArray();
+            foreach (var rb in bodies)
+                if (BodyLive(rb)) PrepareBody(rb, dt);
+            foreach (var rb in bodies)
+                if (BodyLive(rb) && rb.IsDynamic) MoveBody(rb, dt);
+            Flush();
+            FindContacts();
+        }
+        catch (Exception e)
+        {
+            // A fault in here must not stop the game loop; the contacts found so far are still delivered.
+            _host.Log.Error($"Physics step failed: {e.Message}");
+        }
         Dispatch();
     }
 
