@@ -9,5 +9,6 @@ public static class DesktopScenes
     public static void RegisterAll(GameHost host)
     {
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        AulaArcade.Scenes.PanelPreviewScenes.RegisterAll(host);
     }
 }

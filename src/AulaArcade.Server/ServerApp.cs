@@ -42,6 +42,7 @@ public static class ServerApp
 
         // Data layer: one DbContext over SQLite or PostgreSQL.
         builder.Services.AddDbContextPool<AulaDb>(o => Database.Configure(o, databaseOptions));
+        builder.Services.AddSingleton<WriteGate>();
 
         // Sign-in, tokens, pictures.
         builder.Services.AddSingleton(TimeProvider.System);

@@ -366,7 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RlTexture tex;
         fixed (byte* px = picture.Rgba)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = px,
                 Width = picture.Width,

@@ -55,7 +55,7 @@ public sealed class AudioSystem
 
     /// <summary>
     /// Fills the next block of interleaved stereo at 44,100 Hz from every playing source through its group gains and
-    /// advances their positions. Samples are limited to -1..1. Allocates nothing.
+    /// advances their positions. Samples are limited to -1..1. Allocates nothing. Main thread only, like the sources.
     /// </summary>
     public void Render(Span<float> interleavedStereo)
     {

@@ -51,6 +51,7 @@ public static class OfflineAudioRenderer
         var output = new float[Frames(seconds) * 2];
         var written = 0;
         var owed = 0.0;
+        host.Audio.Render(Span<float>.Empty); // the renderer owns the clock from the first frame on
         while (written < output.Length)
         {
             host.Frame(frameSeconds);

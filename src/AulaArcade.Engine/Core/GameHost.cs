@@ -35,6 +35,7 @@ public sealed class GameHost
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
+        Animators = new AnimatorRunner(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Rendering = new RenderWorld();
@@ -53,6 +54,7 @@ public sealed class GameHost
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
+    public AnimatorRunner Animators { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     /// <summary>The live renderers, cameras, lights and particle systems, for the drawing layer.</summary>
@@ -114,6 +116,7 @@ public sealed class GameHost
         _update.Run(static c => c.Update(), this);
         Routines.Resume(RoutineRunner.Phase.Update);
         Tweens.Update();
+        Animators.Update();
         Audio.Update();
         _late.Run(static c => c.LateUpdate(), this);
     }

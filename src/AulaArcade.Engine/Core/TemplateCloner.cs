@@ -61,6 +61,8 @@ internal static class TemplateCloner
         if (value is GameObject or Transform or Component)
             return map.TryGetValue(value, out var m) ? m : value;
         if (value is string) return value;
+        if (value is ITemplateValue owned) return owned.CopyForClone(v => MapValue(v, v.GetType(), map));
+        if (value is Delegate d) return MapDelegate(d, map);
         if (value is Array arr && arr.Rank == 1)
         {
             var copy = (Array)arr.Clone();
@@ -81,6 +83,22 @@ internal static class TemplateCloner
         return value;
     }
 
+    /// <summary>A delegate bound to a component of the template is re-bound to the same component of the copy.</summary>
+    internal static Delegate MapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        Delegate? result = null;
+        foreach (var part in parts)
+        {
+            var target = part.Target;
+            var mapped = target != null && map.TryGetValue(target, out var m)
+                ? Delegate.CreateDelegate(part.GetType(), m, part.Method)
+                : part;
+            result = Delegate.Combine(result, mapped);
+        }
+        return result!;
+    }
+
     private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, t =>
     {
         var list = new List<FieldInfo>();
@@ -89,6 +107,15 @@ internal static class TemplateCloner
                 .Where(f => !f.IsInitOnly || true));
         return list.ToArray();
     });
+}
+
+/// <summary>
+/// A value held by a component that must not be shared between a template and its copies (an event's listener list).
+/// <paramref name="map"/> maps any value into the copy (objects, components and delegates of the copied hierarchy).
+/// </summary>
+internal interface ITemplateValue
+{
+    object CopyForClone(Func<object, object> map);
 }
 
 /// <summary>Lets a component fix up state of its own after it was copied from a template.</summary>

@@ -200,11 +200,16 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>Set for transforms that carry colliders: their moves must reach the physics broad phase.</summary>
+    internal bool NotifyPhysics;
+
     internal void MarkDirty()
     {
+        // While a transform stays dirty its physics notice is still pending, so only the clean-to-dirty edge tells.
         if (_dirty && Version != 0) { Version++; return; }
         _dirty = true;
         Version++;
+        if (NotifyPhysics) GameObject.Host?.Physics.OnTransformChanged(this);
         foreach (var c in _children) c.MarkDirty();
     }
 }

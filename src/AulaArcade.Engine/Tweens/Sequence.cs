@@ -44,9 +44,15 @@ public sealed class Sequence : Tween
 
     private Sequence Insert(double at, Tween tween)
     {
-        if (tween == null || tween == this || Started) return this;
-        // An inert tween (of a template) is left out; a tween from another host or sequence cannot be shared.
-        if (tween.Runner != Runner || tween.Parent != null || !tween.IsActive || tween.Started) return this;
+        // An inert tween (of a template) is left out quietly, like everything else about a template.
+        if (tween == null || tween.Runner == null || Runner == null) return this;
+        if (tween == this || Started || tween.Runner != Runner || tween.Parent != null || !tween.IsActive || tween.Started)
+        {
+            Runner.Host.Log.Warning(Started
+                ? "Tween sequence already started: steps must be added in the frame it is made"
+                : "Tween not added to the sequence: it already runs, ended, or belongs elsewhere");
+            return this;
+        }
         tween.Parent = this;
         _entries.Add(new Entry(at, tween, null));
         _lastStart = at;
@@ -69,20 +75,22 @@ public sealed class Sequence : Tween
                 {
                     if (_position < e.At && e.At <= pos) RunCall(e.Call);
                 }
-                else if (e.Step!.IsActive && (pos > e.At || (end && pos >= e.At)))
+                else if (e.Step!.IsActive && !e.Step.IsComplete && (pos > e.At || (end && pos >= e.At)))
                 {
+                    // A finished step showed its end once; leaving it alone lets later steps own the value.
                     e.Step.Goto(Math.Min(pos - e.At, e.Step.Span));
                 }
             }
         }
         else
         {
-            // Going back (a ping-pong cycle): later steps first so the earliest one leaves its values.
+            // Going back (a ping-pong cycle): steps still wholly behind the position keep their end values;
+            // later steps first, so the step under the position is applied last.
             for (var i = _entries.Count - 1; i >= 0 && IsActive; i--)
             {
                 var e = _entries[i];
-                if (e.Step is { IsActive: true, Started: true })
-                    e.Step.Goto(Math.Clamp(pos - e.At, 0, e.Step.Span));
+                if (e.Step is not { IsActive: true, Started: true } step || pos >= e.At + step.Span) continue;
+                step.Goto(Math.Max(pos - e.At, 0));
             }
         }
         _position = pos;
@@ -92,10 +100,9 @@ public sealed class Sequence : Tween
     {
         // Finish the cycle that was left between two frames, so its tail steps and calls are not skipped.
         var forward = LoopType == LoopType.Restart || (cycle & 1) == 0;
-        Render(forward ? Duration > 0 ? 1f : 0f : 0f);
-        if (LoopType != LoopType.Restart) return;
-        _position = -1;
+        Render(forward ? 1f : 0f);
         foreach (var e in _entries) e.Step?.Rewind();
+        if (LoopType == LoopType.Restart) _position = -1;
     }
 
     private protected override void Killed()

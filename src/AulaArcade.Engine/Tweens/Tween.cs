@@ -19,7 +19,8 @@ public enum LoopType
 /// <c>SetLoops(2, Yoyo)</c> goes there and back and ends where it began, <c>-1</c> loops forever.
 ///
 /// Callbacks run on the main thread inside the tween step; a callback that throws becomes one log line.
-/// A tween that completes or is killed is inactive for good; the handle may be kept and queried safely.
+/// A tween that completes or is killed is inactive for good (a sequence step: when its sequence ends); the handle
+/// may be kept and queried safely.
 /// </summary>
 public abstract class Tween
 {
@@ -27,6 +28,7 @@ public abstract class Tween
 
     internal readonly TweenRunner? Runner;
     internal Sequence? Parent;
+    internal int BornFrame;
 
     private Action? _onStart, _onUpdate, _onComplete;
     private Func<float, float>? _curve;
@@ -126,19 +128,20 @@ public abstract class Tween
         }
 
         var t = Math.Max(0, elapsed - Delay);
+        var loops = Loops < 0 && Parent != null ? 1 : Loops; // inside a sequence a forever loop is one cycle
         bool done;
         long cycle;
         double fraction;
         if (Duration <= 0)
         {
-            done = Loops > 0;
-            cycle = done ? Loops - 1 : 0;
+            done = loops > 0;
+            cycle = done ? loops - 1 : 0;
             fraction = 1;
         }
-        else if (Loops > 0 && t >= (double)Duration * Loops - Epsilon)
+        else if (loops > 0 && t >= (double)Duration * loops - Epsilon)
         {
             done = true;
-            cycle = Loops - 1;
+            cycle = loops - 1;
             fraction = 1;
         }
         else

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace AulaArcade.Engine;
 
 /// <summary>
-/// Makes and runs the tweens of a host. A new tween starts running at once and takes its first step in the
-/// host's next tween step (the same frame when made in a per-frame callback or routine). The host steps every
-/// tween once per frame, after routines and before the after-movement callbacks.
+/// Makes and runs the tweens of a host. A tween runs in game time from the moment it is made: one made during a
+/// frame (in a per-frame callback, a routine, another tween's completion) takes its first step in the next
+/// frame, so a tween made at game time T ends at T + delay + duration (to the frame) and a chain of completion
+/// callbacks keeps its total time. The host steps every tween once per frame, after routines and before the
+/// animators and the after-movement callbacks.
 /// </summary>
 public sealed class TweenRunner
 {
@@ -44,21 +46,31 @@ public sealed class TweenRunner
     /// <summary>An empty sequence, running; fill it in the same frame.</summary>
     public Sequence Sequence()
     {
-        var s = new Sequence(this);
+        var s = new Sequence(this) { BornFrame = Host.Time.FrameCount };
         _running.Add(s);
         return s;
     }
 
-    /// <summary>Cancels every tween (and sequence step) whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Cancels every tween (and sequence step) whose target is <paramref name="target"/>; returns how many.
+    /// An object and its transform count as one target, so killing either stops the transform tweens.
+    /// </summary>
     public int Kill(object target, bool complete = false)
     {
         if (target == null) return 0;
+        var alias = target switch
+        {
+            GameObject g => (object)g.Transform,
+            Transform tr => tr.GameObject,
+            _ => null,
+        };
         var n = 0;
         var count = _running.Count;
         for (var i = 0; i < count; i++)
         {
             var t = _running[i];
-            if (!t.IsActive || !ReferenceEquals(t.Target, target)) continue;
+            if (!t.IsActive || t.Target == null) continue;
+            if (!ReferenceEquals(t.Target, target) && !ReferenceEquals(t.Target, alias)) continue;
             t.Kill(complete);
             n++;
         }
@@ -75,11 +87,11 @@ public sealed class TweenRunner
     internal void Update()
     {
         var time = Host.Time;
-        var count = _running.Count; // tweens made by callbacks take their first step next frame
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < _running.Count; i++)
         {
             var t = _running[i];
-            if (!t.IsActive || t.Parent != null) continue;
+            // A tween made during this frame was made at this frame's game time: it has not run yet.
+            if (!t.IsActive || t.Parent != null || t.BornFrame == time.FrameCount) continue;
             t.Advance(t.IgnoreTimeScale ? time.UnscaledDeltaTime : time.FrameDeltaTime);
             if (t.IsComplete) t.Kill();
         }
@@ -113,7 +125,7 @@ public sealed class TweenRunner
             Host.Log.Error("Tween needs a getter and a setter");
             return new ValueTween<T>(null, () => to, _ => { }, to, 0f, lerp, add);
         }
-        var tween = new ValueTween<T>(this, getter, setter, to, duration, lerp, add);
+        var tween = new ValueTween<T>(this, getter, setter, to, duration, lerp, add) { BornFrame = Host.Time.FrameCount };
         _running.Add(tween);
         return tween;
     }

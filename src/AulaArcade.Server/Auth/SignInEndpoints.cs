@@ -125,6 +125,12 @@ public static class SignInEndpoints
         var linkedAfter = now - TimeSpan.FromMinutes(auth.DeviceLinkMinutes);
         var ct = http.RequestAborted;
 
+        // Most polls find nothing to hand out; they stay reads, so waiting devices never queue for SQLite's write lock.
+        var demo = demoOptions.Value;
+        var claimable = await db.DeviceLinks.AnyAsync(l => l.DeviceId == deviceId && l.TokenIssuedAt == null && l.LinkedAt > linkedAfter, ct);
+        if (!claimable && (!demo.AutoSignIn || await db.DeviceLinks.AnyAsync(l => l.DeviceId == deviceId, ct)))
+            return TypedResults.Ok(Array.Empty<TokenReply>());
+
         await using var transaction = await db.Database.BeginTransactionAsync(ct);
         // The claim is one conditional update, so two polls (or two servers) cannot both hand out the token.
         var claimed = await db.DeviceLinks
@@ -134,8 +140,8 @@ public static class SignInEndpoints
         int? studentId = null;
         if (claimed == 1)
             studentId = await db.DeviceLinks.Where(l => l.DeviceId == deviceId).Select(l => l.StudentId).FirstAsync(ct);
-        else if (demoOptions.Value.AutoSignIn)
-            studentId = await AutoLinkAsync(db, demoOptions.Value, deviceId, now, ct);
+        else if (demo.AutoSignIn)
+            studentId = await AutoLinkAsync(db, demo, deviceId, now, ct);
         if (studentId is null) return TypedResults.Ok(Array.Empty<TokenReply>());
 
         var key = TokenKeys.NewKey();

@@ -26,7 +26,8 @@ public static class CourseEndpoints
             .OrderBy(c => c.Id)
             .Include(c => c.Modules.OrderBy(m => m.Position).ThenBy(m => m.Id))
             .ThenInclude(m => m.Questions.OrderBy(q => q.Position).ThenBy(q => q.Id))
-            .AsSplitQuery()
+            // One round trip: a course's modules and their questions form a chain, so the join does not multiply rows.
+            .AsSingleQuery()
             .ToListAsync(ct);
         return TypedResults.Ok(courses.Select(c => ToRecord(c, pictures)).ToList());
     }

@@ -19,7 +19,7 @@ public static class ResultEndpoints
     }
 
     static async Task<IResult> PostResult(HttpContext http, AulaDb db, CurrentStudent student, TimeProvider clock,
-        ILoggerFactory logs)
+        WriteGate writes, ILoggerFactory logs)
     {
         var ct = http.RequestAborted;
         var key = http.Request.Headers["Idempotency-Key"].ToString();
@@ -65,7 +65,7 @@ public static class ResultEndpoints
         db.Results.Add(result);
         try
         {
-            await db.SaveChangesAsync(ct);
+            await writes.RunAsync(() => db.SaveChangesAsync(ct), ct);
         }
         catch (DbUpdateException) when (idempotencyKey is not null)
         {

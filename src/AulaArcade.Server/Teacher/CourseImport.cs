@@ -65,13 +65,12 @@ public static class CourseImport
             var folder = Path.GetDirectoryName(path)!;
             var course = await BuildAsync(db, parsed, folder, ct);
             db.Courses.Add(course);
+            var pictures = db.ChangeTracker.Entries<Picture>().Count(e => e.State == EntityState.Added);
             await db.SaveChangesAsync(ct);
 
-            var pictures = db.ChangeTracker.Entries<Picture>().Count();
             await output.WriteLineAsync(
                 $"Imported course {course.CanvasId} ({course.Name}): {course.Modules.Count} modules, " +
-                $"{course.Modules.Sum(m => m.Questions.Count)} questions.");
-            _ = pictures;
+                $"{course.Modules.Sum(m => m.Questions.Count)} questions, {pictures} new pictures.");
             return 0;
         }
         catch (ImportException e)

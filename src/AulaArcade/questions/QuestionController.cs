@@ -58,7 +58,7 @@ public class QuestionController : Component
     public void LoadQuestions()
     {
         QuestionsInGame = new List<Question>();
-        var host = Host!;
+        if (Host is not { } host) return;
         var module = JsonHelper.FromJson<Module>(StoredKeys.ModuleList(host), CanvasSession.KeyModuleList);
         if (module == null) return; // one line logged by the reader
 
@@ -200,7 +200,8 @@ public class QuestionController : Component
     /// <summary>The score of the game named by "gameSelected"; 0 for an unknown game or a missing score keeper.</summary>
     public int GetScore()
     {
-        var game = StoredKeys.Game(Host!);
+        if (Host is not { } host) return 0;
+        var game = StoredKeys.Game(host);
         int? score = game switch
         {
             0 => FindObjectOfType<ScoreManager>()?.score,
@@ -222,7 +223,7 @@ public class QuestionController : Component
     public void FillStatistics()
     {
         var stats = Stadistic.Get();
-        if (stats == null) return;
+        if (stats == null || Host is not { } host) return;
         var score = GetScore();
         var answered = correctQuestions + wrongQuestions;
         stats.SetData(Stadistic.Data.BestScore, score);
@@ -234,7 +235,7 @@ public class QuestionController : Component
         stats.SetData(Stadistic.Data.BestCombo, bestCombo);
         stats.SetData(Stadistic.Data.TotalTime, (int)MathF.Ceiling(Time.Time - startTime));
 
-        switch (StoredKeys.Game(Host!))
+        switch (StoredKeys.Game(host))
         {
             case 0: stats.SetData(Stadistic.Data.Game1BestScore, score); break;
             case 1: stats.SetData(Stadistic.Data.Game2BestScore, score); break;
@@ -247,7 +248,12 @@ public class QuestionController : Component
     /// <summary>Hands the answered questions and the note to a result upload that outlives the scene.</summary>
     public void SendResult()
     {
-        var carrier = CreateObject("SendResults");
+        if (Host is not { } host)
+        {
+            Log.Info("The result cannot be sent: the round is not in a running scene");
+            return;
+        }
+        var carrier = host.CreateObject("SendResults");
         GetQuestionsSummary();
         var answered = correctQuestions + wrongQuestions;
         var note = answered == 0 ? 0 : (int)(100f * correctQuestions / answered);

@@ -9,8 +9,8 @@ namespace AulaArcade.Session;
 /// jitter, or when the backend's Retry-After says. Every result carries a unique id sent as "Idempotency-Key",
 /// so the backend stores it once however often it arrives. A 4xx other than 401, 408 and 429 is final.
 ///
-/// The desktop program calls <see cref="UseFolder"/> with a data folder and then <see cref="Resume"/> once at
-/// start; without a folder the queue lasts for the run only.
+/// The desktop program calls <see cref="Start"/> once at start with a data folder; without a folder the queue
+/// lasts for the run only.
 /// </summary>
 public static class ResultOutbox
 {
@@ -44,6 +44,13 @@ public static class ResultOutbox
     {
         var store = new FileResultOutboxStore(folder) { Report = line => (GameHost.Current?.Log ?? Log.Fallback).Info(line) };
         Store = store;
+    }
+
+    /// <summary>At program start: keep results in <paramref name="folder"/> and send what an earlier run left.</summary>
+    public static void Start(GameHost host, string folder)
+    {
+        UseFolder(folder);
+        Resume(host);
     }
 
     /// <summary>Credential entry holding the token a pending result was made under.</summary>

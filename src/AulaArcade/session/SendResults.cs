@@ -27,6 +27,11 @@ public class SendResults : Component
     {
         _questionsAndAnswers = QuestionsAndAnswers ?? new List<Question>();
         this.note = note ?? "";
+        if (Host == null || !GameObject.ActiveInHierarchy)
+        {
+            Log.Info("The result cannot be sent: its object is not live");
+            return;
+        }
         StartCoroutine(SendRequest());
     }
 

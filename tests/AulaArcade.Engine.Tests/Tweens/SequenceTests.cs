@@ -105,6 +105,41 @@ public class SequenceTests
     }
 
     [Fact]
+    public void PingPongSequencePlaysItsStepsBackwards()
+    {
+        var host = new GameHost(seed: 1);
+        var run = new HeadlessRunner(host, Frame);
+        var t = host.CreateObject("lift").Transform;
+        host.Tweens.Sequence()
+            .Append(t.TweenMoveY(1f, 0.5f).SetEase(Ease.Linear))
+            .Append(t.TweenMoveY(3f, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo);
+
+        run.Seconds(1f);
+        Assert.Equal(3f, t.Position.Y, 3);
+        run.Seconds(0.75f); // a quarter from the end of the way back: inside the first step
+        Assert.Equal(0.5f, t.Position.Y, 2);
+        run.Seconds(0.5f);
+        Assert.Equal(0f, t.Position.Y, 3);
+    }
+
+    [Fact]
+    public void ForeverLoopInsideASequenceCountsOneCycle()
+    {
+        var host = new GameHost(seed: 1);
+        var run = new HeadlessRunner(host, Frame);
+        float v = 0;
+        var done = false;
+        var seq = host.Tweens.Sequence()
+            .Append(host.Tweens.To(() => v, x => v = x, 1f, 0.5f).SetLoops(-1))
+            .OnComplete(() => done = true);
+        Assert.Equal(0.5f, seq.Duration, 4);
+        run.Seconds(0.6f);
+        Assert.True(done);
+        Assert.Equal(1f, v);
+    }
+
+    [Fact]
     public void KilledSequenceNeitherRunsNorCompletesItsSteps()
     {
         var host = new GameHost(seed: 1);

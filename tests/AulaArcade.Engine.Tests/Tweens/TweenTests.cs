@@ -59,6 +59,41 @@ public class TweenTests
         Assert.Equal(0, host.Tweens.ActiveCount);
     }
 
+    [Fact]
+    public void ChainOfCompletionCallbacksKeepsItsTotalTime()
+    {
+        var (host, run, box) = Setup();
+        box.Value = 1f;
+        float? backAt = null;
+        box.To(host, 1.15f, 0.3f).OnComplete(() => box.To(host, 1f, 0.3f).OnComplete(() => backAt = host.Time.Time));
+        run.Seconds(0.7f);
+        Assert.Equal(1f, box.Value);
+        Assert.NotNull(backAt);
+        Assert.Equal(0.6f, backAt!.Value, 3);
+    }
+
+    private sealed class StartsTweenInUpdate : Component
+    {
+        public Box Box = new();
+        public float StartedAt = -1, EndedAt = -1;
+
+        protected internal override void Update()
+        {
+            if (StartedAt >= 0 || Time.Time < 0.2f) return;
+            StartedAt = Time.Time;
+            Box.To(Host!, 1f, 0.5f).OnComplete(() => EndedAt = Time.Time);
+        }
+    }
+
+    [Fact]
+    public void TweenMadeDuringAFrameEndsItsDurationLater()
+    {
+        var (host, run, _) = Setup();
+        var c = host.CreateObject("starter").AddComponent<StartsTweenInUpdate>();
+        run.Seconds(1f);
+        Assert.Equal(c.StartedAt + 0.5f, c.EndedAt, 3);
+    }
+
     [Theory]
     [InlineData(1, 10f)]   // one ping-pong cycle ends at the target
     [InlineData(2, 0f)]    // there and back ends where it began

@@ -52,6 +52,32 @@ public class AudioControllerTests
         new(name, Enumerable.Repeat(level, (int)(seconds * AudioClip.SampleRate)).ToArray());
 
     [Theory]
+    [InlineData(SFXEnum.Cheer, 0)]
+    [InlineData(SFXEnum.Hit, 4)]
+    [InlineData(SFXEnum.Correct, 7)]
+    [InlineData(SFXEnum.Wrong, 8)]
+    [InlineData(SFXEnum.Button, 17)]
+    [InlineData(SFXEnum.G2_ArriveAirport, 18)]
+    [InlineData(SFXEnum.G2_TrainBlock, 24)]
+    [InlineData(SFXEnum.G3_ChestOpen, 25)]
+    [InlineData(SFXEnum.G3_HitTarget, 31)]
+    [InlineData(SFXEnum.G6_Move, 32)]
+    [InlineData(SFXEnum.G6_Trunk_1, 39)]
+    [InlineData(SFXEnum.G6_CarPass_1, 42)]
+    [InlineData(SFXEnum.G6_CarHorn_1, 47)]
+    [InlineData(SFXEnum.G6_Grass_1, 55)]
+    [InlineData(SFXEnum.G6_Gravel_1, 59)]
+    [InlineData(SFXEnum.G6_AmbRiver, 63)]
+    [InlineData(SFXEnum.G6_AmbStreet, 64)]
+    public void EffectsKeepTheirNumbers(SFXEnum effect, int number)
+    {
+        Assert.Equal(number, (int)effect);
+        Assert.Equal(65, Enum.GetValues<SFXEnum>().Length);
+        Assert.Equal(Enum.GetValues<SFXEnum>().Select(e => (int)e), Enumerable.Range(0, 65));
+        Assert.Equal((0, 1), ((int)MusicEnum.Gameplay, (int)MusicEnum.Win));
+    }
+
+    [Theory]
     [InlineData(null, null, -7f, -7f)]
     [InlineData(0, null, -80f, -7f)]
     [InlineData(1, 0, -7f, -80f)]

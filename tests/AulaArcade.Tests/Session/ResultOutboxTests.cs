@@ -92,7 +92,7 @@ public class ResultOutboxTests : IDisposable
         _status = 201;
         var (host, runner) = Launch();
         _credentials.Delete("token");
-        ResultOutbox.Resume(host);
+        ResultOutbox.Start(host, _folder);
         Assert.True(Settled(runner, 2));
         Assert.Empty(new FileResultOutboxStore(_folder).Load());
 

@@ -1,0 +1,162 @@
+namespace AulaArcade.Engine;
+
+/// <summary>
+/// Text on the object's rectangle. Sizes are in reference units. The layout is kept until the text, a size,
+/// a style or the rectangle changes.
+/// </summary>
+public sealed class Label : Graphic, ICloneAware
+{
+    private string _text = "";
+    private List<TextRun> _runs = new();
+    private LayoutKey _key;
+    private float _usedWidth, _usedHeight, _fittedSize;
+
+    private readonly record struct LayoutKey(string? Text, float Size, float Min, float Max, bool Auto, bool Bold, bool Rich, bool Wrap,
+        TextAlignment Align, float Width, float Height, ITextMeasurer? Measurer);
+
+    public Label() => Color = Color.Black;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 36f;
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public bool Wrap { get; set; } = true;
+    public bool Bold { get; set; }
+    public bool RichText { get; set; } = true;
+
+    /// <summary>Best fit: the largest size between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> that fits the rectangle.</summary>
+    public bool AutoSize { get; set; }
+    public float MinFontSize { get; set; } = 12f;
+    public float MaxFontSize { get; set; } = 72f;
+
+    /// <summary>Labels let the pointer through unless told otherwise.</summary>
+    public override bool RaycastTarget { get; set; }
+
+    /// <summary>The size actually used (differs from <see cref="FontSize"/> with <see cref="AutoSize"/>).</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect, Measurer());
+            return _fittedSize;
+        }
+    }
+
+    /// <summary>Width and height the laid-out text takes, in reference units.</summary>
+    public (float Width, float Height) TextSize
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect, Measurer());
+            return (_usedWidth, _usedHeight);
+        }
+    }
+
+    /// <summary>The laid-out runs (tests and tools).</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect, Measurer());
+            return _runs;
+        }
+    }
+
+    /// <summary>Height the text would need at a given width (content that grows with its text).</summary>
+    public float PreferredHeight(float width)
+    {
+        var runs = new List<TextRun>();
+        return TextLayout.Layout(_text, FontSize, Bold, RichText, Wrap, Alignment, width, 0f, Measurer(), runs).Height;
+    }
+
+    private ITextMeasurer Measurer() => Host?.Ui.TextMeasurer ?? UiSystem.DefaultMeasurer;
+
+    private void EnsureLayout(in Rect rect, ITextMeasurer measurer)
+    {
+        var key = new LayoutKey(_text, FontSize, MinFontSize, MaxFontSize, AutoSize, Bold, RichText, Wrap, Alignment, rect.Width, rect.Height, measurer);
+        if (key == _key) return;
+        _key = key;
+        var size = FontSize;
+        if (AutoSize)
+        {
+            float lo = MathF.Min(MinFontSize, MaxFontSize), hi = MathF.Max(MinFontSize, MaxFontSize);
+            if (!Fits(hi, rect, measurer))
+            {
+                for (var k = 0; k < 10 && hi - lo > 0.5f; k++)
+                {
+                    var mid = (lo + hi) * 0.5f;
+                    if (Fits(mid, rect, measurer)) lo = mid;
+                    else hi = mid;
+                }
+                hi = lo;
+            }
+            size = MathF.Floor(hi);
+        }
+        _fittedSize = size;
+        (_usedWidth, _usedHeight) = TextLayout.Layout(_text, size, Bold, RichText, Wrap, Alignment, rect.Width, rect.Height, measurer, _runs);
+    }
+
+    private bool Fits(float size, in Rect rect, ITextMeasurer measurer)
+    {
+        var (w, h) = TextLayout.Layout(_text, size, Bold, RichText, Wrap, Alignment, rect.Width, rect.Height, measurer, _runs);
+        if (h > rect.Height + 0.01f || w > rect.Width + 0.01f) return false;
+        // A word cut between letters does not count as fitting.
+        return !Wrap || _runs.Count == 0 || CountWords() == CountRunWords();
+    }
+
+    private int CountWords() => _text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries).Length;
+
+    private int CountRunWords()
+    {
+        // Words split across runs by a style change count once per run; only compare when the text has no tags.
+        if (RichText && _text.Contains('<')) return CountWords();
+        var words = 0;
+        foreach (var r in _runs) words += r.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+        return words;
+    }
+
+    internal override void Draw(UiSystem ui, RectTransform rt, List<UiDrawCommand> into)
+    {
+        if (_text.Length == 0) return;
+        var baseColor = Color * Tint;
+        var alpha = baseColor.A * rt.Alpha;
+        if (alpha <= 0.001f) return;
+        var rect = rt.LocalRect;
+        EnsureLayout(rect, ui.TextMeasurer);
+        var m = rt.World;
+        var sy = new System.Numerics.Vector2(m.M21, m.M22).Length();
+        if (sy < 1e-4f || new System.Numerics.Vector2(m.M11, m.M12).Length() < 1e-4f) return;
+        foreach (var run in _runs)
+        {
+            if (run.Text.Length == 0 || (run.Text.Length == 1 && run.Text[0] == ' ')) continue;
+            var lineHeight = ui.TextMeasurer.LineHeight(run.Size);
+            // Runs are placed from the rectangle's top left with y down; the local frame has y up.
+            var local = new Rect(rect.XMin + run.X, rect.YMax - run.Y - lineHeight, run.Width, lineHeight);
+            Place(m, rect, local, out var screen, out var rotation, out var origin);
+            if (rt.HasClip && rotation == 0f && !screen.Overlaps(rt.Clip)) continue;
+            var c = run.Color is { } rc ? new Color(rc.R * Tint.R, rc.G * Tint.G, rc.B * Tint.B, rc.A * alpha) : baseColor with { A = alpha };
+            into.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                Rect = screen,
+                Color = c,
+                Rotation = rotation,
+                Origin = origin,
+                Text = run.Text,
+                FontSize = run.Size * sy,
+                Bold = run.Bold,
+            });
+        }
+    }
+
+    void ICloneAware.OnCloned(Component original)
+    {
+        // The copy lays itself out on first use; it must not share the template's run list.
+        _runs = new List<TextRun>();
+        _key = default;
+    }
+}

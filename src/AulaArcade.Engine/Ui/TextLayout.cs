@@ -1,0 +1,263 @@
+using System.Text;
+
+namespace AulaArcade.Engine;
+
+/// <summary>Font metrics for text layout. The desktop supplies one backed by the real font.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Advance width of <paramref name="text"/> at a text height of <paramref name="size"/> (any unit; results are in the same unit).</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold);
+
+    /// <summary>Distance between two baselines at this text height.</summary>
+    float LineHeight(float size);
+}
+
+/// <summary>Average glyph widths of a plain sans-serif font; good enough for headless layout and tests.</summary>
+public sealed class ApproxTextMeasurer : ITextMeasurer
+{
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        var em = 0f;
+        foreach (var ch in text) em += Advance(ch);
+        return em * size * (bold ? 1.06f : 1f);
+    }
+
+    public float LineHeight(float size) => size * 1.2f;
+
+    private static float Advance(char c) => c switch
+    {
+        ' ' => 0.28f,
+        'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '\'' or '!' or '|' or 'I' => 0.26f,
+        'f' or 't' or 'r' or '(' or ')' or '[' or ']' or '-' => 0.36f,
+        'm' or 'w' or 'M' or 'W' or '@' => 0.82f,
+        >= 'A' and <= 'Z' => 0.64f,
+        >= '0' and <= '9' => 0.55f,
+        _ => 0.52f,
+    };
+}
+
+/// <summary>Nine ways to place text in its rectangle.</summary>
+public enum TextAlignment
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>One piece of laid-out text in one style. X and Y: its top left from the rectangle's top left, y down.</summary>
+public readonly record struct TextRun(string Text, float X, float Y, float Width, float Size, Color? Color, bool Bold);
+
+/// <summary>
+/// Line breaking and alignment. Rich text knows &lt;b&gt;, &lt;color=#RRGGBB[AA]&gt; (or a colour name),
+/// &lt;size=N&gt; and their closing tags; anything else in angle brackets is shown as written.
+/// </summary>
+public static class TextLayout
+{
+    private readonly record struct Style(float Size, Color? Color, bool Bold);
+
+    /// <summary>Lays <paramref name="text"/> out in a box <paramref name="width"/> by <paramref name="height"/>; returns the size used.</summary>
+    public static (float Width, float Height) Layout(string text, float size, bool bold, bool rich, bool wrap, TextAlignment align,
+        float width, float height, ITextMeasurer measurer, List<TextRun> into)
+    {
+        into.Clear();
+        var plain = new StringBuilder(text.Length);
+        var styles = new List<Style>(text.Length);
+        Parse(text, new Style(size, null, bold), rich, plain, styles);
+        if (plain.Length == 0) return (0f, 0f);
+        var chars = plain.ToString();
+
+        // Greedy breaking at spaces; a word wider than the box is cut between letters.
+        var lines = new List<(int Start, int End)>();
+        var lineStart = 0;
+        var i = 0;
+        var lineWidth = 0f;
+        var n = chars.Length;
+        var limit = wrap && width > 0f ? width + 0.01f : float.PositiveInfinity;
+        while (i < n)
+        {
+            if (chars[i] == '\n')
+            {
+                lines.Add((lineStart, i));
+                lineStart = ++i;
+                lineWidth = 0f;
+                continue;
+            }
+            var wordStart = i;
+            while (i < n && chars[i] == ' ') i++;
+            var spaces = Measure(chars, styles, wordStart, i, measurer);
+            var w0 = i;
+            while (i < n && chars[i] != ' ' && chars[i] != '\n') i++;
+            var word = Measure(chars, styles, w0, i, measurer);
+            if (lineWidth + spaces + word <= limit || (lineStart == wordStart && word <= limit))
+            {
+                lineWidth += spaces + word;
+                continue;
+            }
+            if (w0 == i) { lineWidth += spaces; continue; } // trailing spaces never break a line
+            if (lineStart != wordStart)
+            {
+                lines.Add((lineStart, wordStart));
+                lineStart = w0;
+                lineWidth = 0f;
+            }
+            // The word alone: fits a fresh line, or gets cut.
+            var from = w0;
+            var acc = 0f;
+            for (var k = w0; k < i; k++)
+            {
+                var cw = Measure(chars, styles, k, k + 1, measurer);
+                if (acc + cw > limit && k > from)
+                {
+                    lines.Add((lineStart, k));
+                    lineStart = from = k;
+                    acc = 0f;
+                }
+                acc += cw;
+            }
+            lineWidth = acc;
+        }
+        lines.Add((lineStart, n));
+
+        // Vertical metrics per line: the tallest style on it.
+        var total = 0f;
+        var heights = new float[lines.Count];
+        var maxSizes = new float[lines.Count];
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var (s, e) = lines[l];
+            var maxSize = s < e ? 0f : (s < n ? styles[s].Size : size);
+            for (var k = s; k < e; k++) maxSize = MathF.Max(maxSize, styles[k].Size);
+            if (maxSize <= 0f) maxSize = size;
+            maxSizes[l] = maxSize;
+            heights[l] = measurer.LineHeight(maxSize);
+            total += heights[l];
+        }
+
+        var col = (int)align % 3;
+        var row = (int)align / 3;
+        var y = row switch { 0 => 0f, 1 => (height - total) * 0.5f, _ => height - total };
+        var usedWidth = 0f;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var (s, e) = lines[l];
+            while (e > s && chars[e - 1] == ' ') e--;
+            var lw = Measure(chars, styles, s, e, measurer);
+            usedWidth = MathF.Max(usedWidth, lw);
+            var x = col switch { 0 => 0f, 1 => (width - lw) * 0.5f, _ => width - lw };
+            var k = s;
+            while (k < e)
+            {
+                var st = styles[k];
+                var j = k + 1;
+                while (j < e && styles[j] == st) j++;
+                var w = Measure(chars, styles, k, j, measurer);
+                // Smaller runs sit on the line's baseline.
+                var drop = (maxSizes[l] - st.Size) * 0.8f;
+                into.Add(new TextRun(chars[k..j], x, y + drop, w, st.Size, st.Color, st.Bold));
+                x += w;
+                k = j;
+            }
+            y += heights[l];
+        }
+        return (usedWidth, total);
+    }
+
+    private static float Measure(string chars, List<Style> styles, int start, int end, ITextMeasurer m)
+    {
+        var sum = 0f;
+        var k = start;
+        while (k < end)
+        {
+            var st = styles[k];
+            var j = k + 1;
+            while (j < end && styles[j] == st) j++;
+            sum += m.MeasureWidth(chars.AsSpan(k, j - k), st.Size, st.Bold);
+            k = j;
+        }
+        return sum;
+    }
+
+    private static void Parse(string text, Style root, bool rich, StringBuilder plain, List<Style> styles)
+    {
+        var stack = new List<(string Tag, Style Outer)>();
+        var cur = root;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\r') continue;
+            if (rich && c == '<')
+            {
+                var close = text.IndexOf('>', i + 1);
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), root, ref cur, stack))
+                {
+                    i = close;
+                    continue;
+                }
+            }
+            plain.Append(c == '\t' ? ' ' : c);
+            styles.Add(cur);
+        }
+    }
+
+    private static bool TryTag(ReadOnlySpan<char> tag, Style root, ref Style cur, List<(string Tag, Style Outer)> stack)
+    {
+        if (tag.Length > 1 && tag[0] == '/')
+        {
+            var name = tag[1..].Trim().ToString().ToLowerInvariant();
+            if (name is not ("b" or "color" or "size")) return false;
+            // Close the innermost open tag of that name; a stray closing tag is dropped.
+            for (var k = stack.Count - 1; k >= 0; k--)
+            {
+                if (stack[k].Tag != name) continue;
+                cur = stack[k].Outer;
+                stack.RemoveRange(k, stack.Count - k);
+                break;
+            }
+            return true;
+        }
+        var eq = tag.IndexOf('=');
+        var key = (eq < 0 ? tag : tag[..eq]).Trim().ToString().ToLowerInvariant();
+        var value = eq < 0 ? ReadOnlySpan<char>.Empty : tag[(eq + 1)..].Trim().Trim('"');
+        switch (key)
+        {
+            case "b" when eq < 0:
+                stack.Add(("b", cur));
+                cur = cur with { Bold = true };
+                return true;
+            case "color" when eq >= 0:
+                var color = ParseColor(value.ToString());
+                if (color == null) return false;
+                stack.Add(("color", cur));
+                cur = cur with { Color = color };
+                return true;
+            case "size" when eq >= 0:
+                var v = value.ToString();
+                var percent = v.EndsWith('%');
+                if (!float.TryParse(percent ? v[..^1] : v, System.Globalization.NumberStyles.Float,
+                        System.Globalization.CultureInfo.InvariantCulture, out var s) || s <= 0f || s > 1000f)
+                    return false;
+                stack.Add(("size", cur));
+                cur = cur with { Size = percent ? root.Size * s / 100f : s };
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static Color? ParseColor(string v)
+    {
+        if (v.StartsWith('#')) return Color.FromHex(v);
+        return v.ToLowerInvariant() switch
+        {
+            "white" => Color.White,
+            "black" => Color.Black,
+            "red" => Color.Red,
+            "green" => Color.Green,
+            "blue" => Color.Blue,
+            "yellow" => Color.Yellow,
+            "grey" or "gray" => Color.Gray,
+            "orange" => new Color(1f, 0.65f, 0f),
+            _ => null,
+        };
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace AulaArcade.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    public static TheoryData<string, float> FallingShapes => new()
+    {
+        // name, distance from the body's centre to its bottom
+        { "sphere", 0.5f },
+        { "box", 0.5f },
+        { "capsule", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FallingShapes))]
+    public void FallingBodyLandsOnABoxAndComesToRest(string shape, float bottom)
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)); // top at y = 0
+        var go = s.Host.CreateObject(shape);
+        go.Transform.Position = new Vector3(0.3f, 5f, -0.2f);
+        switch (shape)
+        {
+            case "sphere": go.AddComponent<SphereCollider>(); break;
+            case "box": go.AddComponent<BoxCollider>(); break;
+            default: go.AddComponent<CapsuleCollider>(); break;
+        }
+        var rb = go.AddComponent<Rigidbody>();
+
+        s.Seconds(3f);
+
+        Assert.Equal(bottom, rb.Position.Y, 2);
+        Assert.Equal(0.3f, rb.Position.X, 3);
+        Assert.Equal(-0.2f, rb.Position.Z, 3);
+        Assert.True(rb.Velocity.Length() < 0.25f, $"still moving at {rb.Velocity}");
+        var rested = rb.Position;
+        s.Seconds(1f);
+        Assert.True(Vector3.Distance(rested, rb.Position) < 1e-3f, "it stays where it came to rest");
+    }
+
+    [Fact]
+    public void FastBallDoesNotTunnelThroughAThinPlatform()
+    {
+        var s = new PhysicsScene();
+        s.Box("Save", new Vector3(0, 0, 0), new Vector3(4, 0.2f, 4));
+        var ball = s.Ball("Ball", new Vector3(0, 10, 0), radius: 0.3f, gravity: true);
+        ball.Velocity = new Vector3(0, -70, 0); // 1.4 units per step
+        s.Seconds(0.5f);
+        Assert.Equal(0.4f, ball.Position.Y, 2);
+        Assert.Equal(["hit Save"], ball.GetComponent<ContactLog>()!.Lines);
+    }
+
+    public static TheoryData<RigidbodyConstraints, Vector3> Locks => new()
+    {
+        { RigidbodyConstraints.None, new Vector3(1, 1, 1) },
+        { RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ, new Vector3(0, 1, 0) },
+        { RigidbodyConstraints.FreezePositionY, new Vector3(1, 0, 1) },
+        { RigidbodyConstraints.FreezePosition, Vector3.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(Locks))]
+    public void PositionLocksKeepTheBodyOnItsFreeAxes(RigidbodyConstraints locks, Vector3 free)
+    {
+        var s = new PhysicsScene();
+        var rb = s.Ball("Ball", Vector3.Zero);
+        rb.Constraints = locks;
+        rb.Velocity = new Vector3(2, 2, 2);
+        rb.AddForce(new Vector3(50, 50, 50), ForceMode.Impulse);
+        s.Seconds(1f);
+        Assert.Equal(free.X != 0, MathF.Abs(rb.Position.X) > 1f);
+        Assert.Equal(free.Y != 0, MathF.Abs(rb.Position.Y) > 1f);
+        Assert.Equal(free.Z != 0, MathF.Abs(rb.Position.Z) > 1f);
+        Assert.Equal(Vector3.Zero, rb.Velocity * (Vector3.One - free));
+    }
+
+    [Fact]
+    public void RotationLocksStopTurningAboutLockedAxes()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Ball("Ball", Vector3.Zero);
+        rb.AngularDrag = 0f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        rb.AngularVelocity = new Vector3(MathF.PI / 2, 3, 3); // a quarter turn per second about x
+        s.Seconds(1f);
+        Assert.Equal(new Vector3(0, 0, 0), rb.AngularVelocity * new Vector3(0, 1, 1));
+        Assert.Equal(90f, rb.Transform.EulerAngles.X, 0);
+        Assert.Equal(0f, rb.Transform.EulerAngles.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.04f)]          // F·dt/m = 4·0.02/2
+    [InlineData(ForceMode.Acceleration, 0.08f)]   // a·dt
+    [InlineData(ForceMode.Impulse, 2f)]           // J/m
+    [InlineData(ForceMode.VelocityChange, 4f)]
+    public void ForceModesChangeVelocityOnceAtTheNextStep(ForceMode mode, float expected)
+    {
+        var s = new PhysicsScene();
+        var rb = s.Ball("Ball", Vector3.Zero);
+        rb.Mass = 2f;
+        rb.AddForce(new Vector3(0, 4, 0), mode);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        s.Run.Frames(3);
+        Assert.Equal(expected, rb.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void GravityIsSettableAndKinematicBodiesIgnoreIt()
+    {
+        var s = new PhysicsScene();
+        s.World.Gravity = new Vector3(0, -20, 0);
+        var falling = s.Ball("Falling", new Vector3(0, 0, 0), gravity: true);
+        var still = s.Ball("Still", new Vector3(5, 0, 0), gravity: true);
+        still.IsKinematic = true;
+        still.AddForce(new Vector3(0, 100, 0), ForceMode.VelocityChange);
+        s.Seconds(1f);
+        Assert.Equal(-20f, falling.Velocity.Y, 2);
+        Assert.Equal(Vector3.Zero, still.Velocity);
+        Assert.Equal(new Vector3(5, 0, 0), still.Position);
+    }
+
+    [Fact]
+    public void KinematicBodyPushesADynamicOneAside()
+    {
+        var s = new PhysicsScene();
+        var pusher = s.Ball("Pusher", new Vector3(-3, 0, 0));
+        pusher.IsKinematic = true;
+        var ball = s.Ball("Ball", Vector3.Zero);
+        for (var i = 1; i <= 50; i++)
+        {
+            pusher.MovePosition(new Vector3(-3 + i * 0.1f, 0, 0));
+            s.Run.Frames(1);
+        }
+        Assert.Equal(2f, pusher.Position.X, 3);
+        Assert.True(ball.Position.X >= 2.99f, $"ball at {ball.Position}");
+        Assert.Contains("hit Pusher", ball.GetComponent<ContactLog>()!.Lines);
+    }
+
+    [Fact]
+    public void BallHangingFromAMovingParentFollowsItWhileLocked()
+    {
+        var s = new PhysicsScene();
+        var tip = s.Host.CreateObject("Tip");
+        var ball = s.Ball("Ball", Vector3.Zero, gravity: true);
+        ball.Transform.SetParent(tip.Transform);
+        ball.Constraints = RigidbodyConstraints.FreezePosition;
+        tip.Transform.Position = new Vector3(0, 3, 1);
+        s.Seconds(0.5f);
+        Assert.Equal(new Vector3(0, 3, 1), ball.Position);
+        // let go: flying locks leave only the vertical axis free
+        ball.Transform.SetParent(null);
+        ball.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        ball.AddForce(new Vector3(0, 500, 0));
+        s.Run.Frames(5);
+        Assert.True(ball.Position.Y > 3f);
+        Assert.Equal(1f, ball.Position.Z);
+    }
+}

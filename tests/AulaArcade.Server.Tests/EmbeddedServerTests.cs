@@ -1,0 +1,45 @@
+using System.Text.Json;
+
+namespace AulaArcade.Server.Tests;
+
+public class EmbeddedServerTests
+{
+    [Fact]
+    public async Task EmbeddedServerServesTheDemoOnLoopbackAndKeepsItsDatabase()
+    {
+        var folder = Directory.CreateTempSubdirectory("aula-embedded-").FullName;
+        var database = Path.Combine(folder, "nested", "demo.db");
+        try
+        {
+            await using (var first = await EmbeddedServer.StartAsync(database, autoSignIn: true))
+            await using (var second = await EmbeddedServer.StartAsync(Path.Combine(folder, "other.db"), autoSignIn: false))
+            {
+                Assert.Equal("127.0.0.1", first.BaseAddress.Host);
+                Assert.EndsWith("/", first.BaseAddress.AbsoluteUri);
+                Assert.NotEqual(first.BaseAddress.Port, second.BaseAddress.Port);
+
+                using var client = new HttpClient { BaseAddress = new Uri(first.BaseAddress, "api/") };
+                var tokens = JsonDocument.Parse(await client.GetStringAsync($"token/?mobile_id={Guid.NewGuid()}"));
+                var key = tokens.RootElement[0].GetProperty("key").GetString();
+                client.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + key);
+                Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("courses/")).StatusCode);
+
+                using var other = new HttpClient { BaseAddress = new Uri(second.BaseAddress, "api/") };
+                Assert.Equal("[]", await other.GetStringAsync($"token/?mobile_id={Guid.NewGuid()}"));
+            }
+
+            // Started again on the same file: the data is there and is not seeded twice.
+            await using var again = await EmbeddedServer.StartAsync(database, autoSignIn: true);
+            using var agent = new HttpClient { BaseAddress = new Uri(again.BaseAddress, "api/") };
+            var token = JsonDocument.Parse(await agent.GetStringAsync($"token/?mobile_id={Guid.NewGuid()}")).RootElement[0];
+            agent.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + token.GetProperty("key").GetString());
+            var courses = JsonDocument.Parse(await agent.GetStringAsync("courses/"));
+            Assert.Single(courses.RootElement.EnumerateArray());
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using System.Text.Json;
+using AulaArcade.Server.Demo;
+using AulaArcade.Server.Teacher;
+using Microsoft.EntityFrameworkCore;
+
+namespace AulaArcade.Server.Tests;
+
+public class TeacherCommandTests
+{
+    sealed record Run(int Code, string Output, string Error);
+
+    static async Task<Run> RunAsync(TestBackend server, string input, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = await TeacherCommands.RunAsync(args, new StringReader(input), output, error, server.Settings);
+        return new Run(code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>A course file with one picture beside it (in img/) and one absolute picture address.</summary>
+    static string WriteCourseFile(string folder, Action<Dictionary<string, object?>>? change = null)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "img"));
+        File.WriteAllBytes(Path.Combine(folder, "img", "circle.png"), DemoPictures.Circle(DemoPictures.Red));
+        var question = new Dictionary<string, object?>
+        {
+            ["question_text"] = "Which one is the circle?", ["question_image"] = "",
+            ["correct_answer"] = "", ["correct_answer_image"] = "img/circle.png",
+            ["wrong_answer_one"] = "", ["wrong_answer_one_image"] = "https://pictures.example.edu/square.png",
+            ["wrong_answer_two"] = "A line",
+        };
+        var course = new Dictionary<string, object?>
+        {
+            ["canvas_id"] = "5001", ["name"] = "Geometry",
+            ["modules"] = new[]
+            {
+                new Dictionary<string, object?> { ["canvas_id"] = "5101", ["name"] = "Shapes", ["state"] = true,
+                    ["questions"] = new[] { question, new Dictionary<string, object?>
+                        { ["question_text"] = "A square has four sides.", ["correct_answer"] = "True", ["wrong_answer_one"] = "False" } } },
+            },
+        };
+        change?.Invoke(question);
+        change?.Invoke(course);
+        var path = Path.Combine(folder, "course.json");
+        File.WriteAllText(path, JsonSerializer.Serialize(course));
+        return path;
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task ATeacherAddsAStudentImportsACourseEnrollsAndExportsResults(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var folder = Directory.CreateTempSubdirectory("aula-course-").FullName;
+        try
+        {
+            Assert.Equal(0, (await RunAsync(server, "s3cret-pass\n", "students", "add", "Ana", "--name", "Ana Pérez")).Code);
+            Assert.Equal(0, (await RunAsync(server, "", "courses", "import", WriteCourseFile(folder))).Code);
+            Assert.Equal(0, (await RunAsync(server, "", "enroll", "ana", "5001")).Code);
+
+            var deviceId = Guid.NewGuid().ToString();
+            using var browser = server.NewClient();
+            Assert.Equal(HttpStatusCode.Redirect, (await server.SignInAsync(browser, deviceId, "ana", "s3cret-pass")).StatusCode);
+            var (key, name) = Assert.Single(await TestBackend.PollAsync(browser, deviceId));
+            Assert.Equal("Ana Pérez", name);
+
+            using var student = server.NewClient(key);
+            using var courses = JsonDocument.Parse(await student.GetStringAsync("api/courses/"));
+            var course = Assert.Single(courses.RootElement.EnumerateArray());
+            var questions = course.GetProperty("modules")[0].GetProperty("questions");
+            var picture = questions[0].GetProperty("correct_answer_image").GetString()!;
+            Assert.StartsWith("pictures/", picture);
+            Assert.Equal("https://pictures.example.edu/square.png", questions[0].GetProperty("wrong_answer_one_image").GetString());
+            Assert.Equal("image/png", (await student.GetAsync(picture)).Content.Headers.ContentType!.MediaType);
+
+            var first = questions[0].GetProperty("pk").GetString();
+            var second = questions[1].GetProperty("pk").GetString();
+            var posted = await student.PostAsync("api/result/", new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["note"] = "50", ["oficial"] = "false", ["module"] = "5101",
+                ["exam_questions"] = $$"""[{"question": {{first}},"answer": 2}, {"question": {{second}},"answer": 0}]""",
+            }));
+            Assert.Equal(HttpStatusCode.Created, posted.StatusCode);
+
+            var export = await RunAsync(server, "", "results", "export", "--module", "5101");
+            Assert.Equal(0, export.Code);
+            var lines = export.Output.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+            Assert.Equal($"student,module,note,oficial,time,{first}: Which one is the circle?,{second}: A square has four sides.", lines[0]);
+            Assert.Equal("ana,5101,50,false,2026-03-02T09:00:00Z,2,0", Assert.Single(lines[1..]));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    public static IEnumerable<object?[]> BadCourseFiles() => new (string Case, string Member, object? Value)[]
+    {
+        ("picture outside the folder", "correct_answer_image", "../outside.png"),
+        ("absolute picture path", "correct_answer_image", "/etc/passwd"),
+        ("other scheme", "correct_answer_image", "file:///etc/passwd"),
+        ("missing picture", "correct_answer_image", "img/none.png"),
+        ("not a picture", "correct_answer_image", "course.json"),
+        ("no right answer", "correct_answer_image", ""),
+        ("no course id", "canvas_id", ""),
+        ("existing course id", "canvas_id", DemoSeed.CourseId),
+        ("existing module id", "modules", new[] { new Dictionary<string, object?> { ["canvas_id"] = DemoSeed.TextModuleId, ["name"] = "x" } }),
+    }.Select(c => new object?[] { c.Case, c.Member, c.Value });
+
+    [Theory, Sqlite(nameof(BadCourseFiles)), Postgres(nameof(BadCourseFiles))]
+    public async Task ImportRefusesABadCourseFileAndAddsNothing(Backend backend, string @case, string member, object? value)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var folder = Directory.CreateTempSubdirectory("aula-course-").FullName;
+        try
+        {
+            var file = WriteCourseFile(Path.Combine(folder, "course"), d => { if (d.ContainsKey(member)) d[member] = value; });
+            File.WriteAllBytes(Path.Combine(folder, "outside.png"), DemoPictures.Circle(DemoPictures.Blue));
+
+            var run = await RunAsync(server, "", "courses", "import", file);
+
+            Assert.True(run.Code == 1, @case);
+            Assert.NotEmpty(run.Error.Trim());
+            Assert.Equal(1, await server.WithDbAsync(db => db.Courses.CountAsync()));
+            Assert.Equal(2, await server.WithDbAsync(db => db.Modules.CountAsync()));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task RevokingTokensSignsTheStudentOut(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        using var student = server.NewClient(await server.SignInDemoAsync());
+        Assert.Equal(HttpStatusCode.OK, (await student.GetAsync("api/courses/")).StatusCode);
+
+        var run = await RunAsync(server, "", "tokens", "revoke", TestBackend.DemoUser);
+
+        Assert.Equal(0, run.Code);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await student.GetAsync("api/courses/")).StatusCode);
+    }
+
+    [Theory, Sqlite]
+    public async Task CommandsRefuseWhatTheyCannotDo(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+
+        Assert.Equal(1, (await RunAsync(server, "pw\n", "students", "add", TestBackend.DemoUser)).Code);   // exists
+        Assert.Equal(1, (await RunAsync(server, "", "students", "add", "newcomer")).Code);                 // no password
+        Assert.Equal(1, (await RunAsync(server, "pw\n", "students", "add", "bad name")).Code);
+        Assert.Equal(1, (await RunAsync(server, "", "enroll", "nobody", DemoSeed.CourseId)).Code);
+        Assert.Equal(1, (await RunAsync(server, "", "enroll", TestBackend.DemoUser, "0000")).Code);
+        Assert.Equal(1, (await RunAsync(server, "", "results", "export", "--module", "0000")).Code);
+        Assert.Equal(2, (await RunAsync(server, "", "results", "export")).Code);
+        Assert.Equal(2, (await RunAsync(server, "", "students", "remove", "x")).Code);
+        Assert.Equal(1, await server.WithDbAsync(db => db.Students.CountAsync()));
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("=HYPERLINK(\"x\")", "\"'=HYPERLINK(\"\"x\"\")\"")]
+    [InlineData("+1", "'+1")]
+    [InlineData("-2", "'-2")]
+    [InlineData("@sum", "'@sum")]
+    [InlineData("a,b", "\"a,b\"")]
+    [InlineData("two\nlines", "\"two\nlines\"")]
+    public void CsvCellsAreQuotedAndNeverRunAsFormulas(string value, string cell) =>
+        Assert.Equal(cell, ResultsCsv.Cell(value));
+}
