@@ -203,15 +203,10 @@ public class UiDrawAndScrollTests
         var list = new List<UiDrawCommand>();
         _host.Ui.BuildDrawList(list);
         var count = list.Count;
-        // The runtime's own tiering work can land a few bytes on this thread in one round; a per-frame
-        // allocation of the draw list would show in every round, so the quietest round must be zero.
-        var allocated = long.MaxValue;
-        for (var round = 0; round < 5; round++)
+        var allocated = Allocations.AtSteadyState(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 50; i++) _host.Ui.BuildDrawList(list);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(count, list.Count);
     }
