@@ -40,6 +40,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void DroppedBoxesSettleIntoAStack()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var boxes = new List<Rigidbody>();
+        for (var i = 0; i < 3; i++)
+        {
+            var go = s.Host.CreateObject("Crate" + i);
+            go.Transform.Position = new Vector3(0.1f * i, 0.5f + i * 1.5f, 0);
+            go.AddComponent<BoxCollider>();
+            boxes.Add(go.AddComponent<Rigidbody>());
+        }
+        s.Seconds(3f);
+        Assert.Equal([0.5f, 1.5f, 2.5f], boxes.Select(b => MathF.Round(b.Position.Y, 2)));
+        Assert.Equal([0f, 0.1f, 0.2f], boxes.Select(b => MathF.Round(b.Position.X, 2)));
+    }
+
+    [Fact]
     public void FastBallDoesNotTunnelThroughAThinPlatform()
     {
         var s = new PhysicsScene();
