@@ -81,7 +81,7 @@ public sealed class DesktopApp
     private int RunWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Uncapped ? 0 : ConfigFlags.VSyncHint));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMultisampling() ? ConfigFlags.Msaa4xHint : 0) | (Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(StartWidth, StartHeight, "Aula Arcade");
         if (!Raylib.IsWindowReady())
         {
@@ -94,7 +94,7 @@ public sealed class DesktopApp
 
         var exit = 0;
         var input = new RaylibInput();
-        var scene = new SceneRenderer();
+        var scene = new SceneRenderer(_host.Log.Warning, allowInstancing: Environment.GetEnvironmentVariable("AULA_INSTANCING") != "0");
         var ui = new UiRenderer(_host.Log);
         var sound = new AudioOutput(_audio, _host.Log);
         try
@@ -135,6 +135,17 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>
+    /// 4× multisampling smooths edges but costs a software renderer half its frame rate, so it is on only where a
+    /// graphics device exists (on Linux: a DRI node); AULA_MSAA=1 or 0 decides instead.
+    /// </summary>
+    private static bool UseMultisampling()
+    {
+        var setting = Environment.GetEnvironmentVariable("AULA_MSAA");
+        if (setting is "0" or "1") return setting == "1";
+        return !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
     }
 
     private void Report(int frame, long start, long allocatedBefore, bool drawn)

@@ -10,12 +10,12 @@ public static class Startup
     {
         // Files on disk: preferences and the sign-in credential in the data folder.
         var data = AppFolders.Data();
+        AppFolders.EnsurePrivate(data);
         var preferences = new FilePreferenceStore(data);
         var credentials = new FileCredentialStore(data);
         var browser = new SystemBrowser();
         var vibration = new LogVibration();
         using var http = new NetHttpService();
-        GameHost? hostRef = null;
         var services = new PlatformServices
         {
             Preferences = preferences,
@@ -27,7 +27,6 @@ public static class Startup
             Quit = () => { },
         };
         var host = new GameHost(services);
-        hostRef = host;
         host.Log.EchoToConsole = true;
         host.Log.MaxKept = 500;
         preferences.Log = credentials.Log = browser.Log = vibration.Log = host.Log;
@@ -47,8 +46,13 @@ public static class Startup
 
         // Backend: --backend, AULA_BACKEND, settings.json, else the built-in demo backend.
         var backend = BackendAddress.Resolve(options, AppFolders.Config(), Environment.GetEnvironmentVariable, host.Log);
-        Backend = backend;
-        host.Log.Info(backend != null ? $"Backend: {backend}" : "Backend: built-in demo");
+        using var demo = backend == null ? DemoBackend.Start(data, host.Log) : null;
+        backend ??= demo?.BaseAddress;
+        if (backend != null)
+        {
+            Session.Backend.BaseAddress = backend;
+            host.Log.Info($"Backend: {backend}");
+        }
 
         // A host page's start string, when launched as the embedded player.
         if (options.Embedded)
@@ -57,12 +61,10 @@ public static class Startup
             StartString = start;
         }
 
-        var app = new DesktopApp(host, options, preferences);
+        var app = new DesktopApp(host, options, preferences, host.Audio.Render);
         return app.Run();
     }
 
-    /// <summary>The backend this run talks to; null means the built-in demo backend.</summary>
-    public static Uri? Backend { get; private set; }
     /// <summary>The host page's start string of an embedded launch.</summary>
     public static string? StartString { get; private set; }
 }
