@@ -10,8 +10,10 @@ namespace AulaArcade.Engine;
 /// losing the velocity that points into them (no bounce by default, a little sliding friction); then contacts are
 /// collected and their callbacks delivered.
 ///
-/// Contacts: a trigger pair needs a body or mover on at least one side; a collision pair needs a dynamic body on at
-/// least one side. Colliders that move with the same body or mover never meet each other. Triggers crossed inside
+/// Contacts: a trigger pair needs a body or mover on at least one side (give a moving object a kinematic body when
+/// it must meet static triggers); a collision pair needs a dynamic body on at least one side. Colliders that move
+/// with the same body or mover never meet each other. A trigger pair reports enter on the first step it overlaps
+/// and stay on each later step while it still does. Triggers crossed inside
 /// one step (by a body's sub-steps or by a mover's move since the last step) still report enter and, a step later,
 /// exit. A collider that is disabled, deactivated or removed while touching produces its exit callbacks at the next
 /// step, delivered to whichever side is still live. Callbacks go to the enabled components of the collider's object
@@ -163,6 +165,13 @@ public sealed class PhysicsWorld
     private static bool SameGroup(Component? a, Component? b) =>
         a != null && b != null && (a == b || a.GameObject == b.GameObject);
 
+    private static bool IsAncestor(Transform a, Transform b)
+    {
+        for (var t = b.Parent; t != null; t = t.Parent)
+            if (t == a) return true;
+        return false;
+    }
+
     private static bool IsDynamicOwner(Component? owner) => owner is Rigidbody { IsKinematic: false };
 
     // ---------------------------------------------------------------- the step
@@ -295,7 +304,9 @@ public sealed class PhysicsWorld
                     shape = shape.Translated(push);
                     moved = true;
 
-                    var vOther = ob != null ? ob.StepVelocity : otherOwner is CharacterController occ ? occ.Velocity : Vector3.Zero;
+                    // A body riding a parent (a trunk it stands on) already moves with it through the hierarchy:
+                    // counting the parent's speed again would make friction drag it ahead at twice that speed.
+                    var vOther = otherOwner == null || IsAncestor(otherOwner.Transform, rb.Transform) ? Vector3.Zero : VelocityOf(otherOwner);
                     var rel = v - vOther;
                     var vn = Vector3.Dot(rel, n);
                     AddCurrent(c, other, false, n, point, rel);
@@ -583,8 +594,8 @@ public sealed class PhysicsWorld
                 var kind = Classify(n, cosLimit);
                 flags |= kind;
                 Vector3 push;
-                if (kind == CollisionFlags.Below)
-                    push = new Vector3(0f, depth / MathF.Max(n.Y, 0.05f), 0f); // stand on slopes without sliding down
+                if (kind == CollisionFlags.Below && n.Y >= 0.5f)
+                    push = new Vector3(0f, depth / n.Y, 0f); // stand on slopes without sliding down them
                 else if (kind == CollisionFlags.Sides && !(n.Y > 0f && point.Y - shape.MinY <= cc.StepOffset))
                 {
                     // A wall (or a ledge too high to step on): push only sideways so the mover never climbs it.

@@ -156,6 +156,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void BodyRidingAMovingPlatformStaysOnItWithOneContact()
+    {
+        var s = new PhysicsScene();
+        var trunk = s.Box("Trunk", Vector3.Zero, new Vector3(2, 1, 6)); // top at y = 0.5
+        trunk.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var rider = s.Ball("Rider", new Vector3(0, 1.5f, 0), gravity: true);
+        s.Seconds(1f);
+        rider.Transform.SetParent(trunk.Transform); // carried along, as a rider of a river trunk is
+        for (var i = 0; i < 100; i++)
+        {
+            trunk.Transform.Position += new Vector3(0, 0, 0.1f);
+            s.Run.Frames(1);
+        }
+        Assert.Equal(new Vector3(0, 1, 10), Round(rider.Position));
+        Assert.Equal(["hit Trunk"], rider.GetComponent<ContactLog>()!.Lines);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
+
+    [Fact]
     public void BallHangingFromAMovingParentFollowsItWhileLocked()
     {
         var s = new PhysicsScene();
