@@ -5,10 +5,11 @@ using AulaArcade.Desktop;
 using AulaArcade.Engine;
 
 // Frame-cost benchmark: runs one scene for a number of frames, headless or drawn, and reports the figures.
-//   dotnet run -c Release --project bench/frames -- [--scene NAME] [--frames N] [--warmup N] [--objects N] [--drawn]
+//   dotnet run -c Release --project bench/frames -- [--scene NAME] [--frames N] [--warmup N] [--objects N] [--cull M] [--drawn]
 // Drawn runs need a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run ... -- --drawn
 var scene = BenchScenes.Primitives;
 int frames = 600, warmup = 120, objects = 5000;
+var cull = 120f;
 var drawn = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -19,6 +20,7 @@ for (var i = 0; i < args.Length; i++)
         case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--objects": objects = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--drawn": drawn = true; break;
+        case "--cull": cull = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine($"Unknown option '{args[i]}'");
             return 2;
@@ -29,7 +31,7 @@ var host = new GameHost(seed: 1);
 host.Log.EchoToConsole = false;
 host.Log.Keep = false;
 DesktopScenes.RegisterAll(host);
-BenchScenes.RegisterAll(host, objects);
+BenchScenes.RegisterAll(host, objects, cull);
 if (!host.Scenes.IsRegistered(scene))
 {
     Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", host.Scenes.Registered.Select(s => s.Name))}");

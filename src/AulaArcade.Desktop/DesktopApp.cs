@@ -94,7 +94,7 @@ public sealed class DesktopApp
 
         var exit = 0;
         var input = new RaylibInput();
-        var scene = new SceneRenderer(_host.Log.Warning, allowInstancing: Environment.GetEnvironmentVariable("AULA_INSTANCING") != "0");
+        var scene = new SceneRenderer(_host.Log.Warning, allowBatching: Environment.GetEnvironmentVariable("AULA_BATCHING") != "0");
         var ui = new UiRenderer(_host.Log);
         var sound = new AudioOutput(_audio, _host.Log);
         try
