@@ -14,7 +14,7 @@ public static class BenchScenes
     }
 
     /// <summary>
-    /// A field of static primitives in a grid , a few that move every frame, a light,
+    /// A field of static primitives in a grid, each with a collider, a few that move every frame, a light,
     /// a particle emitter and a camera flying slowly over it, so culling, transforms and drawing all work.
     /// </summary>
     public static void BuildPrimitives(GameHost host, int objects)
@@ -41,6 +41,7 @@ public static class BenchScenes
             var r = o.AddComponent<MeshRenderer>();
             r.Primitive = shapes[i % shapes.Length];
             r.Color = new Color(0.3f + 0.7f * (x % 7) / 6f, 0.35f + 0.5f * (z % 5) / 4f, 0.6f);
+            o.AddComponent<BoxCollider>();
             if (i % 100 == 0) o.AddComponent<Bob>();
         }
 

@@ -8,6 +8,10 @@ public static class Startup
 {
     public static int Run(DesktopOptions options)
     {
+        // Writing the sound effects out is a task of its own: no window, no backend.
+        if (options.ExportSounds != null)
+            return AulaArcade.Content.SoundBank.ExportAll(options.ExportSounds, new Log { EchoToConsole = true }) > 0 ? 0 : 1;
+
         // Files on disk: preferences and the sign-in credential in the data folder.
         var data = AppFolders.Data();
         AppFolders.EnsurePrivate(data);

@@ -34,9 +34,6 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.EndScissorMode();
             _clips.Clear();
         }
-
-        var hud = host.FindObjectOfType<Demo.DemoHud>();
-        if (hud != null) DrawHud(hud);
     }
 
     private void DrawCommand(in UiDrawCommand c)
@@ -44,8 +41,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
         switch (c.Kind)
         {
-            case UiDrawKind.Rect:
             case UiDrawKind.Radial:
+                DrawRadial(c);
+                break;
+            case UiDrawKind.Rect:
                 if (c.CornerRadius > 0 && r.Width > 0 && r.Height > 0)
                     Raylib.DrawRectangleRounded(r, Math.Clamp(2f * c.CornerRadius / MathF.Min(r.Width, r.Height), 0f, 1f), 8, ToRl(c.Color));
                 else if (c.Rotation == 0f)
@@ -80,6 +79,56 @@ internal sealed unsafe class UiRenderer : IDisposable
                 if (c.HasClip)
                     Raylib.BeginScissorMode((int)c.Rect.X, (int)c.Rect.Y, (int)MathF.Ceiling(c.Rect.Width), (int)MathF.Ceiling(c.Rect.Height));
                 break;
+        }
+    }
+
+    // A pie of the rectangle's ellipse: Fill of a turn from FillStart (degrees clockwise from the top), as a colour
+    // or cut out of the picture.
+    private void DrawRadial(in UiDrawCommand c)
+    {
+        var fill = Math.Clamp(c.Fill, 0f, 1f);
+        if (fill <= 0f || c.Rect.Width <= 0f || c.Rect.Height <= 0f) return;
+        float cx = c.Rect.X + c.Rect.Width / 2f, cy = c.Rect.Y + c.Rect.Height / 2f;
+        float rx = c.Rect.Width / 2f, ry = c.Rect.Height / 2f;
+        var segments = Math.Max(3, (int)MathF.Ceiling(64f * fill));
+        var sweep = fill * MathF.Tau * (c.Clockwise ? 1f : -1f);
+        var start = c.FillStart * Rotation3.Deg2Rad;
+        float u0 = 0f, v0 = 0f, du = 1f, dv = 1f;
+        uint texture = Rlgl.GetTextureIdDefault();
+        if (c.Texture != null)
+        {
+            var tex = Upload(c.Texture);
+            texture = tex.Id;
+            u0 = c.Source.X / tex.Width;
+            v0 = c.Source.Y / tex.Height;
+            du = c.Source.Width / tex.Width;
+            dv = c.Source.Height / tex.Height;
+        }
+        var colour = ToRl(c.Color);
+        var rect = c.Rect;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (var i = 0; i < segments; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Vertex(cx, cy);
+            var a0 = start + sweep * i / segments;
+            var a1 = start + sweep * (i + 1) / segments;
+            Vertex(cx + rx * MathF.Sin(a0), cy - ry * MathF.Cos(a0));
+            Vertex(cx + rx * MathF.Sin(a1), cy - ry * MathF.Cos(a1));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        void Vertex(float x, float y)
+        {
+            Rlgl.TexCoord2f(u0 + (x - rect.X) / rect.Width * du, v0 + (y - rect.Y) / rect.Height * dv);
+            Rlgl.Vertex2f(x, y);
         }
     }
 
@@ -119,25 +168,6 @@ internal sealed unsafe class UiRenderer : IDisposable
             font.Measure(text, size) + (bold ? MathF.Max(1f, size / 40f) : 0f);
 
         public float LineHeight(float size) => font.LineHeight(size);
-    }
-
-    private void DrawHud(Demo.DemoHud hud)
-    {
-        var lines = hud.Lines;
-        if (lines.Length == 0) return;
-        const float size = 26f, pad = 18f;
-        var width = 0f;
-        foreach (var line in lines) width = MathF.Max(width, Font.Measure(line, size));
-        var height = lines.Length * Font.LineHeight(size);
-        var box = new Rectangle(24, 24, width + pad * 2, height + pad * 2 - (Font.LineHeight(size) - size));
-        Raylib.DrawRectangleRounded(box, 0.25f, 8, new RlColor(12, 18, 32, 190));
-        var y = box.Y + pad;
-        for (var i = 0; i < lines.Length; i++)
-        {
-            var color = i == 0 ? new RlColor(255, 214, 90, 255) : RlColor.RayWhite;
-            Font.Draw(lines[i], new Vector2(box.X + pad, y), i == 0 ? size + 4 : size, color);
-            y += Font.LineHeight(size);
-        }
     }
 
     public void Dispose()
