@@ -38,6 +38,12 @@ public sealed class DesktopApp
     public Action<FrameReport>? FrameFinished { get; set; }
     /// <summary>Draw as fast as the machine allows instead of waiting for 60 frames a second (benchmarks).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>
+    /// Checked before the first game frame: while it says false (the demo backend still starting) the window shows
+    /// a waiting screen and the game does not run. <see cref="Starting"/> runs once when it turns true.
+    /// </summary>
+    public Func<bool>? ReadyToStart { get; set; }
+    public Action? Starting { get; set; }
     /// <summary>Seconds from process start to the end of the first drawn frame, once there was one.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
@@ -46,6 +52,8 @@ public sealed class DesktopApp
 
     private int RunHeadless()
     {
+        while (ReadyToStart != null && !ReadyToStart()) Thread.Sleep(5);
+        Starting?.Invoke();
         var clock = Stopwatch.StartNew();
         var next = 0.0;
         var last = 0.0;
@@ -81,7 +89,7 @@ public sealed class DesktopApp
     private int RunWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Uncapped ? 0 : ConfigFlags.VSyncHint));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMultisampling() ? ConfigFlags.Msaa4xHint : 0) | (Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(StartWidth, StartHeight, "Aula Arcade");
         if (!Raylib.IsWindowReady())
         {
@@ -94,11 +102,12 @@ public sealed class DesktopApp
 
         var exit = 0;
         var input = new RaylibInput();
-        var scene = new SceneRenderer();
+        var scene = new SceneRenderer(_host.Log.Warning, allowBatching: Environment.GetEnvironmentVariable("AULA_BATCHING") != "0");
         var ui = new UiRenderer(_host.Log);
         var sound = new AudioOutput(_audio, _host.Log);
         try
         {
+            if (!WaitUntilReady(ui)) return 0;
             for (var frame = 1; !Raylib.WindowShouldClose() && !_host.QuitRequested; frame++)
             {
                 var dt = frame == 1 ? FrameSeconds : Raylib.GetFrameTime();
@@ -120,7 +129,7 @@ public sealed class DesktopApp
                 _host.EndFrame();
                 sound.Pump();
                 _preferences?.Save();
-                FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                NoteFirstFrame();
                 Report(frame, start, before, drawn: true);
                 if (last) break;
             }
@@ -135,6 +144,53 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    private void NoteFirstFrame()
+    {
+        if (FirstFrameSeconds != null) return;
+        FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        _host.Log.Info($"First frame drawn {FirstFrameSeconds:F2} s after start");
+    }
+
+    // The waiting screen: the title and a bar that sweeps while the game cannot start yet. False when the window
+    // was closed meanwhile.
+    private bool WaitUntilReady(UiRenderer ui)
+    {
+        var started = Stopwatch.StartNew();
+        while (ReadyToStart != null && !ReadyToStart())
+        {
+            if (Raylib.WindowShouldClose()) return false;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 28, 44, 255));
+            const float size = 64f;
+            var title = "Aula Arcade";
+            ui.Font.Draw(title, new System.Numerics.Vector2((w - ui.Font.Measure(title, size)) / 2f, h / 2f - size * 1.5f), size,
+                new Raylib_cs.Color(255, 214, 90, 255));
+            var barWidth = MathF.Min(w * 0.4f, 480f);
+            var x0 = (w - barWidth) / 2f;
+            Raylib.DrawRectangleRounded(new Rectangle(x0, h / 2f + 10f, barWidth, 10f), 1f, 6, new Raylib_cs.Color(255, 255, 255, 40));
+            var t = (float)(started.Elapsed.TotalSeconds * 0.8 % 1.0);
+            var seg = barWidth * 0.3f;
+            var sx = x0 + (barWidth - seg) * (0.5f - 0.5f * MathF.Cos(t * MathF.Tau));
+            Raylib.DrawRectangleRounded(new Rectangle(sx, h / 2f + 10f, seg, 10f), 1f, 6, new Raylib_cs.Color(255, 214, 90, 255));
+            Raylib.EndDrawing();
+            NoteFirstFrame();
+        }
+        Starting?.Invoke();
+        return true;
+    }
+
+    /// <summary>
+    /// 4× multisampling smooths edges but costs a software renderer half its frame rate, so it is on only where a
+    /// graphics device exists (on Linux: a DRI node); AULA_MSAA=1 or 0 decides instead.
+    /// </summary>
+    private static bool UseMultisampling()
+    {
+        var setting = Environment.GetEnvironmentVariable("AULA_MSAA");
+        if (setting is "0" or "1") return setting == "1";
+        return !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
     }
 
     private void Report(int frame, long start, long allocatedBefore, bool drawn)

@@ -8,14 +8,18 @@ public static class Startup
 {
     public static int Run(DesktopOptions options)
     {
+        // Writing the sound effects out is a task of its own: no window, no backend.
+        if (options.ExportSounds != null)
+            return AulaArcade.Content.SoundBank.ExportAll(options.ExportSounds, new Log { EchoToConsole = true }) > 0 ? 0 : 1;
+
         // Files on disk: preferences and the sign-in credential in the data folder.
         var data = AppFolders.Data();
+        AppFolders.EnsurePrivate(data);
         var preferences = new FilePreferenceStore(data);
         var credentials = new FileCredentialStore(data);
         var browser = new SystemBrowser();
         var vibration = new LogVibration();
         using var http = new NetHttpService();
-        GameHost? hostRef = null;
         var services = new PlatformServices
         {
             Preferences = preferences,
@@ -27,7 +31,6 @@ public static class Startup
             Quit = () => { },
         };
         var host = new GameHost(services);
-        hostRef = host;
         host.Log.EchoToConsole = true;
         host.Log.MaxKept = 500;
         preferences.Log = credentials.Log = browser.Log = vibration.Log = host.Log;
@@ -46,9 +49,16 @@ public static class Startup
         else host.Scenes.LoadScene(0);
 
         // Backend: --backend, AULA_BACKEND, settings.json, else the built-in demo backend.
+        // The demo backend starts while the window opens; the game waits for it before its first frame.
         var backend = BackendAddress.Resolve(options, AppFolders.Config(), Environment.GetEnvironmentVariable, host.Log);
-        Backend = backend;
-        host.Log.Info(backend != null ? $"Backend: {backend}" : "Backend: built-in demo");
+        var demo = backend == null ? Task.Run(() => DemoBackend.Start(data, host.Log)) : null;
+        void UseBackend()
+        {
+            var address = backend ?? demo?.Result?.BaseAddress;
+            if (address == null) return;
+            Session.Backend.BaseAddress = address;
+            host.Log.Info($"Backend: {address}");
+        }
 
         // A host page's start string, when launched as the embedded player.
         if (options.Embedded)
@@ -57,12 +67,22 @@ public static class Startup
             StartString = start;
         }
 
-        var app = new DesktopApp(host, options, preferences);
-        return app.Run();
+        var app = new DesktopApp(host, options, preferences, host.Audio.Render)
+        {
+            ReadyToStart = () => demo == null || demo.IsCompleted,
+            Starting = UseBackend,
+        };
+        try
+        {
+            return app.Run();
+        }
+        finally
+        {
+            // Closed before the backend was up: let it finish starting, then stop it.
+            demo?.GetAwaiter().GetResult()?.Dispose();
+        }
     }
 
-    /// <summary>The backend this run talks to; null means the built-in demo backend.</summary>
-    public static Uri? Backend { get; private set; }
     /// <summary>The host page's start string of an embedded launch.</summary>
     public static string? StartString { get; private set; }
 }

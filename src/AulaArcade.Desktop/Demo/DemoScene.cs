@@ -5,8 +5,9 @@ using Color = AulaArcade.Engine.Color;
 namespace AulaArcade.Desktop.Demo;
 
 /// <summary>
-/// A small scene of the desktop program's own: every primitive, a picture, a light that turns, a particle fountain
-/// and a routine, so a screenshot shows that drawing works. It stays until the real scene list replaces it.
+/// A small scene of the desktop program's own: every primitive, a picture, a light that turns, a particle fountain,
+/// the interface, a tween, a routine and a trigger contact, so a screenshot shows that drawing works. It stays until
+/// the real scene list replaces it.
 /// </summary>
 public static class DemoScene
 {
@@ -62,6 +63,38 @@ public static class DemoScene
         gr.Emissive = true;
         gr.Color = new Color(1f, 0.9f, 0.4f);
         glow.AddComponent<Blink>();
+        glow.Transform.TweenMoveY(3.3f, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        // A ball shuttles through a gate; the gate's trigger counts it and bursts confetti.
+        var gate = host.CreateObject("Gate");
+        gate.Transform.Position = new Vector3(0f, 0.75f, 3f);
+        gate.Transform.LocalScale = new Vector3(0.3f, 1.5f, 1.5f);
+        var gr2 = gate.AddComponent<MeshRenderer>();
+        gr2.Color = new Color(1f, 1f, 1f, 0.35f);
+        gr2.Emissive = true;
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        var confetti = gate.AddComponent<ParticleSystem>();
+        confetti.PlayOnAwake = false;
+        confetti.SimulationSpace = ParticleSpace.World;
+        confetti.Shape = ParticleShape.Sphere;
+        confetti.ShapeRadius = 0.3f;
+        confetti.StartSpeed = new FloatRange(2f, 4f);
+        confetti.StartLifetime = new FloatRange(0.8f, 1.2f);
+        confetti.StartSize = 0.18f;
+        confetti.GravityModifier = 0.5f;
+        confetti.StartColorPalette = colors;
+        var counter = gate.AddComponent<GateCounter>();
+
+        var ball = host.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(-3f, 0.4f, 3f);
+        ball.Transform.LocalScale = new Vector3(0.8f);
+        ball.AddComponent<MeshRenderer>().Primitive = Primitive.Sphere;
+        ball.GetComponent<MeshRenderer>()!.Color = new Color(0.98f, 0.98f, 0.98f);
+        ball.AddComponent<SphereCollider>();
+        var body = ball.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        ball.Transform.TweenMoveX(3f, 1.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         var fountain = host.CreateObject("Fountain");
         fountain.Transform.Position = new Vector3(0f, 0.2f, -3f);
@@ -77,8 +110,24 @@ public static class DemoScene
         ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         ps.SizeOverLifetime = new FloatOverLife(1f, 0.4f);
 
-        var hud = host.CreateObject("Hud").AddComponent<DemoHud>();
-        hud.Title = "Aula Arcade";
+        var canvas = UiBuilder.Canvas(host);
+        var panel = UiBuilder.Panel(canvas.Transform, "Panel", UiAnchor.TopLeft, new Vector2(36f, -36f), new Vector2(980f, 220f),
+            new Color(0.05f, 0.08f, 0.14f, 0.78f));
+        UiBuilder.Label(panel.Transform, "Title", "Aula Arcade", UiAnchor.TopLeft, new Vector2(32f, -22f), new Vector2(900f, 64f),
+            52f, new Color(1f, 0.84f, 0.35f), TextAlignment.MiddleLeft, bold: true);
+        UiBuilder.Label(panel.Transform, "Letters", "¡Hola! ¿Qué tal? Ça va · Ação · Œuvre · Über · 12 €", UiAnchor.TopLeft,
+            new Vector2(32f, -88f), new Vector2(920f, 54f), 40f, Color.White, TextAlignment.MiddleLeft);
+        var status = UiBuilder.Label(panel.Transform, "Status", "", UiAnchor.TopLeft, new Vector2(32f, -146f), new Vector2(920f, 54f),
+            36f, new Color(0.8f, 0.87f, 1f), TextAlignment.MiddleLeft);
+        // A ring that fills and empties: a radial fill driven by an interface tween.
+        var ring = UiBuilder.Panel(canvas.Transform, "Ring", UiAnchor.TopRight, new Vector2(-60f, -50f), new Vector2(150f, 150f),
+            new Color(1f, 0.84f, 0.35f, 0.9f), cornerRadius: 0f);
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillAmount = 0f;
+        ring.TweenFill(1f, 2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var hud = canvas.GameObject.AddComponent<DemoHud>();
+        hud.Status = status;
+        hud.Gate = counter;
     }
 
     /// <summary>A checkerboard picture, <paramref name="cells"/> squares a side.</summary>
@@ -143,30 +192,36 @@ public sealed class Blink : Component
     }
 }
 
-/// <summary>Lines of text the desktop draws over the demo (the frame rate is filled in by the program).</summary>
+/// <summary>Counts what passes through the gate's trigger and celebrates each pass.</summary>
+public sealed class GateCounter : Component
+{
+    public int Passes;
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        Passes++;
+        GetComponent<ParticleSystem>()?.Emit(40);
+    }
+}
+
+/// <summary>The status line: objects, frame rate and gate passes, refreshed twice a second.</summary>
 public sealed class DemoHud : Component
 {
-    public string Title = "";
-    public string[] Lines = [];
-    private float _fpsTimer;
-    private int _frames;
-    private int _fps;
+    public Label? Status;
+    public GateCounter? Gate;
+    private float _timer = float.MaxValue;
+    private int _frames, _shownPasses = -1;
 
     protected internal override void Update()
     {
         _frames++;
-        _fpsTimer += Time.UnscaledDeltaTime;
-        if (_fpsTimer >= 0.5f || Lines.Length == 0)
-        {
-            _fps = _fpsTimer > 0 ? (int)MathF.Round(_frames / _fpsTimer) : 0;
-            _frames = 0;
-            _fpsTimer = 0;
-            Lines =
-            [
-                Title,
-                "¡Hola! ¿Qué tal? Ça va · Ação · Œuvre · Über · 12 €",
-                $"{Host!.Rendering.Renderers.Count} objects · {_fps} fps",
-            ];
-        }
+        _timer += Time.UnscaledDeltaTime;
+        var passes = Gate?.Passes ?? 0;
+        if ((_timer < 0.5f && passes == _shownPasses) || Status == null) return;
+        _shownPasses = passes;
+        var fps = _timer is > 0 and < 1e6f ? (int)MathF.Round(_frames / _timer) : 0;
+        Status.Text = $"{Host!.Rendering.Renderers.Count} objects · {fps} fps · gate passes: {passes}";
+        _frames = 0;
+        _timer = 0;
     }
 }

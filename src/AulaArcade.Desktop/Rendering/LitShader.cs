@@ -18,12 +18,51 @@ internal static class LitShader
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTint = vec4(1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The same lighting for up to <see cref="BatchSize"/> objects in one draw: the mesh holds that many numbered
+    /// copies of the shape, and each copy takes its model matrix from a uniform array, with the object's colour
+    /// packed into the matrix's bottom row (always 0, 0, 0, 1 for a placement) and restored here. One draw call
+    /// for many objects matters most on software renderers, which pay dearly per draw and per instance.
+    /// </summary>
+    public const int BatchSize = 48;
+
+    public const string BatchedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform vec4 objects[192];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            int k = int(vertexTexCoord2.x + 0.5) * 4;
+            mat4 m = mat4(objects[k], objects[k + 1], objects[k + 2], objects[k + 3]);
+            fragTint = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            // For rotation × scale the inverse transpose is the matrix divided by the squared scales: no inverse().
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            fragNormal = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+            gl_Position = mvp * world;
         }
         """;
 
@@ -32,6 +71,7 @@ internal static class LitShader
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -44,7 +84,7 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
             vec3 color;
             vec3 toEye = viewPos - fragPosition;
             if (unlit > 0.5) {

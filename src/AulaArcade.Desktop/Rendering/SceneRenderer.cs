@@ -19,66 +19,148 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFaceFront = 0, CullFaceBack = 1;
 
-    private readonly MeshPart[][] _parts = new MeshPart[6][];
+    // Detailed and coarse mesh of each primitive; the coarse one draws objects that look small.
+    private readonly (int Near, int Far)[] _meshOf = new (int, int)[6];
+    private const float CoarseBelow = 0.03f; // bounding radius / distance, about 20 pixels across at 60°
     private readonly Mesh[] _meshes;
-    private readonly Shader _shader;
-    private Material _material;
+    private readonly Mesh[] _batchMeshes;
+    private readonly int[] _trianglesPerCopy;
+    private readonly LitProgram _plain, _batched;
+    private Material _material, _batchedMaterial;
+    private readonly int _locObjects;
     private readonly RlTexture _white;
     private readonly RlTexture _particleTexture;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locFogColor, _locFogRange;
+    private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), Batch> _batchByKey = new();
+    private readonly List<Batch> _batches = new();
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly List<EngineTexture> _uploaded = new();
     private readonly Vector4[] _planes = new Vector4[6];
-    private float _lastUnlit = -1f;
 
-    private readonly record struct MeshPart(int Mesh, Matrix4x4 Offset);
+    /// <summary>The lit shader with the locations of its scene uniforms.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, Unlit, FogColor, FogRange;
+        public float LastUnlit = -1f;
+
+        public LitProgram(string vertex)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, LitShader.Fragment);
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        }
+
+        public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+
+        public void SetUnlit(bool unlit)
+        {
+            var v = unlit ? 1f : 0f;
+            if (v == LastUnlit) return;
+            Raylib.SetShaderValue(Shader, Unlit, v, ShaderUniformDataType.Float);
+            LastUnlit = v;
+        }
+    }
+
+    /// <summary>Objects of one mesh, picture and lighting mode, drawn together.</summary>
+    private sealed class Batch(int mesh, RlTexture texture, bool unlit)
+    {
+        public readonly int Mesh = mesh;
+        public readonly RlTexture Texture = texture;
+        public readonly bool Unlit = unlit;
+        public Matrix4x4[] Items = new Matrix4x4[LitShader.BatchSize];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = m;
+        }
+    }
+
+    /// <summary>Whether objects go out many to a draw; false where that shows nothing, and they go one by one.</summary>
+    public bool Batching { get; }
 
     /// <summary>Objects drawn and skipped in the last frame (for the benchmark and the overlay).</summary>
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
 
-    public SceneRenderer()
+    public SceneRenderer(Action<string> log, bool allowBatching = true)
     {
-        _meshes =
+        // Meshes: cube, plane, then detailed and coarse sphere, cylinder, cone and capsule.
+        PrimitiveMeshes.Builder[] shapes =
         [
-            Raylib.GenMeshCube(1f, 1f, 1f),
-            Raylib.GenMeshSphere(0.5f, 14, 20),
-            Raylib.GenMeshCylinder(0.5f, 1f, 20),
-            Raylib.GenMeshCone(0.5f, 1f, 20),
-            Raylib.GenMeshPlane(1f, 1f, 1, 1),
+            PrimitiveMeshes.Cube(),
+            PrimitiveMeshes.Plane(),
+            PrimitiveMeshes.Sphere(12, 20), PrimitiveMeshes.Sphere(6, 10),
+            PrimitiveMeshes.Cylinder(20), PrimitiveMeshes.Cylinder(10),
+            PrimitiveMeshes.Cone(20), PrimitiveMeshes.Cone(10),
+            PrimitiveMeshes.Sphere(12, 20, stretch: 0.5f), PrimitiveMeshes.Sphere(6, 10, stretch: 0.5f),
         ];
-        var down = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        _parts[(int)Primitive.Cube] = [new(0, Matrix4x4.Identity)];
-        _parts[(int)Primitive.Sphere] = [new(1, Matrix4x4.Identity)];
-        _parts[(int)Primitive.Cylinder] = [new(2, down)];
-        _parts[(int)Primitive.Cone] = [new(3, down)];
-        _parts[(int)Primitive.Plane] = [new(4, Matrix4x4.Identity)];
-        // A capsule of height 2: a unit cylinder between two half-buried spheres.
-        _parts[(int)Primitive.Capsule] =
-        [
-            new(2, down),
-            new(1, Matrix4x4.CreateTranslation(0f, 0.5f, 0f)),
-            new(1, Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
-        ];
+        _meshes = shapes.Select(b => b.Upload()).ToArray();
+        _trianglesPerCopy = shapes.Select(b => b.TriangleCount).ToArray();
+        _batchMeshes = allowBatching ? shapes.Select(b => b.Upload(LitShader.BatchSize)).ToArray() : [];
+        _meshOf[(int)Primitive.Cube] = (0, 0);
+        _meshOf[(int)Primitive.Plane] = (1, 1);
+        _meshOf[(int)Primitive.Sphere] = (2, 3);
+        _meshOf[(int)Primitive.Cylinder] = (4, 5);
+        _meshOf[(int)Primitive.Cone] = (6, 7);
+        _meshOf[(int)Primitive.Capsule] = (8, 9);
 
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _plain = new LitProgram(LitShader.Vertex);
+        _batched = new LitProgram(LitShader.BatchedVertex);
+        _locObjects = Raylib.GetShaderLocation(_batched.Shader, "objects");
+        if (!_plain.IsValid) log("The lit shader did not compile; objects are drawn unlit");
 
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        if (_plain.IsValid) _material.Shader = _plain.Shader;
+        _batchedMaterial = Raylib.LoadMaterialDefault();
+        _batchedMaterial.Shader = _batched.Shader;
 
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, RlColor.White, new RlColor(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+
+        Batching = allowBatching && _plain.IsValid && _batched.IsValid && _locObjects >= 0 && BatchedDrawShows();
+        if (allowBatching && !Batching) log("Batched drawing shows nothing on this driver; drawing objects one by one");
+    }
+
+    // Draws one white cube through the batched path into a small off-screen picture and looks for it: a driver
+    // that accepts the shader but mishandles it must not leave the screen empty.
+    private bool BatchedDrawShows()
+    {
+        var target = Raylib.LoadRenderTexture(8, 8);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(RlColor.Black);
+            Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+            Rlgl.DisableBackfaceCulling();
+            _batched.SetUnlit(true);
+            Raylib.SetShaderValue(_batched.Shader, _batched.FogRange, new Vector2(1e6f, 2e6f), ShaderUniformDataType.Vec2);
+            var one = Matrix4x4.Identity;
+            one.M14 = one.M24 = one.M34 = one.M44 = 1f;
+            DrawCopies(0, &one, 1);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            var centre = Raylib.GetImageColor(image, 4, 4);
+            Raylib.UnloadImage(image);
+            return centre.R > 200 && centre.G > 200 && centre.B > 200;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+            _batched.LastUnlit = -1f;
+        }
     }
 
     public void Draw(GameHost host, int width, int height)
@@ -115,6 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = cam.Transform.Position;
         var cull = cam.EffectiveCullDistance;
         _transparent.Clear();
+        foreach (var b in _batches) b.Count = 0;
 
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -134,8 +217,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add((distance, r));
                 continue;
             }
-            DrawRenderer(r);
+            var mesh = MeshFor(r, radius, distance);
+            if (Batching) AddToBatches(r, mesh);
+            else DrawRenderer(r, mesh);
         }
+        if (Batching) DrawBatches();
 
         if (_transparent.Count > 0)
         {
@@ -143,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, r) in _transparent) DrawRenderer(r);
+            foreach (var (d, r) in _transparent) DrawRenderer(r, MeshFor(r, r.BoundingRadius, d));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -155,19 +241,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private int MeshFor(MeshRenderer r, float radius, float distance)
     {
-        var unlit = r.Emissive ? 1f : 0f;
-        if (unlit != _lastUnlit)
+        var (near, far) = _meshOf[(int)r.Primitive];
+        return radius < distance * CoarseBelow ? far : near;
+    }
+
+    private void AddToBatches(MeshRenderer r, int mesh)
+    {
+        var texture = r.Texture != null ? Upload(r.Texture) : _white;
+        var key = (mesh, texture.Id, r.Emissive);
+        if (!_batchByKey.TryGetValue(key, out var batch))
         {
-            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
-            _lastUnlit = unlit;
+            batch = new Batch(mesh, texture, r.Emissive);
+            _batchByKey[key] = batch;
+            _batches.Add(batch);
         }
+        // The rows of a row-vector matrix are the columns GLSL expects; their last entries carry the colour.
+        var m = r.Transform.LocalToWorld;
+        var c = r.Color;
+        m.M14 = c.R;
+        m.M24 = c.G;
+        m.M34 = c.B;
+        m.M44 = c.A;
+        batch.Add(m);
+        DrawnLastFrame++;
+    }
+
+    private void DrawBatches()
+    {
+        foreach (var b in _batches)
+        {
+            if (b.Count == 0) continue;
+            _batched.SetUnlit(b.Unlit);
+            _batchedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
+            fixed (Matrix4x4* items = b.Items)
+                for (var start = 0; start < b.Count; start += LitShader.BatchSize)
+                    DrawCopies(b.Mesh, items + start, Math.Min(LitShader.BatchSize, b.Count - start));
+        }
+    }
+
+    // The first `count` copies of a batch mesh, placed by `objects`.
+    private void DrawCopies(int mesh, Matrix4x4* objects, int count)
+    {
+        Raylib.SetShaderValueV(_batched.Shader, _locObjects, objects, ShaderUniformDataType.Vec4, count * 4);
+        var m = _batchMeshes[mesh];
+        m.TriangleCount = _trianglesPerCopy[mesh] * count;
+        Raylib.DrawMesh(m, _batchedMaterial, Matrix4x4.Identity);
+    }
+
+    private void DrawRenderer(MeshRenderer r, int mesh)
+    {
+        _plain.SetUnlit(r.Emissive);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = r.Texture != null ? Upload(r.Texture) : _white;
-        var world = r.Transform.LocalToWorld;
-        foreach (var part in _parts[(int)r.Primitive])
-            Raylib.DrawMesh(_meshes[part.Mesh], _material, Matrix4x4.Transpose(part.Offset * world));
+        Raylib.DrawMesh(_meshes[mesh], _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         DrawnLastFrame++;
     }
 
@@ -188,15 +316,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             color = new Vector3(0.55f);
             ambient = new Vector3(0.55f);
         }
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
         var bg = cam.BackgroundColor;
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(bg.R, bg.G, bg.B), ShaderUniformDataType.Vec3);
         var cull = cam.EffectiveCullDistance;
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(cull * 0.75f, cull), ShaderUniformDataType.Vec2);
-        _lastUnlit = -1f;
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_plain, _batched])
+        {
+            Raylib.SetShaderValue(p.Shader, p.LightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.LightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, new Vector3(bg.R, bg.G, bg.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, new Vector2(cull * 0.75f, cull), ShaderUniformDataType.Vec2);
+            p.LastUnlit = -1f;
+        }
     }
 
     private void DrawParticles(RenderWorld world, EngineCamera cam)
@@ -335,8 +466,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         _uploaded.Clear();
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        foreach (var m in _batchMeshes) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(_particleTexture);
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_batched.Shader);
     }
 }
 

@@ -10,8 +10,10 @@ namespace AulaArcade.Engine;
 /// losing the velocity that points into them (no bounce by default, a little sliding friction); then contacts are
 /// collected and their callbacks delivered.
 ///
-/// Contacts: a trigger pair needs a body or mover on at least one side; a collision pair needs a dynamic body on at
-/// least one side. Colliders that move with the same body or mover never meet each other. Triggers crossed inside
+/// Contacts: a trigger pair needs a body or mover on at least one side (give a moving object a kinematic body when
+/// it must meet static triggers); a collision pair needs a dynamic body on at least one side. Colliders that move
+/// with the same body or mover never meet each other. A trigger pair reports enter on the first step it overlaps
+/// and stay on each later step while it still does. Triggers crossed inside
 /// one step (by a body's sub-steps or by a mover's move since the last step) still report enter and, a step later,
 /// exit. A collider that is disabled, deactivated or removed while touching produces its exit callbacks at the next
 /// step, delivered to whichever side is still live. Callbacks go to the enabled components of the collider's object
@@ -34,6 +36,13 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _owned = new();
     private readonly List<Component> _owners = new();
+    private readonly List<Collider> _bodyColliders = new();
+    private readonly List<Rigidbody> _stepBodies = new();
+    private List<Pair> _sparePairs = new();
+    private readonly List<Pair> _exits = new();
+    private readonly List<Pair> _current = new();
+    private readonly List<Component> _receivers = new();
+    private int _sending;
     private int _nextId;
     private int _round = 1;
 
@@ -156,6 +165,13 @@ public sealed class PhysicsWorld
     private static bool SameGroup(Component? a, Component? b) =>
         a != null && b != null && (a == b || a.GameObject == b.GameObject);
 
+    private static bool IsAncestor(Transform a, Transform b)
+    {
+        for (var t = b.Parent; t != null; t = t.Parent)
+            if (t == a) return true;
+        return false;
+    }
+
     private static bool IsDynamicOwner(Component? owner) => owner is Rigidbody { IsKinematic: false };
 
     // ---------------------------------------------------------------- the step
@@ -164,14 +180,23 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
-        Flush();
-        var bodies = _bodies.ToArray();
-        foreach (var rb in bodies)
-            if (BodyLive(rb)) PrepareBody(rb, dt);
-        foreach (var rb in bodies)
-            if (BodyLive(rb) && rb.IsDynamic) MoveBody(rb, dt);
-        Flush();
-        FindContacts();
+        try
+        {
+            Flush();
+            _stepBodies.Clear();
+            _stepBodies.AddRange(_bodies);
+            foreach (var rb in _stepBodies)
+                if (BodyLive(rb)) PrepareBody(rb, dt);
+            foreach (var rb in _stepBodies)
+                if (BodyLive(rb) && rb.IsDynamic) MoveBody(rb, dt);
+            Flush();
+            FindContacts();
+        }
+        catch (Exception e)
+        {
+            // A fault in here must not stop the game loop; the contacts found so far are still delivered.
+            _host.Log.Error($"Physics step failed: {e.Message}");
+        }
         Dispatch();
     }
 
@@ -222,12 +247,12 @@ public sealed class PhysicsWorld
         var mask = rb.PositionMask;
         if (mask == Vector3.Zero) return; // pinned on every axis (a ball hanging from its pole)
         Flush();
-        _owned.Clear();
-        CollectOwned(rb, _owned);
-        var own = _owned.ToArray();
+        var own = _bodyColliders;
+        own.Clear();
+        CollectOwned(rb, own);
         var v = rb.Velocity;
         var disp = v * dt;
-        if (own.Length == 0)
+        if (own.Count == 0)
         {
             if (disp != Vector3.Zero) t.Position += disp;
             return;
@@ -250,7 +275,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Pushes a body (its colliders displaced by <paramref name="offset"/>) out of the solid colliders it overlaps.</summary>
-    private void ResolveBody(Rigidbody rb, Collider[] own, ref Vector3 offset, ref Vector3 v, Vector3 mask)
+    private void ResolveBody(Rigidbody rb, List<Collider> own, ref Vector3 offset, ref Vector3 v, Vector3 mask)
     {
         var invA = 1f / rb.Mass;
         for (var iter = 0; iter < 3; iter++)
@@ -279,7 +304,9 @@ public sealed class PhysicsWorld
                     shape = shape.Translated(push);
                     moved = true;
 
-                    var vOther = ob != null ? ob.StepVelocity : otherOwner is CharacterController occ ? occ.Velocity : Vector3.Zero;
+                    // A body riding a parent (a trunk it stands on) already moves with it through the hierarchy:
+                    // counting the parent's speed again would make friction drag it ahead at twice that speed.
+                    var vOther = otherOwner == null || IsAncestor(otherOwner.Transform, rb.Transform) ? Vector3.Zero : VelocityOf(otherOwner);
                     var rel = v - vOther;
                     var vn = Vector3.Dot(rel, n);
                     AddCurrent(c, other, false, n, point, rel);
@@ -298,7 +325,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Records trigger overlaps at an intermediate position of a move, so thin triggers are not skipped.</summary>
-    private void SweepTriggers(Collider[] own, Vector3 offset)
+    private void SweepTriggers(List<Collider> own, Vector3 offset)
     {
         foreach (var c in own)
         {
@@ -317,20 +344,17 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The colliders that move with <paramref name="owner"/>: on its object and on children without an owner of their own.</summary>
-    private static void CollectOwned(Component owner, List<Collider> into)
-    {
-        Walk(owner.Transform, true);
+    private static void CollectOwned(Component owner, List<Collider> into) => CollectOwned(owner, owner.Transform, true, into);
 
-        void Walk(Transform t, bool root)
-        {
-            var comps = t.GameObject.ComponentList;
-            if (!root)
-                foreach (var c in comps)
-                    if (!c.Destroyed && c is Rigidbody or CharacterController) return;
+    private static void CollectOwned(Component owner, Transform t, bool root, List<Collider> into)
+    {
+        var comps = t.GameObject.ComponentList;
+        if (!root)
             foreach (var c in comps)
-                if (c is Collider col && col.Id != 0 && col.Owner == owner) into.Add(col);
-            foreach (var child in t.Children) Walk(child, false);
-        }
+                if (!c.Destroyed && c is Rigidbody or CharacterController) return;
+        foreach (var c in comps)
+            if (c is Collider col && col.Id != 0 && col.Owner == owner) into.Add(col);
+        foreach (var child in t.Children) CollectOwned(owner, child, false, into);
     }
 
     // ---------------------------------------------------------------- contacts
@@ -415,8 +439,10 @@ public sealed class PhysicsWorld
         var round = _round++;
         if (_pairList.Count == 0) return;
         var pairs = _pairList;
-        var kept = new List<Pair>(pairs.Count);
-        var exits = new List<Pair>();
+        var kept = _sparePairs;
+        var exits = _exits;
+        kept.Clear();
+        exits.Clear();
         foreach (var p in pairs)
         {
             if (p.Round == round && p.A.IsLive && p.B.IsLive && !Ignored(p.A, p.B)) kept.Add(p);
@@ -427,8 +453,13 @@ public sealed class PhysicsWorld
             }
         }
         _pairList = kept;
+        _sparePairs = pairs;
+        pairs.Clear();
+        _current.Clear();
+        _current.AddRange(kept);
         foreach (var p in exits) Deliver(p, p.Trigger ? Event.TriggerExit : Event.CollisionExit);
-        foreach (var p in kept.ToArray())
+        exits.Clear();
+        foreach (var p in _current)
         {
             if (!p.A.IsLive || !p.B.IsLive) continue; // switched off by an exit callback: it leaves next step
             if (!p.Entered)
@@ -464,20 +495,40 @@ public sealed class PhysicsWorld
         if (ownerGo != null) Send(ownerGo, other, e, collision);
     }
 
+    // What the cached callbacks below hand over; set just before each call (contact callbacks never nest).
+    private Collider _sendOther = null!;
+    private Collision _sendCollision = null!;
+    private Action<Component>? _onTriggerEnter, _onTriggerStay, _onTriggerExit, _onCollisionEnter, _onCollisionExit;
+
     private void Send(GameObject go, Collider other, Event e, Collision? collision)
     {
         if (go.Host != _host) return;
-        foreach (var c in go.ComponentList.ToArray())
+        // The object's components may change inside a callback: walk a copy (a fresh one if a callback sends too).
+        var receivers = _sending == 0 ? _receivers : new List<Component>();
+        receivers.Clear();
+        receivers.AddRange(go.ComponentList);
+        _sending++;
+        try
         {
-            if (c.Destroyed || !c.IsEnabledLive || c is Collider or Rigidbody) continue;
-            switch (e)
+            foreach (var c in receivers)
             {
-                case Event.TriggerEnter: _host.Call(c, x => x.OnTriggerEnter(other)); break;
-                case Event.TriggerStay: _host.Call(c, x => x.OnTriggerStay(other)); break;
-                case Event.TriggerExit: _host.Call(c, x => x.OnTriggerExit(other)); break;
-                case Event.CollisionEnter: _host.Call(c, x => x.OnCollisionEnter(collision!)); break;
-                case Event.CollisionExit: _host.Call(c, x => x.OnCollisionExit(collision!)); break;
+                if (c.Destroyed || !c.IsEnabledLive || c is Collider or Rigidbody) continue;
+                _sendOther = other;
+                _sendCollision = collision!;
+                switch (e)
+                {
+                    case Event.TriggerEnter: _host.Call(c, _onTriggerEnter ??= x => x.OnTriggerEnter(_sendOther)); break;
+                    case Event.TriggerStay: _host.Call(c, _onTriggerStay ??= x => x.OnTriggerStay(_sendOther)); break;
+                    case Event.TriggerExit: _host.Call(c, _onTriggerExit ??= x => x.OnTriggerExit(_sendOther)); break;
+                    case Event.CollisionEnter: _host.Call(c, _onCollisionEnter ??= x => x.OnCollisionEnter(_sendCollision)); break;
+                    case Event.CollisionExit: _host.Call(c, _onCollisionExit ??= x => x.OnCollisionExit(_sendCollision)); break;
+                }
             }
+        }
+        finally
+        {
+            _sending--;
+            receivers.Clear();
         }
     }
 
@@ -543,8 +594,8 @@ public sealed class PhysicsWorld
                 var kind = Classify(n, cosLimit);
                 flags |= kind;
                 Vector3 push;
-                if (kind == CollisionFlags.Below)
-                    push = new Vector3(0f, depth / MathF.Max(n.Y, 0.05f), 0f); // stand on slopes without sliding down
+                if (kind == CollisionFlags.Below && n.Y >= 0.5f)
+                    push = new Vector3(0f, depth / n.Y, 0f); // stand on slopes without sliding down them
                 else if (kind == CollisionFlags.Sides && !(n.Y > 0f && point.Y - shape.MinY <= cc.StepOffset))
                 {
                     // A wall (or a ledge too high to step on): push only sideways so the mover never climbs it.
@@ -588,23 +639,39 @@ public sealed class PhysicsWorld
         if (len < 1e-9f) return false;
         var dir = direction / len;
         Flush();
-        var best = maxDistance;
-        Collider? found = null;
-        var normal = Vector3.Zero;
-        _grid.Ray(origin, dir, maxDistance, (c, leave) =>
-        {
-            if (Accepts(c, layerMask, includeTriggers) && Geometry.Ray(c.Shape, origin, dir, best, out var t, out var n) &&
-                (found == null || t < best))
-            {
-                best = t;
-                found = c;
-                normal = n;
-            }
-            return found == null || best > leave;
-        });
-        if (found == null) return false;
-        hit = new RaycastHit(origin + dir * best, normal, best, found);
+        _ray = new RayQuery { Origin = origin, Dir = dir, Best = maxDistance, Mask = layerMask, Triggers = includeTriggers };
+        _grid.Ray(origin, dir, maxDistance, _nearestVisitor ??= VisitNearest);
+        var q = _ray;
+        _ray = default;
+        if (q.Found == null) return false;
+        hit = new RaycastHit(origin + dir * q.Best, q.Normal, q.Best, q.Found);
         return true;
+    }
+
+    // The nearest-hit walk's state, kept in a field so a ray cast allocates nothing (queries never nest).
+    private struct RayQuery
+    {
+        public Vector3 Origin, Dir, Normal;
+        public float Best;
+        public int Mask;
+        public bool Triggers;
+        public Collider? Found;
+    }
+
+    private RayQuery _ray;
+    private Func<Collider, float, bool>? _nearestVisitor;
+
+    private bool VisitNearest(Collider c, float leave)
+    {
+        ref var q = ref _ray;
+        if (Accepts(c, q.Mask, q.Triggers) && Geometry.Ray(c.Shape, q.Origin, q.Dir, q.Best, out var t, out var n) &&
+            (q.Found == null || t < q.Best))
+        {
+            q.Best = t;
+            q.Found = c;
+            q.Normal = n;
+        }
+        return q.Found == null || q.Best > leave;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -639,30 +706,29 @@ public sealed class PhysicsWorld
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, bool includeTriggers = true)
     {
         var list = new List<Collider>();
-        OverlapSphere(center, radius, layerMask, includeTriggers, list, stopAtFirst: false);
+        OverlapSphere(center, radius, layerMask, includeTriggers, list);
         return list.ToArray();
     }
 
     /// <summary>Whether any collider on the masked layers reaches within <paramref name="radius"/> of a point.</summary>
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, bool includeTriggers = true)
-    {
-        var list = new List<Collider>(1);
-        OverlapSphere(center, radius, layerMask, includeTriggers, list, stopAtFirst: true);
-        return list.Count > 0;
-    }
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, bool includeTriggers = true) =>
+        OverlapSphere(center, radius, layerMask, includeTriggers, null);
 
-    private void OverlapSphere(Vector3 center, float radius, int layerMask, bool includeTriggers, List<Collider> into, bool stopAtFirst)
+    private bool OverlapSphere(Vector3 center, float radius, int layerMask, bool includeTriggers, List<Collider>? into)
     {
-        if (!Finite(center) || !(radius >= 0f) || !float.IsFinite(radius)) return;
+        if (!Finite(center) || !(radius >= 0f) || !float.IsFinite(radius)) return false;
         Flush();
         _candidates.Clear();
         _grid.Query(new Aabb(center - new Vector3(radius), center + new Vector3(radius)), _candidates);
+        var any = false;
         foreach (var c in _candidates)
         {
             if (!Accepts(c, layerMask, includeTriggers) || Geometry.PointDistance(c.Shape, center) > radius) continue;
+            if (into == null) return true;
             into.Add(c);
-            if (stopAtFirst) return;
+            any = true;
         }
-        into.Sort((a, b) => a.Id.CompareTo(b.Id));
+        into?.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return any;
     }
 }

@@ -170,6 +170,20 @@ internal sealed class SpatialGrid
         var world = WorldBounds.Inflated(CellSize * 0.01f);
         if (!world.Ray(origin, dir, maxDistance, out var enter, out var exit)) return;
 
+        // A long ray through a sparse grid: checking every filled cell's colliders beats walking empty cells.
+        if ((exit - enter) / CellSize * 1.8f + 2f > _cells.Count)
+        {
+            foreach (var list in _cells.Values)
+                foreach (var c in list)
+                {
+                    if (c.Stamp == stamp) continue;
+                    c.Stamp = stamp;
+                    if (!c.Shape.Box.Ray(origin, dir, maxDistance, out _, out _)) continue;
+                    if (!visit(c, -1f)) return;
+                }
+            return;
+        }
+
         var start = origin + dir * enter;
         int x = Cell(start.X), y = Cell(start.Y), z = Cell(start.Z);
         int sx = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0;

@@ -7,12 +7,12 @@ namespace AulaArcade.Scenes;
 /// <summary>
 /// Small scenes that open one question panel (or the summary) filled with a real question, for looking at the
 /// panels in a window and for screenshots: "preview-panel-text", "preview-panel-picture-question",
-/// "preview-panel-picture-options", "preview-panel-truefalse", "preview-summary". A "-answered" suffix shows the
+/// "preview-panel-picture-options", "preview-panel-truefalse", "preview-panel-picture-waiting" (pictures still on their way), "preview-summary". A "-answered" suffix shows the
 /// panel after a wrong answer was confirmed, "-selected" with the second option selected.
 /// </summary>
 public static class PanelPreviewScenes
 {
-    public static readonly string[] Kinds = { "text", "picture-question", "picture-options", "truefalse" };
+    public static readonly string[] Kinds = { "text", "picture-question", "picture-options", "truefalse", "picture-waiting" };
 
     public static void RegisterAll(GameHost host)
     {
@@ -41,6 +41,7 @@ public static class PanelPreviewScenes
             "picture-question" => PreviewQuestions.Shape(),
             "picture-options" => PreviewQuestions.Flags(),
             "truefalse" => PreviewQuestions.TrueFalse(),
+            "picture-waiting" => PreviewQuestions.Waiting(),
             _ => PreviewQuestions.Capital(),
         } };
         preview.Select = state is "-selected" or "-answered" ? 1 : -1;

@@ -22,6 +22,14 @@ public static class PreviewQuestions
         return q;
     }
 
+    /// <summary>A picture question whose pictures have not arrived yet.</summary>
+    public static Question Waiting()
+    {
+        var q = Shape();
+        q.QuestionImage = null;
+        return q;
+    }
+
     public static Question TrueFalse() => Make(QuestionType.True_False, "El agua hierve a 100 °C al nivel del mar.", right: 0,
         ("Verdadero", null), ("Falso", null));
 

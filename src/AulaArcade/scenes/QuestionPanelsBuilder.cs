@@ -191,15 +191,15 @@ public static class QuestionPanelsBuilder
         var button = node.GetComponent<Button>()!;
 
         var badgeSide = Math.Min(78f, size.Y - 34);
-        var badge = UiParts.Node(host, "IndexText", node.Transform, new Vector2(-size.X / 2 + 26 + badgeSide / 2, 0), new Vector2(badgeSide, badgeSide));
-        UiParts.Image(badge, PanelArt.Dot, PanelArt.Accent);
-        option.IndexText = UiParts.Text(badge, (index + 1).ToString(), 38, Color.White, bold: true);
+        var badgeCentre = new Vector2(-size.X / 2 + 26 + badgeSide / 2, 0);
+        option.IndexText = UiParts.Badge(host, node.Transform, "IndexText", badgeCentre, badgeSide, PanelArt.Accent, (index + 1).ToString(), 38);
 
         var text = UiParts.Node(host, "OptionText", node.Transform);
-        UiParts.Stretch(text, left: 50 + badgeSide, right: 104, top: 10, bottom: 10);
+        UiParts.Stretch(text, left: 50 + badgeSide, right: 36, top: 10, bottom: 10);
         option.OptionText = UiParts.Text(text, "", 38, PanelArt.Ink, align: TextAlignment.MiddleLeft);
 
-        var mark = UiParts.Node(host, "AnswerImage", node.Transform, new Vector2(size.X / 2 - 28 - 36, 0), new Vector2(72, 72));
+        // The right/wrong mark takes the number's place, covering its disc.
+        var mark = UiParts.Node(host, "AnswerImage", node.Transform, badgeCentre, new Vector2(badgeSide + 4, badgeSide + 4));
         option.AnswerImage = UiParts.Image(mark, PanelArt.RightIcon, Color.White);
         mark.SetActive(false);
         return button;
@@ -217,9 +217,7 @@ public static class QuestionPanelsBuilder
         option.OptionImage = frame.Image;
         option.OptionImagePlaceholder = frame.Placeholder;
 
-        var badge = UiParts.Node(host, "Number", node.Transform, new Vector2(-size.X / 2 + 40, size.Y / 2 - 40), new Vector2(58, 58));
-        UiParts.Image(badge, PanelArt.Dot, PanelArt.Accent);
-        UiParts.Text(badge, (index + 1).ToString(), 30, Color.White, bold: true);
+        UiParts.Badge(host, node.Transform, "Number", new Vector2(-size.X / 2 + 40, size.Y / 2 - 40), 58, PanelArt.Accent, (index + 1).ToString(), 30);
 
         var border = UiParts.Node(host, "AnswerBorder", node.Transform, Vector2.Zero, size + new Vector2(8, 8));
         option.AnswerBorder = UiParts.Image(border, option.ImageSelectedSprite, Color.White);

@@ -80,9 +80,7 @@ public static class StatisticsScene
         {
             var row = At(host, panel, $"Game{g + 1}", 30, 110 + g * 130, panelW - 60, 112);
             UiParts.Image(row, PanelArt.Card(Style.Normal, panelW - 60, 112), Color.White);
-            var dot = UiParts.Node(host, "Emblem", row.Transform, new Vector2(28 + 26, 0), new Vector2(52, 52), anchor: new Vector2(0, 0.5f));
-            UiParts.Image(dot, PanelArt.Dot, GameColours[g]);
-            UiParts.Text(dot, (g + 1).ToString(), 28, Color.White, bold: true);
+            UiParts.Badge(host, row.Transform, "Emblem", new Vector2(28 + 26, 0), 52, GameColours[g], (g + 1).ToString(), 28, anchor: new Vector2(0, 0.5f));
             var name = UiParts.Node(host, "Name", row.Transform, new Vector2(100, 0), new Vector2(300, 90), anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f));
             UiParts.Localized(UiParts.Text(name, "", 30, PanelArt.Ink, align: TextAlignment.MiddleLeft), Texts.Games.Names[g]);
             var score = UiParts.Node(host, "Score", row.Transform, new Vector2(-24, 0), new Vector2(150, 90), anchor: new Vector2(1, 0.5f), pivot: new Vector2(1, 0.5f));

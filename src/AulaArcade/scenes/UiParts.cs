@@ -62,6 +62,17 @@ public static class UiParts
         return label;
     }
 
+    /// <summary>A coloured disc with a number or letter on it; the label sits on a child so both draw.</summary>
+    public static Label Badge(GameHost host, Transform parent, string labelName, Vector2 centre, float side, Color colour, string text,
+        float fontSize, Vector2? anchor = null)
+    {
+        var disc = Node(host, labelName + "Badge", parent, centre, new Vector2(side, side), anchor);
+        Image(disc, Scenes.PanelArt.Dot, colour);
+        var number = Node(host, labelName, disc.Transform);
+        Stretch(number);
+        return Text(number, text, fontSize, Color.White, bold: true);
+    }
+
     /// <summary>Makes a label follow the interface language with the catalogue's four variants.</summary>
     public static Label Localized(Label label, LocalizedText text)
     {

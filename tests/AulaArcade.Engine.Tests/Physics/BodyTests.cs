@@ -40,6 +40,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void DroppedBoxesSettleIntoAStack()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var boxes = new List<Rigidbody>();
+        for (var i = 0; i < 3; i++)
+        {
+            var go = s.Host.CreateObject("Crate" + i);
+            go.Transform.Position = new Vector3(0.1f * i, 0.5f + i * 1.5f, 0);
+            go.AddComponent<BoxCollider>();
+            boxes.Add(go.AddComponent<Rigidbody>());
+        }
+        s.Seconds(3f);
+        Assert.Equal([0.5f, 1.5f, 2.5f], boxes.Select(b => MathF.Round(b.Position.Y, 2)));
+        Assert.Equal([0f, 0.1f, 0.2f], boxes.Select(b => MathF.Round(b.Position.X, 2)));
+    }
+
+    [Fact]
     public void FastBallDoesNotTunnelThroughAThinPlatform()
     {
         var s = new PhysicsScene();
@@ -136,6 +154,26 @@ public class BodyTests
         Assert.True(ball.Position.X >= 2.99f, $"ball at {ball.Position}");
         Assert.Contains("hit Pusher", ball.GetComponent<ContactLog>()!.Lines);
     }
+
+    [Fact]
+    public void BodyRidingAMovingPlatformStaysOnItWithOneContact()
+    {
+        var s = new PhysicsScene();
+        var trunk = s.Box("Trunk", Vector3.Zero, new Vector3(2, 1, 6)); // top at y = 0.5
+        trunk.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var rider = s.Ball("Rider", new Vector3(0, 1.5f, 0), gravity: true);
+        s.Seconds(1f);
+        rider.Transform.SetParent(trunk.Transform); // carried along, as a rider of a river trunk is
+        for (var i = 0; i < 100; i++)
+        {
+            trunk.Transform.Position += new Vector3(0, 0, 0.1f);
+            s.Run.Frames(1);
+        }
+        Assert.Equal(new Vector3(0, 1, 10), Round(rider.Position));
+        Assert.Equal(["hit Trunk"], rider.GetComponent<ContactLog>()!.Lines);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 
     [Fact]
     public void BallHangingFromAMovingParentFollowsItWhileLocked()

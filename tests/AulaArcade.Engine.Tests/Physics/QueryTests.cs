@@ -101,15 +101,30 @@ public class QueryTests
         Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
     }
 
-    [Fact]
-    public void LongRayFindsAColliderFarAwayAmongMany()
+    /// <summary>2,000 floor tiles (2 x 2, tops at y = -0.9) with posts standing on them and one box far away.</summary>
+    private static PhysicsScene Field()
     {
         var s = new PhysicsScene();
         for (var i = 0; i < 2000; i++) s.Box("Tile" + i, new Vector3(i % 50 * 2, -1, i / 50 * 2), new Vector3(2, 0.2f, 2));
-        s.Box("Far", new Vector3(0, 0, 3000), Vector3.One);
-        Assert.True(s.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out var h));
-        Assert.Equal("Far", h.Collider.Name);
-        Assert.Equal(3004.5f, h.Distance, 2);
+        s.Box("Post A", new Vector3(40, 0, 50.5f), new Vector3(0.5f, 2, 0.5f));
+        s.Box("Post B", new Vector3(40, 0, 51.5f), new Vector3(0.5f, 2, 0.5f)); // same grid cell, just behind A
+        s.Box("Far", new Vector3(40, 0, 3000), Vector3.One);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 60f, "Post A", 50.25f)]          // walks the cells, stops at the nearer post
+    [InlineData(0f, 0f, -1f, 60f, null, 0f)]                 // walks away from everything
+    [InlineData(0f, -1f, 1f, 60f, "Tile20", 1.2728f)]        // down at 45° onto the tile under the start
+    [InlineData(52f, 0f, 1f, float.PositiveInfinity, "Far", 2947.5f)] // an endless ray past the posts
+    public void RaysThroughAFieldOfManyCollidersFindTheNearestHit(float startZ, float dy, float dz, float length, string? expected, float distance)
+    {
+        var s = Field();
+        var hit = s.World.Raycast(new Vector3(40, 0, startZ), new Vector3(0, dy, dz), length, Layers.AllLayers, out var h);
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider.Name);
+        Assert.Equal(distance, h.Distance, 2);
     }
 
     [Theory]

@@ -195,9 +195,11 @@ public class ParticleSystemTests
         var (_, _, ps) = Make(p => { p.RateOverTime = 200f; p.StartLifetime = 1f; p.Bursts = [new ParticleBurst(0.1f, 20)]; p.Duration = 0.5f; });
         ps.Play();
         for (var i = 0; i < 120; i++) ps.Simulate(1f / 60f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++) ps.Simulate(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.AtSteadyState(() =>
+        {
+            for (var i = 0; i < 100; i++) ps.Simulate(1f / 60f);
+        });
+        Assert.Equal(0, allocated);
         Assert.True(ps.ParticleCount > 100);
     }
 }

@@ -203,9 +203,10 @@ public class UiDrawAndScrollTests
         var list = new List<UiDrawCommand>();
         _host.Ui.BuildDrawList(list);
         var count = list.Count;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) _host.Ui.BuildDrawList(list);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.AtSteadyState(() =>
+        {
+            for (var i = 0; i < 50; i++) _host.Ui.BuildDrawList(list);
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(count, list.Count);
     }

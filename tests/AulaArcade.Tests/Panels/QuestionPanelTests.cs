@@ -238,4 +238,25 @@ public class QuestionPanelTests : IDisposable
         Assert.True(panel.QuestionImage.PreserveAspect);
         Assert.False(panel.QuestionImagePlaceholder.ActiveSelf);
     }
+
+    [Fact]
+    public void TheRoundCanOpenThePanelsAndOptionPicturesArriveLate()
+    {
+        var q = PictureOptionsQuestion(2);
+        var late = q.Options[1].OptionImage;
+        q.Options[1] = q.Options[1] with { OptionImage = null };
+        var f = new PanelFixture(7, q);
+
+        f.Round.OpenQuestionUI();
+        f.Run.Seconds(0.2f);
+        var panel = f.Panels.CurrentQuestionPanel!;
+        Assert.True(f.Panels.IsOpen);
+        Assert.True(panel.Option(1)!.OptionImagePlaceholder!.ActiveSelf);
+
+        q.Options[1] = q.Options[1] with { OptionImage = late };
+        f.Run.Frames(1);
+
+        Assert.Same(late, panel.Option(1)!.OptionImage!.Sprite);
+        Assert.False(panel.Option(1)!.OptionImagePlaceholder!.ActiveSelf);
+    }
 }

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+using AulaArcade.Bench.Frames;
+using AulaArcade.Desktop;
+using AulaArcade.Engine;
+
+// Frame-cost benchmark: runs one scene for a number of frames, headless or drawn, and reports the figures.
+//   dotnet run -c Release --project bench/frames -- [--scene NAME] [--frames N] [--warmup N] [--objects N] [--cull M] [--drawn]
+// Drawn runs need a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run ... -- --drawn
+var scene = BenchScenes.Primitives;
+int frames = 600, warmup = 120, objects = 5000;
+var cull = 120f;
+var drawn = false;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--scene": scene = args[++i]; break;
+        case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--objects": objects = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--drawn": drawn = true; break;
+        case "--cull": cull = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        default:
+            Console.Error.WriteLine($"Unknown option '{args[i]}'");
+            return 2;
+    }
+}
+
+var host = new GameHost(seed: 1);
+host.Log.EchoToConsole = false;
+host.Log.Keep = false;
+DesktopScenes.RegisterAll(host);
+BenchScenes.RegisterAll(host, objects, cull);
+if (!host.Scenes.IsRegistered(scene))
+{
+    Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", host.Scenes.Registered.Select(s => s.Name))}");
+    return 2;
+}
+host.Scenes.LoadScene(scene);
+
+var costs = new List<double>(frames);
+var allocations = new List<long>(frames);
+double? firstFrame = null;
+var total = warmup + frames;
+
+void Record(FrameReport r)
+{
+    if (r.Frame == 1) firstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    if (r.Frame <= warmup) return;
+    costs.Add(r.WorkMilliseconds);
+    allocations.Add(r.AllocatedBytes);
+}
+
+if (drawn)
+{
+    var app = new DesktopApp(host, new DesktopOptions { Frames = total }) { Uncapped = true, FrameFinished = Record };
+    var code = app.Run();
+    if (code != 0) return code;
+}
+else
+{
+    // The program's headless loop with a fixed frame time, as fast as it goes.
+    var app = new DesktopApp(host, new DesktopOptions { Frames = total, Headless = true, Fast = true }) { FrameFinished = Record };
+    app.Run();
+}
+
+costs.Sort();
+double Pct(double p) => costs[Math.Clamp((int)Math.Ceiling(p * costs.Count) - 1, 0, costs.Count - 1)];
+var steadyAlloc = allocations.Count == 0 ? 0 : allocations.Skip(allocations.Count / 2).Average();
+var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"scene={scene} mode={(drawn ? "drawn" : "headless")} objects={host.Rendering.Renderers.Count} frames={costs.Count} " +
+    $"median_ms={Pct(0.5):F3} p99_ms={Pct(0.99):F3} max_ms={costs[^1]:F3} " +
+    $"alloc_bytes_per_frame={steadyAlloc:F1} peak_mb={peakMb:F1} first_frame_s={firstFrame:F3}"));
+return 0;
