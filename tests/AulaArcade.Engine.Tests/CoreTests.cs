@@ -205,6 +205,36 @@ public class CoreTests
     }
 
     [Fact]
+    public void ReparentingLiveObjectsMovesThemInAndOutOfTheSceneRoots()
+    {
+        var host = new GameHost();
+        GameObject? keeper = null, adopted = null, released = null, holder = null;
+        host.Scenes.Register("one", h =>
+        {
+            keeper = h.CreateObject("keeper");
+            h.SurviveSceneChange(keeper);
+            adopted = h.CreateObject("adopted");
+            holder = h.CreateObject("holder");
+            released = h.CreateObject("released", holder.Transform);
+        });
+        host.Scenes.Register("two", h => h.CreateObject("fresh"));
+        host.Scenes.LoadScene("one");
+        host.Frame(0.02f);
+
+        adopted!.Transform.SetParent(keeper!.Transform);
+        released!.Transform.SetParent(null);
+        Assert.DoesNotContain(adopted, host.Roots);
+        Assert.Contains(released, host.Roots);
+
+        host.Scenes.LoadScene("two");
+        host.Frame(0.02f);
+        Assert.False(adopted.IsDestroyed); // it went with the surviving object
+        Assert.True(released.IsDestroyed); // a root of the old scene now
+        Assert.True(holder!.IsDestroyed);
+        Assert.Equal(new[] { "keeper", "fresh" }, host.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
     public void LoadingAnUnknownSceneLogsOneErrorAndStays()
     {
         var host = new GameHost();
