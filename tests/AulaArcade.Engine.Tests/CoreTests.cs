@@ -234,6 +234,42 @@ public class CoreTests
         Assert.Equal(new[] { "keeper", "fresh" }, host.Roots.Select(r => r.Name));
     }
 
+    private sealed class Busy : Component
+    {
+        public int Frames;
+        protected internal override void Start() => StartCoroutine(Wait());
+        protected internal override void FixedUpdate() => Frames++;
+        protected internal override void Update() => Frames++;
+        protected internal override void LateUpdate() => Frames++;
+
+        private IEnumerator<object?> Wait()
+        {
+            var pause = new WaitForSeconds(0.5f);
+            while (true)
+            {
+                yield return null;
+                yield return WaitForEndOfFrame.Instance;
+                yield return pause;
+            }
+        }
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        var host = new GameHost();
+        for (var i = 0; i < 20; i++) host.CreateObject("busy" + i).AddComponent<Busy>();
+        var canvas = UiBuilder.Canvas(host);
+        var button = UiBuilder.Button(canvas.Transform, "Play", "Jugar");
+        host.Ui.Selected = button;
+        var runner = new HeadlessRunner(host);
+        runner.Frames(3);
+        host.Input.MovePointer(host.Ui.ScreenPointOf(button.GetComponent<RectTransform>()!));
+        runner.Frames(3);
+
+        Assert.Equal(0, Allocations.AtSteadyState(() => runner.Frames(60)));
+    }
+
     [Fact]
     public void LoadingAnUnknownSceneLogsOneErrorAndStays()
     {

@@ -261,9 +261,14 @@ public sealed class UiSystem
         _gone.Clear();
         IsPointerOverUi = over;
 
-        var selected = Selected;
-        if (selected != null && input.GetKeyDown(Key.Enter) && selected.IsActiveAndEnabled && selected is ISubmitHandler submit)
-            Deliver(selected, () => submit.OnSubmit());
+        if (input.GetKeyDown(Key.Enter)) Submit(Selected);
+    }
+
+    // Its own method: a lambda over the pattern variable would allocate its closure on every pointer pass.
+    private void Submit(Selectable? selected)
+    {
+        if (selected is { IsActiveAndEnabled: true } and ISubmitHandler submit)
+            Deliver(selected, submit.OnSubmit);
     }
 
     internal void Deliver(Component target, Action call)
