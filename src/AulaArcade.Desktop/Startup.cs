@@ -63,6 +63,8 @@ public static class Startup
         {
             var start = options.Start ?? Console.In.ReadLine() ?? "";
             StartString = start;
+            // The first scene's WebScript picks it up; it is never logged (it carries the token).
+            Session.WebScript.HandOver(start);
         }
 
         var app = new DesktopApp(host, options, preferences, host.Audio.Render);
