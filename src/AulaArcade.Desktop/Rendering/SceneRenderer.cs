@@ -97,10 +97,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         [
             PrimitiveMeshes.Cube(),
             PrimitiveMeshes.Plane(),
-            PrimitiveMeshes.Sphere(12, 20), PrimitiveMeshes.Sphere(6, 10),
+            PrimitiveMeshes.Sphere(12, 20), PrimitiveMeshes.Sphere(6, 8),
             PrimitiveMeshes.Cylinder(20), PrimitiveMeshes.Cylinder(10),
             PrimitiveMeshes.Cone(20), PrimitiveMeshes.Cone(10),
-            PrimitiveMeshes.Sphere(12, 20, stretch: 0.5f), PrimitiveMeshes.Sphere(6, 10, stretch: 0.5f),
+            PrimitiveMeshes.Sphere(12, 20, stretch: 0.5f), PrimitiveMeshes.Sphere(6, 8, stretch: 0.5f),
         ];
         _meshes = shapes.Select(b => b.Upload()).ToArray();
         _trianglesPerCopy = shapes.Select(b => b.TriangleCount).ToArray();
