@@ -8,21 +8,21 @@ public static class BenchScenes
 {
     public const string Primitives = "bench-primitives";
 
-    public static void RegisterAll(GameHost host, int objects)
+    public static void RegisterAll(GameHost host, int objects, float cullDistance = 120f)
     {
-        host.Scenes.Register(Primitives, h => BuildPrimitives(h, objects));
+        host.Scenes.Register(Primitives, h => BuildPrimitives(h, objects, cullDistance));
     }
 
     /// <summary>
     /// A field of static primitives in a grid, each with a collider, a few that move every frame, a light,
     /// a particle emitter and a camera flying slowly over it, so culling, transforms and drawing all work.
     /// </summary>
-    public static void BuildPrimitives(GameHost host, int objects)
+    public static void BuildPrimitives(GameHost host, int objects, float cullDistance = 120f)
     {
         var camera = host.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         var cam = camera.AddComponent<Camera>();
-        cam.CullDistance = 120f;
+        cam.CullDistance = cullDistance;
         cam.FarClip = 400f;
         camera.AddComponent<Flyover>();
 

@@ -5,10 +5,11 @@ using AulaArcade.Desktop;
 using AulaArcade.Engine;
 
 // Frame-cost benchmark: runs one scene for a number of frames, headless or drawn, and reports the figures.
-//   dotnet run -c Release --project bench/frames -- [--scene NAME] [--frames N] [--warmup N] [--objects N] [--drawn]
+//   dotnet run -c Release --project bench/frames -- [--scene NAME] [--frames N] [--warmup N] [--objects N] [--cull M] [--drawn]
 // Drawn runs need a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run ... -- --drawn
 var scene = BenchScenes.Primitives;
 int frames = 600, warmup = 120, objects = 5000;
+var cull = 120f;
 var drawn = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -19,6 +20,7 @@ for (var i = 0; i < args.Length; i++)
         case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--objects": objects = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--drawn": drawn = true; break;
+        case "--cull": cull = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine($"Unknown option '{args[i]}'");
             return 2;
@@ -29,7 +31,7 @@ var host = new GameHost(seed: 1);
 host.Log.EchoToConsole = false;
 host.Log.Keep = false;
 DesktopScenes.RegisterAll(host);
-BenchScenes.RegisterAll(host, objects);
+BenchScenes.RegisterAll(host, objects, cull);
 if (!host.Scenes.IsRegistered(scene))
 {
     Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", host.Scenes.Registered.Select(s => s.Name))}");
@@ -39,6 +41,7 @@ host.Scenes.LoadScene(scene);
 
 var costs = new List<double>(frames);
 var allocations = new List<long>(frames);
+var drawnObjects = new List<int>(frames);
 double? firstFrame = null;
 var total = warmup + frames;
 
@@ -48,6 +51,7 @@ void Record(FrameReport r)
     if (r.Frame <= warmup) return;
     costs.Add(r.WorkMilliseconds);
     allocations.Add(r.AllocatedBytes);
+    drawnObjects.Add(r.ObjectsDrawn);
 }
 
 if (drawn)
@@ -67,8 +71,9 @@ costs.Sort();
 double Pct(double p) => costs[Math.Clamp((int)Math.Ceiling(p * costs.Count) - 1, 0, costs.Count - 1)];
 var steadyAlloc = allocations.Count == 0 ? 0 : allocations.Skip(allocations.Count / 2).Average();
 var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+var visible = drawn ? string.Create(CultureInfo.InvariantCulture, $"visible_avg={drawnObjects.Average():F0} ") : "";
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"scene={scene} mode={(drawn ? "drawn" : "headless")} objects={host.Rendering.Renderers.Count} frames={costs.Count} " +
+    $"scene={scene} mode={(drawn ? "drawn" : "headless")} objects={host.Rendering.Renderers.Count} {visible}frames={costs.Count} " +
     $"median_ms={Pct(0.5):F3} p99_ms={Pct(0.99):F3} max_ms={costs[^1]:F3} " +
     $"alloc_bytes_per_frame={steadyAlloc:F1} peak_mb={peakMb:F1} first_frame_s={firstFrame:F3}"));
 return 0;

@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace AulaArcade.Desktop;
 
 /// <summary>What the loop reports after each frame (the benchmark listens).</summary>
-public readonly record struct FrameReport(int Frame, double WorkMilliseconds, long AllocatedBytes, bool Drawn);
+public readonly record struct FrameReport(int Frame, double WorkMilliseconds, long AllocatedBytes, bool Drawn, int ObjectsDrawn = 0);
 
 /// <summary>
 /// The program's loop. One frame: window input → <see cref="GameHost.Step"/> → 3D view → interface →
@@ -38,6 +38,12 @@ public sealed class DesktopApp
     public Action<FrameReport>? FrameFinished { get; set; }
     /// <summary>Draw as fast as the machine allows instead of waiting for 60 frames a second (benchmarks).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>
+    /// Checked before the first game frame: while it says false (the demo backend still starting) the window shows
+    /// a waiting screen and the game does not run. <see cref="Starting"/> runs once when it turns true.
+    /// </summary>
+    public Func<bool>? ReadyToStart { get; set; }
+    public Action? Starting { get; set; }
     /// <summary>Seconds from process start to the end of the first drawn frame, once there was one.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
@@ -46,6 +52,8 @@ public sealed class DesktopApp
 
     private int RunHeadless()
     {
+        while (ReadyToStart != null && !ReadyToStart()) Thread.Sleep(5);
+        Starting?.Invoke();
         var clock = Stopwatch.StartNew();
         var next = 0.0;
         var last = 0.0;
@@ -64,7 +72,7 @@ public sealed class DesktopApp
             _host.Step(dt);
             _host.EndFrame();
             _preferences?.Save();
-            Report(frame, start, before, drawn: false);
+            Report(frame, start, before, drawn: false, objects: 0);
             if (_options.Frames is { } n && frame >= n) break;
             if (!_options.Fast)
             {
@@ -94,11 +102,12 @@ public sealed class DesktopApp
 
         var exit = 0;
         var input = new RaylibInput();
-        var scene = new SceneRenderer(_host.Log.Warning, allowInstancing: Environment.GetEnvironmentVariable("AULA_INSTANCING") != "0");
+        var scene = new SceneRenderer(_host.Log.Warning, allowBatching: Environment.GetEnvironmentVariable("AULA_BATCHING") != "0");
         var ui = new UiRenderer(_host.Log);
         var sound = new AudioOutput(_audio, _host.Log);
         try
         {
+            if (!WaitUntilReady(ui)) return 0;
             for (var frame = 1; !Raylib.WindowShouldClose() && !_host.QuitRequested; frame++)
             {
                 var dt = frame == 1 ? FrameSeconds : Raylib.GetFrameTime();
@@ -120,8 +129,8 @@ public sealed class DesktopApp
                 _host.EndFrame();
                 sound.Pump();
                 _preferences?.Save();
-                FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-                Report(frame, start, before, drawn: true);
+                NoteFirstFrame();
+                Report(frame, start, before, drawn: true, objects: scene.DrawnLastFrame);
                 if (last) break;
             }
         }
@@ -137,6 +146,42 @@ public sealed class DesktopApp
         return exit;
     }
 
+    private void NoteFirstFrame()
+    {
+        if (FirstFrameSeconds != null) return;
+        FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        _host.Log.Info($"First frame drawn {FirstFrameSeconds:F2} s after start");
+    }
+
+    // The waiting screen: the title and a bar that sweeps while the game cannot start yet. False when the window
+    // was closed meanwhile.
+    private bool WaitUntilReady(UiRenderer ui)
+    {
+        var started = Stopwatch.StartNew();
+        while (ReadyToStart != null && !ReadyToStart())
+        {
+            if (Raylib.WindowShouldClose()) return false;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 28, 44, 255));
+            const float size = 64f;
+            var title = "Aula Arcade";
+            ui.Font.Draw(title, new System.Numerics.Vector2((w - ui.Font.Measure(title, size)) / 2f, h / 2f - size * 1.5f), size,
+                new Raylib_cs.Color(255, 214, 90, 255));
+            var barWidth = MathF.Min(w * 0.4f, 480f);
+            var x0 = (w - barWidth) / 2f;
+            Raylib.DrawRectangleRounded(new Rectangle(x0, h / 2f + 10f, barWidth, 10f), 1f, 6, new Raylib_cs.Color(255, 255, 255, 40));
+            var t = (float)(started.Elapsed.TotalSeconds * 0.8 % 1.0);
+            var seg = barWidth * 0.3f;
+            var sx = x0 + (barWidth - seg) * (0.5f - 0.5f * MathF.Cos(t * MathF.Tau));
+            Raylib.DrawRectangleRounded(new Rectangle(sx, h / 2f + 10f, seg, 10f), 1f, 6, new Raylib_cs.Color(255, 214, 90, 255));
+            Raylib.EndDrawing();
+            NoteFirstFrame();
+        }
+        Starting?.Invoke();
+        return true;
+    }
+
     /// <summary>
     /// 4× multisampling smooths edges but costs a software renderer half its frame rate, so it is on only where a
     /// graphics device exists (on Linux: a DRI node); AULA_MSAA=1 or 0 decides instead.
@@ -148,11 +193,11 @@ public sealed class DesktopApp
         return !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
     }
 
-    private void Report(int frame, long start, long allocatedBefore, bool drawn)
+    private void Report(int frame, long start, long allocatedBefore, bool drawn, int objects)
     {
         if (FrameFinished == null) return;
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        FrameFinished(new FrameReport(frame, ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawn));
+        FrameFinished(new FrameReport(frame, ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawn, objects));
     }
 
     // Raylib's own screenshot writes beside the working folder's name rules; reading the frame before it is

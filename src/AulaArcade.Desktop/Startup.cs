@@ -49,13 +49,15 @@ public static class Startup
         else host.Scenes.LoadScene(0);
 
         // Backend: --backend, AULA_BACKEND, settings.json, else the built-in demo backend.
+        // The demo backend starts while the window opens; the game waits for it before its first frame.
         var backend = BackendAddress.Resolve(options, AppFolders.Config(), Environment.GetEnvironmentVariable, host.Log);
-        using var demo = backend == null ? DemoBackend.Start(data, host.Log) : null;
-        backend ??= demo?.BaseAddress;
-        if (backend != null)
+        var demo = backend == null ? Task.Run(() => DemoBackend.Start(data, host.Log)) : null;
+        void UseBackend()
         {
-            Session.Backend.BaseAddress = backend;
-            host.Log.Info($"Backend: {backend}");
+            var address = backend ?? demo?.Result?.BaseAddress;
+            if (address == null) return;
+            Session.Backend.BaseAddress = address;
+            host.Log.Info($"Backend: {address}");
         }
 
         // A host page's start string, when launched as the embedded player.
@@ -67,8 +69,20 @@ public static class Startup
             Session.WebScript.HandOver(start);
         }
 
-        var app = new DesktopApp(host, options, preferences, host.Audio.Render);
-        return app.Run();
+        var app = new DesktopApp(host, options, preferences, host.Audio.Render)
+        {
+            ReadyToStart = () => demo == null || demo.IsCompleted,
+            Starting = UseBackend,
+        };
+        try
+        {
+            return app.Run();
+        }
+        finally
+        {
+            // Closed before the backend was up: let it finish starting, then stop it.
+            demo?.GetAwaiter().GetResult()?.Dispose();
+        }
     }
 
     /// <summary>The host page's start string of an embedded launch.</summary>

@@ -275,3 +275,24 @@ public class CoreTests
     private static void AssertClose(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }
+
+public class LongRunningClockTests
+{
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void PhysicsStepsKeepPaceAfterTwoDaysOfRunning()
+    {
+        var host = new GameHost();
+        host.Time.TimeD = host.Time.FixedTimeD = host.Time.UnscaledTimeD = 2 * 24 * 3600;
+        var counter = host.CreateObject("c").AddComponent<StepCounter>();
+        host.Frame(1f / 60f); // start
+        counter.Steps = 0;
+        new HeadlessRunner(host, 1f / 60f).Frames(300);
+        Assert.InRange(counter.Steps, 249, 251);
+    }
+}

@@ -30,23 +30,29 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// The same lighting for many objects in one draw: each instance's model matrix arrives as an attribute, with
-    /// the object's colour packed into the matrix's bottom row (always 0, 0, 0, 1 for a placement) and restored here.
+    /// The same lighting for up to <see cref="BatchSize"/> objects in one draw: the mesh holds that many numbered
+    /// copies of the shape, and each copy takes its model matrix from a uniform array, with the object's colour
+    /// packed into the matrix's bottom row (always 0, 0, 0, 1 for a placement) and restored here. One draw call
+    /// for many objects matters most on software renderers, which pay dearly per draw and per instance.
     /// </summary>
-    public const string InstancedVertex = """
+    public const int BatchSize = 48;
+
+    public const string BatchedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec4 objects[192];
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragTint;
         void main()
         {
-            mat4 m = instanceTransform;
+            int k = int(vertexTexCoord2.x + 0.5) * 4;
+            mat4 m = mat4(objects[k], objects[k + 1], objects[k + 2], objects[k + 3]);
             fragTint = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
             m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);

@@ -10,7 +10,8 @@ namespace AulaArcade.Desktop.Rendering;
 /// </summary>
 internal static class PrimitiveMeshes
 {
-    private sealed class Builder
+    /// <summary>A mesh on the CPU side, uploaded as it is or as many numbered copies for batched drawing.</summary>
+    public sealed class Builder
     {
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
@@ -43,31 +44,47 @@ internal static class PrimitiveMeshes
             Triangle(a, c, d);
         }
 
-        public unsafe Mesh Upload()
+        public int TriangleCount => Indices.Count / 3;
+
+        public Mesh Upload() => Upload(1);
+
+        /// <summary>
+        /// <paramref name="copies"/> copies one after another, each vertex carrying its copy's number in the second
+        /// texture coordinate; drawing the first k × <see cref="TriangleCount"/> triangles draws copies 0 to k-1.
+        /// </summary>
+        public Mesh Upload(int copies)
         {
-            var mesh = new Mesh(Positions.Count, Indices.Count / 3);
+            var n = Positions.Count;
+            if (n * copies > ushort.MaxValue + 1) throw new ArgumentOutOfRangeException(nameof(copies));
+            var mesh = new Mesh(n * copies, TriangleCount * copies);
             mesh.AllocVertices();
             mesh.AllocNormals();
             mesh.AllocTexCoords();
             mesh.AllocIndices();
+            if (copies > 1) mesh.AllocTexCoords2();
             var v = mesh.VerticesAs<Vector3>();
-            var n = mesh.NormalsAs<Vector3>();
+            var nn = mesh.NormalsAs<Vector3>();
             var t = mesh.TexCoordsAs<Vector2>();
+            var t2 = copies > 1 ? mesh.TexCoords2As<Vector2>() : default;
             var idx = mesh.IndicesAs<ushort>();
-            for (var i = 0; i < Positions.Count; i++)
+            for (var c = 0; c < copies; c++)
             {
-                v[i] = Positions[i];
-                n[i] = Normals[i];
-                t[i] = Uvs[i];
+                for (var i = 0; i < n; i++)
+                {
+                    v[c * n + i] = Positions[i];
+                    nn[c * n + i] = Normals[i];
+                    t[c * n + i] = Uvs[i];
+                    if (copies > 1) t2[c * n + i] = new Vector2(c, 0);
+                }
+                for (var i = 0; i < Indices.Count; i++) idx[c * Indices.Count + i] = (ushort)(c * n + Indices[i]);
             }
-            for (var i = 0; i < Indices.Count; i++) idx[i] = checked((ushort)Indices[i]);
             Raylib.UploadMesh(ref mesh, false);
             return mesh;
         }
     }
 
     /// <summary>A sphere of diameter 1, or with <paramref name="stretch"/> a capsule whose hemispheres sit that far above and below the middle.</summary>
-    public static Mesh Sphere(int rings, int slices, float stretch = 0f)
+    public static Builder Sphere(int rings, int slices, float stretch = 0f)
     {
         var b = new Builder();
         var half = rings / 2;
@@ -96,11 +113,11 @@ internal static class PrimitiveMeshes
         for (var i = 0; i + 1 < rows.Count; i++)
             for (var s = 0; s < slices; s++)
                 b.Quad(rows[i][s], rows[i + 1][s], rows[i + 1][s + 1], rows[i][s + 1]);
-        return b.Upload();
+        return b;
     }
 
     /// <summary>A cylinder of diameter 1 and height 1 with both caps.</summary>
-    public static Mesh Cylinder(int slices)
+    public static Builder Cylinder(int slices)
     {
         var b = new Builder();
         var top = new int[slices + 1];
@@ -115,11 +132,11 @@ internal static class PrimitiveMeshes
         for (var s = 0; s < slices; s++) b.Quad(top[s], bottom[s], bottom[s + 1], top[s + 1]);
         Cap(b, slices, 0.5f, Vector3.UnitY);
         Cap(b, slices, -0.5f, -Vector3.UnitY);
-        return b.Upload();
+        return b;
     }
 
     /// <summary>A cone of base diameter 1 and height 1, base at y = -0.5 and tip at y = 0.5.</summary>
-    public static Mesh Cone(int slices)
+    public static Builder Cone(int slices)
     {
         var b = new Builder();
         for (var s = 0; s < slices; s++)
@@ -133,7 +150,36 @@ internal static class PrimitiveMeshes
             b.Triangle(a, c, tip);
         }
         Cap(b, slices, -0.5f, -Vector3.UnitY);
-        return b.Upload();
+        return b;
+    }
+
+    /// <summary>A cube of side 1, one flat face per side.</summary>
+    public static Builder Cube()
+    {
+        var b = new Builder();
+        foreach (var n in (ReadOnlySpan<Vector3>)[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ])
+            Face(b, n);
+        return b;
+    }
+
+    /// <summary>A square of side 1 in XZ facing +Y.</summary>
+    public static Builder Plane()
+    {
+        var b = new Builder();
+        Face(b, Vector3.UnitY, offset: 0f);
+        return b;
+    }
+
+    private static void Face(Builder b, Vector3 n, float offset = 0.5f)
+    {
+        var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+        var v = Vector3.Cross(n, u);
+        var centre = n * offset;
+        var a = b.Add(centre + (-u - v) * 0.5f, n, new Vector2(0, 0));
+        var c = b.Add(centre + (u - v) * 0.5f, n, new Vector2(1, 0));
+        var d = b.Add(centre + (u + v) * 0.5f, n, new Vector2(1, 1));
+        var e = b.Add(centre + (-u + v) * 0.5f, n, new Vector2(0, 1));
+        b.Quad(a, c, d, e);
     }
 
     private static void Cap(Builder b, int slices, float y, Vector3 normal)

@@ -23,8 +23,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly (int Near, int Far)[] _meshOf = new (int, int)[6];
     private const float CoarseBelow = 0.03f; // bounding radius / distance, about 20 pixels across at 60°
     private readonly Mesh[] _meshes;
-    private readonly LitProgram _plain, _instanced;
-    private Material _material, _instancedMaterial;
+    private readonly Mesh[] _batchMeshes;
+    private readonly int[] _trianglesPerCopy;
+    private readonly LitProgram _plain, _batched;
+    private Material _material, _batchedMaterial;
+    private readonly int _locObjects;
     private readonly RlTexture _white;
     private readonly RlTexture _particleTexture;
     private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), Batch> _batchByKey = new();
@@ -41,11 +44,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int LightDir, LightColor, Ambient, ViewPos, Unlit, FogColor, FogRange;
         public float LastUnlit = -1f;
 
-        public LitProgram(string vertex, bool instanced)
+        public LitProgram(string vertex)
         {
             Shader = Raylib.LoadShaderFromMemory(vertex, LitShader.Fragment);
-            if (instanced)
-                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -72,7 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Mesh = mesh;
         public readonly RlTexture Texture = texture;
         public readonly bool Unlit = unlit;
-        public Matrix4x4[] Items = new Matrix4x4[64];
+        public Matrix4x4[] Items = new Matrix4x4[LitShader.BatchSize];
         public int Count;
 
         public void Add(in Matrix4x4 m)
@@ -82,25 +83,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Whether many objects go out in one instanced draw; false on drivers where that draws nothing.</summary>
-    public bool Instancing { get; }
+    /// <summary>Whether objects go out many to a draw; false where that shows nothing, and they go one by one.</summary>
+    public bool Batching { get; }
 
     /// <summary>Objects drawn and skipped in the last frame (for the benchmark and the overlay).</summary>
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
 
-    public SceneRenderer(Action<string> log, bool allowInstancing = true)
+    public SceneRenderer(Action<string> log, bool allowBatching = true)
     {
         // Meshes: cube, plane, then detailed and coarse sphere, cylinder, cone and capsule.
-        _meshes =
+        PrimitiveMeshes.Builder[] shapes =
         [
-            Raylib.GenMeshCube(1f, 1f, 1f),
-            Raylib.GenMeshPlane(1f, 1f, 1, 1),
-            PrimitiveMeshes.Sphere(12, 20), PrimitiveMeshes.Sphere(6, 10),
+            PrimitiveMeshes.Cube(),
+            PrimitiveMeshes.Plane(),
+            PrimitiveMeshes.Sphere(12, 20), PrimitiveMeshes.Sphere(6, 8),
             PrimitiveMeshes.Cylinder(20), PrimitiveMeshes.Cylinder(10),
             PrimitiveMeshes.Cone(20), PrimitiveMeshes.Cone(10),
-            PrimitiveMeshes.Sphere(12, 20, stretch: 0.5f), PrimitiveMeshes.Sphere(6, 10, stretch: 0.5f),
+            PrimitiveMeshes.Sphere(12, 20, stretch: 0.5f), PrimitiveMeshes.Sphere(6, 8, stretch: 0.5f),
         ];
+        _meshes = shapes.Select(b => b.Upload()).ToArray();
+        _trianglesPerCopy = shapes.Select(b => b.TriangleCount).ToArray();
+        _batchMeshes = allowBatching ? shapes.Select(b => b.Upload(LitShader.BatchSize)).ToArray() : [];
         _meshOf[(int)Primitive.Cube] = (0, 0);
         _meshOf[(int)Primitive.Plane] = (1, 1);
         _meshOf[(int)Primitive.Sphere] = (2, 3);
@@ -108,28 +112,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshOf[(int)Primitive.Cone] = (6, 7);
         _meshOf[(int)Primitive.Capsule] = (8, 9);
 
-        _plain = new LitProgram(LitShader.Vertex, instanced: false);
-        _instanced = new LitProgram(LitShader.InstancedVertex, instanced: true);
+        _plain = new LitProgram(LitShader.Vertex);
+        _batched = new LitProgram(LitShader.BatchedVertex);
+        _locObjects = Raylib.GetShaderLocation(_batched.Shader, "objects");
         if (!_plain.IsValid) log("The lit shader did not compile; objects are drawn unlit");
 
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         if (_plain.IsValid) _material.Shader = _plain.Shader;
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instanced.Shader;
+        _batchedMaterial = Raylib.LoadMaterialDefault();
+        _batchedMaterial.Shader = _batched.Shader;
 
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, RlColor.White, new RlColor(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
 
-        Instancing = allowInstancing && _plain.IsValid && _instanced.IsValid && InstancedDrawShows();
-        if (allowInstancing && !Instancing) log("Instanced drawing shows nothing on this driver; drawing objects one by one");
+        Batching = allowBatching && _plain.IsValid && _batched.IsValid && _locObjects >= 0 && BatchedDrawShows();
+        if (allowBatching && !Batching) log("Batched drawing shows nothing on this driver; drawing objects one by one");
     }
 
-    // Draws one white cube instanced into a small off-screen picture and looks for it: some drivers accept
-    // instanced draws and show nothing.
-    private bool InstancedDrawShows()
+    // Draws one white cube through the batched path into a small off-screen picture and looks for it: a driver
+    // that accepts the shader but mishandles it must not leave the screen empty.
+    private bool BatchedDrawShows()
     {
         var target = Raylib.LoadRenderTexture(8, 8);
         try
@@ -138,12 +143,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(RlColor.Black);
             Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
             Rlgl.DisableBackfaceCulling();
-            _instanced.SetUnlit(true);
-            Raylib.SetShaderValue(_instanced.Shader, _instanced.FogRange, new Vector2(1e6f, 2e6f), ShaderUniformDataType.Vec2);
-            var one = stackalloc Matrix4x4[1];
-            one[0] = Matrix4x4.Identity;
-            one[0].M41 = one[0].M42 = one[0].M43 = one[0].M44 = 1f;
-            Raylib.DrawMeshInstanced(_meshes[0], _instancedMaterial, one, 1);
+            _batched.SetUnlit(true);
+            Raylib.SetShaderValue(_batched.Shader, _batched.FogRange, new Vector2(1e6f, 2e6f), ShaderUniformDataType.Vec2);
+            var one = Matrix4x4.Identity;
+            one.M14 = one.M24 = one.M34 = one.M44 = 1f;
+            DrawCopies(0, &one, 1);
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
@@ -155,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         finally
         {
             Raylib.UnloadRenderTexture(target);
-            _instanced.LastUnlit = -1f;
+            _batched.LastUnlit = -1f;
         }
     }
 
@@ -214,10 +218,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var mesh = MeshFor(r, radius, distance);
-            if (Instancing) AddToBatches(r, mesh);
+            if (Batching) AddToBatches(r, mesh);
             else DrawRenderer(r, mesh);
         }
-        if (Instancing) DrawBatches();
+        if (Batching) DrawBatches();
 
         if (_transparent.Count > 0)
         {
@@ -253,11 +257,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batchByKey[key] = batch;
             _batches.Add(batch);
         }
-        var m = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        // The rows of a row-vector matrix are the columns GLSL expects; their last entries carry the colour.
+        var m = r.Transform.LocalToWorld;
         var c = r.Color;
-        m.M41 = c.R;
-        m.M42 = c.G;
-        m.M43 = c.B;
+        m.M14 = c.R;
+        m.M24 = c.G;
+        m.M34 = c.B;
         m.M44 = c.A;
         batch.Add(m);
         DrawnLastFrame++;
@@ -268,10 +273,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batches)
         {
             if (b.Count == 0) continue;
-            _instanced.SetUnlit(b.Unlit);
-            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
-            fixed (Matrix4x4* items = b.Items) Raylib.DrawMeshInstanced(_meshes[b.Mesh], _instancedMaterial, items, b.Count);
+            _batched.SetUnlit(b.Unlit);
+            _batchedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
+            fixed (Matrix4x4* items = b.Items)
+                for (var start = 0; start < b.Count; start += LitShader.BatchSize)
+                    DrawCopies(b.Mesh, items + start, Math.Min(LitShader.BatchSize, b.Count - start));
         }
+    }
+
+    // The first `count` copies of a batch mesh, placed by `objects`.
+    private void DrawCopies(int mesh, Matrix4x4* objects, int count)
+    {
+        Raylib.SetShaderValueV(_batched.Shader, _locObjects, objects, ShaderUniformDataType.Vec4, count * 4);
+        var m = _batchMeshes[mesh];
+        m.TriangleCount = _trianglesPerCopy[mesh] * count;
+        Raylib.DrawMesh(m, _batchedMaterial, Matrix4x4.Identity);
     }
 
     private void DrawRenderer(MeshRenderer r, int mesh)
@@ -302,7 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var bg = cam.BackgroundColor;
         var cull = cam.EffectiveCullDistance;
-        foreach (var p in (ReadOnlySpan<LitProgram>)[_plain, _instanced])
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_plain, _batched])
         {
             Raylib.SetShaderValue(p.Shader, p.LightDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.LightColor, color, ShaderUniformDataType.Vec3);
@@ -450,9 +466,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         _uploaded.Clear();
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        foreach (var m in _batchMeshes) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(_particleTexture);
         Raylib.UnloadShader(_plain.Shader);
-        Raylib.UnloadShader(_instanced.Shader);
+        Raylib.UnloadShader(_batched.Shader);
     }
 }
 

@@ -21,7 +21,7 @@ public sealed class GameHost
     private readonly List<Component> _all = new();
     private readonly List<Component> _toStart = new();
     private readonly UpdateList _update = new(), _fixed = new(), _late = new();
-    private readonly List<(GameObject Target, float At)> _delayedDestroys = new();
+    private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
     private int _order;
 
     public GameHost(PlatformServices? services = null, int? seed = null)
@@ -89,15 +89,15 @@ public sealed class GameHost
         var unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
-        Time.UnscaledTime += unscaled;
+        Time.UnscaledTimeD += unscaled;
         Time.FrameDeltaTime = unscaled * Time.TimeScale;
-        Time.Time += Time.FrameDeltaTime;
+        Time.TimeD += Time.FrameDeltaTime;
 
         // Physics steps catch up with game time.
         var steps = 0;
-        while (Time.FixedTime + Time.FixedDeltaTime <= Time.Time + 1e-6f && steps < 16)
+        while (Time.FixedTimeD + Time.FixedDeltaTime <= Time.TimeD + 1e-6 && steps < 16)
         {
-            Time.FixedTime += Time.FixedDeltaTime;
+            Time.FixedTimeD += Time.FixedDeltaTime;
             steps++;
             Time.InFixedStep = true;
             try
@@ -109,7 +109,7 @@ public sealed class GameHost
             }
             finally { Time.InFixedStep = false; }
         }
-        if (steps == 16) Time.FixedTime = Time.Time;
+        if (steps == 16) Time.FixedTimeD = Time.TimeD;
 
         RunStarts();
         Ui.ProcessPointer();
@@ -130,7 +130,7 @@ public sealed class GameHost
             for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (target, at) = _delayedDestroys[i];
-                if (Time.Time + 1e-6f >= at)
+                if (Time.TimeD + 1e-6 >= at)
                 {
                     _delayedDestroys.RemoveAt(i);
                     Destroy(target);
@@ -305,7 +305,7 @@ public sealed class GameHost
         if (target == null || target.IsDestroyed) return;
         if (delaySeconds > 0f)
         {
-            _delayedDestroys.Add((target, Time.Time + delaySeconds));
+            _delayedDestroys.Add((target, Time.TimeD + delaySeconds));
             return;
         }
         if (target.Host != this)

@@ -45,7 +45,7 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator<object?>> Stack = new();
     internal object? Waiting;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int WaitFrame;
     internal bool Started;
 
@@ -130,8 +130,8 @@ public sealed class RoutineRunner
         switch (r.Waiting)
         {
             case null: return phase == Phase.Update;
-            case WaitForSeconds: return phase == Phase.Update && _host.Time.Time >= r.ResumeAt;
-            case WaitForSecondsRealtime: return phase == Phase.Update && _host.Time.UnscaledTime >= r.ResumeAt;
+            case WaitForSeconds: return phase == Phase.Update && _host.Time.TimeD >= r.ResumeAt;
+            case WaitForSecondsRealtime: return phase == Phase.Update && _host.Time.UnscaledTimeD >= r.ResumeAt;
             case WaitForEndOfFrame: return phase == Phase.EndOfFrame;
             case WaitForFixedUpdate: return phase == Phase.Fixed;
             case WaitUntil u: return phase == Phase.Update && Safe(r, u.Condition);
@@ -179,10 +179,10 @@ public sealed class RoutineRunner
                     r.Stack.Push(Wrap(legacy));
                     continue;
                 case WaitForSeconds s:
-                    r.ResumeAt = _host.Time.Time + s.Seconds;
+                    r.ResumeAt = _host.Time.TimeD + s.Seconds;
                     break;
                 case WaitForSecondsRealtime s:
-                    r.ResumeAt = _host.Time.UnscaledTime + s.Seconds;
+                    r.ResumeAt = _host.Time.UnscaledTimeD + s.Seconds;
                     break;
             }
             r.Waiting = y;

@@ -1,12 +1,378 @@
+using System.Numerics;
+using AulaArcade.Audio;
 using AulaArcade.Engine;
+using AulaArcade.Questions;
 
 namespace AulaArcade.Games.Dash;
 
-/// <summary>Placeholder for game 1's character (the game 1 developer grows it): its class-wide flags only.</summary>
+/// <summary>
+/// Game 1's character. It stands still until the player asks for a dash (the dash control or Space); a dash moves
+/// it along +z at <see cref="dashSpeed"/> for <see cref="startDashTime"/> while every obstacle slows down.
+/// Touching an obstacle throws it as a rag doll and the round controller respawns it; checkpoints and question
+/// markers give points and raise the multiplier; the finish line starts the dance and the level end.
+/// </summary>
 public class PlayerController : Component
 {
+    public Rigidbody? rb;
+    public Animator? playerAnimator;
+    public GameController? gameController;
+    public float dashSpeed;
+    public float dashTime;
+    public float startDashTime;
+    public bool isDashing;
+    public GameObject? HitParticles;
+    public GameObject[] EffectsLevel1 = [];
+    public GameObject[] EffectsLevel2 = [];
+    public GameObject[] EffectsLevel3 = [];
+    public GameObject[] EffectsLevel4 = [];
+    public GameObject? EffectBoost1;
+    public GameObject? EffectBoost2;
+    public GameObject? DancingPartner;
+    public GameObject? ConfettiEffect;
+    public TimeManager? timeManager;
+    public ScoreManager? scoreManager;
+    public CameraFollow? cameraController;
+    public Light? directionalLight;
+    public Vector3 finalLightRotation = new(10.8f, -6.5f, -63.5f);
+    public const float FINAL_INTENSITY = 0.2f;
+
     /// <summary>Dashing allowed; cleared while a question panel or the pause panel is open.</summary>
     public static bool CanDash = true;
-    /// <summary>Set by game 1's level end.</summary>
+    /// <summary>The level is completed; set by the score keeper.</summary>
     public static bool GameOver;
+
+    public List<Collider> RagdollParts = new();
+    public bool SendResult;
+
+    public const float DashStartUp = 0.1f;
+    public const float HipForce = 10000f;
+    public const int PointsPerGain = 100;
+
+    private GameController? Round => gameController ??= FindObjectOfType<GameController>();
+    private ScoreManager? Score => scoreManager ??= FindObjectOfType<ScoreManager>();
+    private TimeManager? Slowdown => timeManager ??= FindObjectOfType<TimeManager>();
+    private Light? SceneLight => directionalLight ??= Host?.Rendering.Lights.Count > 0 ? Host.Rendering.Lights[0] : FindObjectOfType<Light>();
+
+    protected override void Awake() => SetRagdollParts();
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody>();
+        dashTime = startDashTime;
+        FindCameraFollow();
+        UpdateDashEffect();
+        GameOver = false;
+        TutorialCheck();
+    }
+
+    /// <summary>Attaches the scene's camera to this character.</summary>
+    public void FindCameraFollow()
+    {
+        var camera = FindObjectOfType<Camera>();
+        var follow = camera?.GetComponent<CameraFollow>();
+        if (follow == null) return;
+        cameraController = follow;
+        follow.SetNormalOffset();
+        follow.target = Transform;
+        follow.HasCharacterRef = true;
+    }
+
+    public void TutorialCheck()
+    {
+        if (Round == null)
+        {
+            Log.Info("Could not find game controller in tutorial check");
+            return;
+        }
+        CanDash = Round.WentThroughTutorial;
+    }
+
+    // ---------------------------------------------------------------- dash
+
+    public void DoDash()
+    {
+        if (!CanDash || GameOver) return;
+        if (playerAnimator != null && (playerAnimator.GetCurrentStateName(0) == "Dash" || playerAnimator.GetBool("IsDashing"))) return;
+        playerAnimator?.SetBool("IsDashing", true);
+        SlowObstaclesDown(true);
+        CreateBoostEffect();
+        PlayDashSound();
+        StartCoroutine(startDash());
+        Log.Info("Dash");
+    }
+
+    private IEnumerator<object?> startDash()
+    {
+        yield return new WaitForSeconds(DashStartUp);
+        isDashing = true;
+    }
+
+    public void PlayDashSound()
+    {
+        if (Score == null) return;
+        AudioController.GetInstance().PlaySFX(Score.GetMultiplier() == 4 ? AudioController.SFXEnum.DashSpecial : AudioController.SFXEnum.Dash);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isDashing || rb == null) return;
+        if (dashTime <= 0f)
+        {
+            isDashing = false;
+            playerAnimator?.SetBool("GoToDash1", Random.Value > 0.5f);
+            playerAnimator?.SetBool("IsDashing", false);
+            SlowObstaclesDown(false);
+            Log.Info("Finished Dash");
+            dashTime = startDashTime;
+            rb.Velocity = Vector3.Zero;
+            return;
+        }
+        dashTime -= Time.FixedDeltaTime;
+        rb.Velocity = new Vector3(0, 0, dashSpeed);
+    }
+
+    protected override void Update()
+    {
+        if (!isDashing && Input.GetKeyDown(Key.Space)) DoDash();
+        if (GameOver && !SendResult)
+        {
+            SendResult = true;
+            FindObjectOfType<QuestionController>()?.SendResult();
+        }
+    }
+
+    /// <summary>Every obstacle of the scene takes its dash factor (true) or its normal factor (false).</summary>
+    public void SlowObstaclesDown(bool slowThemDown)
+    {
+        foreach (var obstacle in FindObjectsOfType<ObstacleController>())
+            if (slowThemDown) obstacle.MoveInSlowMotion();
+            else obstacle.MoveNormalSpeed();
+    }
+
+    // ---------------------------------------------------------------- points and effects
+
+    public void UpdatePoints()
+    {
+        if (Score == null) return;
+        Score.AddScore(PointsPerGain);
+        Score.MoveMultiplier(ScoreManager.MULTADD);
+        UpdateDashEffect();
+    }
+
+    public void LoseMultiplier()
+    {
+        if (Score == null) return;
+        Score.MoveMultiplier(ScoreManager.MULTSUB);
+        UpdateDashEffect();
+    }
+
+    public void UpdateDashEffect()
+    {
+        if (Score == null) return;
+        var m = Score.GetMultiplier();
+        if (m is < 1 or > 4)
+        {
+            Log.Info("Problem with multiplier integer");
+            return;
+        }
+        ToggleEffectsOnPlayer(EffectsLevel1, m == 1);
+        ToggleEffectsOnPlayer(EffectsLevel2, m == 2);
+        ToggleEffectsOnPlayer(EffectsLevel3, m == 3);
+        ToggleEffectsOnPlayer(EffectsLevel4, m == 4);
+    }
+
+    public void ToggleEffectsOnPlayer(GameObject[] effects, bool On)
+    {
+        foreach (var effect in effects)
+            if (effect != null && !effect.IsDestroyed) effect.SetActive(On);
+    }
+
+    public void CreateBoostEffect()
+    {
+        if (Score == null) return;
+        var m = Score.GetMultiplier();
+        GameObject? boost;
+        switch (m)
+        {
+            case 1: return;
+            case 2:
+            case 3:
+                boost = EffectBoost1;
+                Log.Info("Created Boost 1");
+                break;
+            case 4:
+                boost = EffectBoost2;
+                Log.Info("Created Boost 2");
+                break;
+            default:
+                Log.Info("Problem with multiplier integer in Boost Spawner");
+                return;
+        }
+        if (boost == null) return;
+        var at = (rb?.Position ?? Transform.Position) + new Vector3(0, 0, -0.5f);
+        Instantiate(boost, at, Quaternion.Identity, Transform);
+    }
+
+    public void GoInSlowMotion() => Slowdown?.DoSlowMotion();
+
+    // ---------------------------------------------------------------- contacts
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        switch (other.Tag)
+        {
+            case "Obstacle":
+                if (HitParticles != null)
+                    Instantiate(HitParticles, (rb?.Position ?? Transform.Position) + new Vector3(0, 0, 0.5f), Quaternion.Identity);
+                LoseMultiplier();
+                other.GetComponent<ObstacleColliderRemover>()?.DisableObstacleColliders();
+                AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Hit);
+                FindObjectOfType<CameraShake>()?.Shake(CameraShake.GameDuration, CameraShake.GameAmount);
+                Services.Vibration.Vibrate();
+                HitEvent();
+                Log.Info("Collided with Obstacle");
+                break;
+            case "NoQuestionCollider":
+                UpdatePoints();
+                Log.Info("No Question Collider");
+                PassPlatform(other);
+                break;
+            case "FinishLine":
+                if (Score == null) break;
+                UpdatePoints();
+                playerAnimator?.SetBool("LevelComplete", true);
+                Transform.Rotation = Rotation3.Euler(0, 180, 0);
+                var p = other.Transform.Position;
+                CreateDancingEffect(p);
+                CreateConfettiEffect(p);
+                CreateFinalScene();
+                Score.SetLevelCompleted();
+                break;
+            case "ObstacleDestroyer":
+                other.GetComponentInParent<ObstacleDestroyer>()?.DestroyObstacle();
+                Log.Info("Collided with Destroyer");
+                break;
+            case "QuestionCollider":
+                UpdatePoints();
+                var marker = other.GetComponentInParent<QuestionPlatform>();
+                marker?.TurnOff();
+                marker?.TurnOnQuestionUI();
+                PassPlatform(other);
+                break;
+            case "SlowMotion":
+                if (Score == null) break;
+                if (Score.GetMultiplier() == 4) GoInSlowMotion();
+                else Slowdown?.ResetSlowMotion();
+                break;
+        }
+    }
+
+    /// <summary>A checkpoint or question marker passed: it becomes the respawn point and counts only once.</summary>
+    private void PassPlatform(Collider trigger)
+    {
+        if (Round == null) return;
+        Round.UpdateLastPlatformPassed(trigger.Transform.Position.Z);
+        trigger.Enabled = false;
+    }
+
+    public void HitEvent()
+    {
+        Log.Info("Entered hit event");
+        CanDash = false;
+        TurnOnRagdoll();
+        Round?.DoCrashEvent();
+    }
+
+    // ---------------------------------------------------------------- rag doll
+
+    /// <summary>Every collider of the hierarchy below the root becomes a trigger part of the rag doll.</summary>
+    public void SetRagdollParts()
+    {
+        RagdollParts.Clear();
+        var own = GetComponent<Collider>();
+        foreach (var c in GameObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.GameObject == GameObject) continue;
+            c.IsTrigger = true;
+            RagdollParts.Add(c);
+            // The limbs lie inside the character's own capsule; they must fall free of it, not be pushed out.
+            if (own != null) Host?.Physics.IgnoreCollision(own, c);
+        }
+    }
+
+    public void TurnOnRagdoll()
+    {
+        Transform.Position += new Vector3(0, 0.0001f, 0);
+        if (rb != null)
+        {
+            rb.UseGravity = false;
+            rb.Velocity = Vector3.Zero;
+        }
+        dashTime = 0f;
+        foreach (var part in RagdollParts)
+        {
+            if (part.IsDestroyed) continue;
+            part.IsTrigger = false;
+            var body = part.AttachedRigidbody;
+            if (body == null) continue;
+            body.Velocity = Vector3.Zero;
+            // A limb's own body follows the character until now; from here on physics moves it.
+            if (body != rb) body.IsKinematic = false;
+        }
+        var hip = RagdollParts.Find(p => !p.IsDestroyed && p.GameObject.Tag == "HipBone");
+        var hipBody = hip?.AttachedRigidbody;
+        if (hipBody != null)
+        {
+            hipBody.AddForce(new Vector3(0, HipForce, 0));
+            hipBody.AddForce(new Vector3(0, 0, -HipForce));
+            Log.Info("Hip Force");
+        }
+        if (playerAnimator != null) playerAnimator.Enabled = false;
+    }
+
+    public IEnumerator<object?> GoToRagdollEvent()
+    {
+        isDashing = false;
+        rb?.AddForce(new Vector3(0, 200, 0));
+        Log.Info("add force");
+        yield return new WaitForSeconds(0.5f);
+        TurnOnRagdoll();
+    }
+
+    public void ZoomInCamera() => FindObjectOfType<Camera>()?.GetComponent<CameraFollow>()?.SetZoomOffset();
+
+    // ---------------------------------------------------------------- finish
+
+    public void CreateDancingEffect(Vector3 position)
+    {
+        if (DancingPartner == null) return;
+        var turned = Rotation3.Euler(0, 180, 0);
+        foreach (var offset in DancerOffsets) Instantiate(DancingPartner, position + offset, turned);
+    }
+
+    public static readonly Vector3[] DancerOffsets =
+    {
+        new(1.5f, -1, 1.5f), new(-1.5f, -1, 1.5f), new(3, -1, 3), new(-3, -1, 3),
+    };
+
+    public static readonly Vector3[] ConfettiOffsets = { new(1.5f, 2, -6), new(-1.5f, 2, -6) };
+
+    public void CreateConfettiEffect(Vector3 position)
+    {
+        if (ConfettiEffect == null) return;
+        foreach (var offset in ConfettiOffsets)
+        {
+            var copy = Instantiate(ConfettiEffect, position + offset, Quaternion.Identity);
+            foreach (var ps in copy.GetComponentsInChildren<ParticleSystem>()) ps.Play();
+        }
+    }
+
+    public void CreateFinalScene()
+    {
+        var light = SceneLight;
+        if (light == null) return;
+        light.Transform.Rotation = Rotation3.Euler(finalLightRotation);
+        light.Intensity = FINAL_INTENSITY;
+        (cameraController ?? FindObjectOfType<CameraFollow>())?.ChangeCameraSettings();
+    }
 }

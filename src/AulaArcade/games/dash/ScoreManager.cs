@@ -1,9 +1,203 @@
+using System.Globalization;
+using System.Numerics;
+using AulaArcade.Audio;
 using AulaArcade.Engine;
+using AulaArcade.Questions;
+using AulaArcade.Session;
 
 namespace AulaArcade.Games.Dash;
 
-// Placeholder: game 1's score keeper, grown by the game 1 developer; the question engine reads `score`.
+/// <summary>
+/// Game 1's score and multiplier, shown with small pop and fill animations, and the level end: win music and a
+/// cheer at the finish line, then the level-complete panel with the score, the question counts and the best score.
+/// Every gain is multiplied by the whole part of the multiplier.
+/// </summary>
 public class ScoreManager : Component
 {
     public int score;
+    public const int MAXSCORE = 99999;
+    public float scoreMultiplier = 1f;
+    public float oldMultiplier = 1f;
+    public const float MAXMULTIPLIER = 4.0f;
+    public const float MULTIPLIERANIMTIME = 0.25f;
+    public float initMultiplierAnim;
+    public Label? ScoreText;
+    public Label? MultiplierText;
+    public Image? MultiplierImage;
+    public Label? Points;
+    public Label? CorrectQuestions;
+    public Label? WrongQuestions;
+    public Label? TotalQuestions;
+    public Label? BestPoints;
+    public const float MULTADD = 0.5f;
+    public const float MULTSUB = -1.0f;
+    public const int ADDSCOREGOOD = 100;
+    public Image? LevelCompleted;
+    public float DelayLevelCompleted = 4f;
+    public Label? PointsEffect;
+    public float TimeScalePointEffect = 0.25f;
+    public float FinalScalePointEffect = 0.25f;
+    public float OffsetYPointEffect = 200f;
+    public float _initTimePointEffect = float.MinValue;
+    public Vector3 _originalPosTimePointEffect;
+    public float tmpTime;
+
+    /// <summary>Shown on the level-complete panel when this game beat the stored best score.</summary>
+    public GameObject? NewBestBadge;
+
+    public const float PopScale = 1.15f, PopSeconds = 0.3f;
+
+    public int Score => score;
+    public int ScoreMultiplier => GetMultiplier();
+
+    /// <summary>True once the level-complete panel has been shown.</summary>
+    public bool LevelCompleteShown { get; private set; }
+
+    protected override void Start()
+    {
+        UpdateMultiplierUI();
+        UpdateScoreUI();
+        if (PointsEffect != null) _originalPosTimePointEffect = PointsEffect.Transform.LocalPosition;
+        initMultiplierAnim = Time.Time;
+    }
+
+    public int GetMultiplier() => (int)scoreMultiplier;
+
+    public int GetScore() => score;
+
+    public void AddScore(int points)
+    {
+        var gain = (int)Math.Clamp((long)points * GetMultiplier(), 0, MAXSCORE);
+        score = (int)Math.Clamp((long)score + gain, 0, MAXSCORE);
+        UpdateScoreUI();
+        ShowPointsEffect(gain);
+        Log.Info("New Score: " + score.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void MoveMultiplier(float deltaMultiplier)
+    {
+        scoreMultiplier = Math.Clamp(scoreMultiplier + Math.Clamp(deltaMultiplier, -3f, 3f), 1f, MAXMULTIPLIER);
+        UpdateMultiplierUI();
+    }
+
+    public void UpdateScoreUI()
+    {
+        if (ScoreText != null)
+        {
+            ScoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+            Pop(ScoreText.Transform);
+        }
+        if (score > 0) AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Coins);
+    }
+
+    public void UpdateMultiplierUI()
+    {
+        initMultiplierAnim = Time.Time + MULTIPLIERANIMTIME;
+        var up = scoreMultiplier > oldMultiplier;
+        AudioController.SFXEnum? fever = scoreMultiplier switch
+        {
+            2f => AudioController.SFXEnum.Fever02,
+            3f => AudioController.SFXEnum.Fever03,
+            4f => AudioController.SFXEnum.Fever04,
+            _ => null,
+        };
+        if (up && fever is { } sound) AudioController.GetInstance().PlaySFX(sound);
+        if (MultiplierText != null)
+        {
+            MultiplierText.Text = "x" + GetMultiplier().ToString(CultureInfo.InvariantCulture);
+            Pop(MultiplierText.Transform);
+        }
+    }
+
+    /// <summary>Scales a label up and back down; a new pop replaces one still running.</summary>
+    private void Pop(Transform t)
+    {
+        if (Host == null) return;
+        Host.Tweens.Kill(t);
+        t.LocalScale = Vector3.One;
+        t.TweenScale(PopScale, PopSeconds).OnComplete(() => t.TweenScale(1f, PopSeconds));
+    }
+
+    public void ShowPointsEffect(int points)
+    {
+        if (PointsEffect == null) return;
+        PointsEffect.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", points);
+        PointsEffect.GameObject.SetActive(true);
+        PointsEffect.Transform.LocalScale = new Vector3(0.1f);
+        _initTimePointEffect = Time.Time + TimeScalePointEffect;
+        PointsEffect.Transform.LocalPosition = _originalPosTimePointEffect;
+    }
+
+    protected override void Update()
+    {
+        var now = Time.Time;
+        if (PointsEffect != null)
+        {
+            if (now < _initTimePointEffect)
+            {
+                tmpTime = (now - _initTimePointEffect) / TimeScalePointEffect + 1f;
+                PointsEffect.Transform.LocalScale = new Vector3(tmpTime);
+                PointsEffect.Transform.LocalPosition = _originalPosTimePointEffect + new Vector3(0, OffsetYPointEffect * tmpTime, 0);
+            }
+            if (now - _initTimePointEffect > FinalScalePointEffect && PointsEffect.GameObject.ActiveSelf)
+                PointsEffect.GameObject.SetActive(false);
+        }
+
+        if (now < initMultiplierAnim)
+        {
+            var t = Math.Clamp((now - initMultiplierAnim) / MULTIPLIERANIMTIME + 1f, 0f, 1f);
+            if (MultiplierImage != null) MultiplierImage.FillAmount = MathX.Lerp(oldMultiplier / 4f, scoreMultiplier / 4f, t);
+        }
+        else oldMultiplier = scoreMultiplier;
+    }
+
+    public void SetLevelCompleted()
+    {
+        PlayerController.GameOver = true;
+        var audio = AudioController.GetInstance();
+        audio.PlayMusic(AudioController.MusicEnum.Win);
+        audio.PlaySFX(AudioController.SFXEnum.Cheer);
+        StartCoroutine(DelayShowLevelCompleted());
+        Log.Info("SetLevelCompleted");
+    }
+
+    private IEnumerator<object?> DelayShowLevelCompleted()
+    {
+        yield return new WaitForSeconds(DelayLevelCompleted);
+        UpdateLevelCompletedUI();
+        LevelCompleted?.GameObject.SetActive(true);
+        LevelCompleteShown = true;
+        AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.EndCard);
+    }
+
+    public void UpdateLevelCompletedUI()
+    {
+        SetText(Points, score);
+        var round = FindObjectOfType<QuestionController>();
+        var right = 0;
+        var wrong = 0;
+        if (round != null)
+        {
+            round.GetQuestionsSummary();
+            round.FillStatistics();
+            right = round.correctQuestions;
+            wrong = round.wrongQuestions;
+        }
+        SetText(CorrectQuestions, right);
+        SetText(WrongQuestions, wrong);
+        SetText(TotalQuestions, right + wrong);
+
+        var prefs = Services.Preferences;
+        var hadBest = prefs.HasKey(StoredKeys.Game1BestPoints);
+        var newBest = !hadBest || prefs.GetInt(StoredKeys.Game1BestPoints, 0) < score;
+        if (newBest) prefs.SetInt(StoredKeys.Game1BestPoints, score);
+        SetText(BestPoints, prefs.GetInt(StoredKeys.Game1BestPoints, 0));
+        // A first game is a best by the rule, but only beating an earlier score deserves the badge.
+        NewBestBadge?.SetActive(newBest && hadBest);
+    }
+
+    private static void SetText(Label? label, int value)
+    {
+        if (label != null) label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
 }

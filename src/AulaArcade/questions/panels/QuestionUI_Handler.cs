@@ -294,7 +294,11 @@ public class QuestionUI_Handler : Component
         var game = Services.Preferences.GetInt(StoredKeys.GameSelected, 0);
         switch (game)
         {
-            // case 0: game 1 (ScoreManager.AddScore / MoveMultiplier, ObstacleController.MoveInGoodAnswer / MoveInBadAnswer)
+            // ---- game 1 row (obstacle dash)
+            case 0:
+                Game1Answer(right);
+                break;
+            // ---- end of game 1 row
             // case 1: game 2 (Game2_ScoreManager.GoodAnswer / BadAnswer, then Game2_LogsTween.LiftLogs)
             // case 2: game 3 (G3_ScoreManager.GoodAnswer / BadAnswer, then G3_PlayerController.InQuestion = false)
             case 3:
@@ -308,6 +312,23 @@ public class QuestionUI_Handler : Component
 
     private void RightAnswerDispatch() => Dispatch(true);
     private void WrongAnswerDispatch() => Dispatch(false);
+
+    private ScoreManager? _game1Score;
+
+    /// <summary>Game 1: points and multiplier, and every obstacle slows down (right) or speeds up (wrong).</summary>
+    private void Game1Answer(bool right)
+    {
+        _game1Score ??= FindObjectOfType<ScoreManager>();
+        if (right)
+        {
+            _game1Score?.AddScore(ScoreManager.ADDSCOREGOOD);
+            _game1Score?.MoveMultiplier(ScoreManager.MULTADD);
+        }
+        else _game1Score?.MoveMultiplier(ScoreManager.MULTSUB);
+        foreach (var obstacle in FindObjectsOfType<ObstacleController>())
+            if (right) obstacle.MoveInGoodAnswer();
+            else obstacle.MoveInBadAnswer();
+    }
 
     /// <summary>Game 6: the rest of its row (score, traffic speed, effect, play again) lands with game 6.</summary>
     private void Game6Answer(bool right)
