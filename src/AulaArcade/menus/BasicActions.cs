@@ -1,6 +1,7 @@
 using AulaArcade.Audio;
 using AulaArcade.Engine;
 using AulaArcade.Games.CountryRunner;
+using AulaArcade.Games.Dash;
 using AulaArcade.Games.TowerClimb;
 using AulaArcade.Session;
 
@@ -78,11 +79,7 @@ public class BasicActions : Component
     }
 
     /// <summary>Game 1's how-to-play close: the round went through the tutorial and the player may dash.</summary>
-    public void EnableGame1()
-    {
-        // Game 1's round controller is not in the game yet, so no scene can hold one.
-        Log.Info("Could not find game controller in tutorial close");
-    }
+    public void EnableGame1() => HowToPlay.EnableGame1(Host!);
 
     public void EnableGame2()
     {

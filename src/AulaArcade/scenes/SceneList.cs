@@ -30,7 +30,7 @@ public static class SceneList
         scenes.Register(Settings, SettingsScene.Build);
         scenes.Register(StatisticsScene.Name, StatisticsScene.Build);
 
-        // Game scenes: each game's developer adds its line here.
-        // scenes.Register("game-1", Game1Scene.Build);
+        // Game scenes, each from its own builder.
+        scenes.Register(Game1Scene.Name, Game1Scene.Build);
     }
 }
