@@ -41,6 +41,7 @@ host.Scenes.LoadScene(scene);
 
 var costs = new List<double>(frames);
 var allocations = new List<long>(frames);
+var drawnObjects = new List<int>(frames);
 double? firstFrame = null;
 var total = warmup + frames;
 
@@ -50,6 +51,7 @@ void Record(FrameReport r)
     if (r.Frame <= warmup) return;
     costs.Add(r.WorkMilliseconds);
     allocations.Add(r.AllocatedBytes);
+    drawnObjects.Add(r.ObjectsDrawn);
 }
 
 if (drawn)
@@ -69,8 +71,9 @@ costs.Sort();
 double Pct(double p) => costs[Math.Clamp((int)Math.Ceiling(p * costs.Count) - 1, 0, costs.Count - 1)];
 var steadyAlloc = allocations.Count == 0 ? 0 : allocations.Skip(allocations.Count / 2).Average();
 var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+var visible = drawn ? string.Create(CultureInfo.InvariantCulture, $"visible_avg={drawnObjects.Average():F0} ") : "";
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"scene={scene} mode={(drawn ? "drawn" : "headless")} objects={host.Rendering.Renderers.Count} frames={costs.Count} " +
+    $"scene={scene} mode={(drawn ? "drawn" : "headless")} objects={host.Rendering.Renderers.Count} {visible}frames={costs.Count} " +
     $"median_ms={Pct(0.5):F3} p99_ms={Pct(0.99):F3} max_ms={costs[^1]:F3} " +
     $"alloc_bytes_per_frame={steadyAlloc:F1} peak_mb={peakMb:F1} first_frame_s={firstFrame:F3}"));
 return 0;

@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace AulaArcade.Desktop;
 
 /// <summary>What the loop reports after each frame (the benchmark listens).</summary>
-public readonly record struct FrameReport(int Frame, double WorkMilliseconds, long AllocatedBytes, bool Drawn);
+public readonly record struct FrameReport(int Frame, double WorkMilliseconds, long AllocatedBytes, bool Drawn, int ObjectsDrawn = 0);
 
 /// <summary>
 /// The program's loop. One frame: window input → <see cref="GameHost.Step"/> → 3D view → interface →
@@ -72,7 +72,7 @@ public sealed class DesktopApp
             _host.Step(dt);
             _host.EndFrame();
             _preferences?.Save();
-            Report(frame, start, before, drawn: false);
+            Report(frame, start, before, drawn: false, objects: 0);
             if (_options.Frames is { } n && frame >= n) break;
             if (!_options.Fast)
             {
@@ -130,7 +130,7 @@ public sealed class DesktopApp
                 sound.Pump();
                 _preferences?.Save();
                 NoteFirstFrame();
-                Report(frame, start, before, drawn: true);
+                Report(frame, start, before, drawn: true, objects: scene.DrawnLastFrame);
                 if (last) break;
             }
         }
@@ -193,11 +193,11 @@ public sealed class DesktopApp
         return !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
     }
 
-    private void Report(int frame, long start, long allocatedBefore, bool drawn)
+    private void Report(int frame, long start, long allocatedBefore, bool drawn, int objects)
     {
         if (FrameFinished == null) return;
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        FrameFinished(new FrameReport(frame, ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawn));
+        FrameFinished(new FrameReport(frame, ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawn, objects));
     }
 
     // Raylib's own screenshot writes beside the working folder's name rules; reading the frame before it is

@@ -261,14 +261,14 @@ public sealed class UiSystem
         _gone.Clear();
         IsPointerOverUi = over;
 
-        if (input.GetKeyDown(Key.Enter)) Submit(Selected);
+        var selected = Selected;
+        if (selected != null && input.GetKeyDown(Key.Enter) && selected.IsActiveAndEnabled) Submit(selected);
     }
 
-    // Its own method: a lambda over the pattern variable would allocate its closure on every pointer pass.
-    private void Submit(Selectable? selected)
+    // Kept apart so the frame's pointer pass makes no closure when nothing is submitted.
+    private void Submit(Component selected)
     {
-        if (selected is { IsActiveAndEnabled: true } and ISubmitHandler submit)
-            Deliver(selected, submit.OnSubmit);
+        if (selected is ISubmitHandler submit) Deliver(selected, submit.OnSubmit);
     }
 
     internal void Deliver(Component target, Action call)
