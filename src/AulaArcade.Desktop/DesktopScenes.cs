@@ -10,5 +10,8 @@ public static class DesktopScenes
     {
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
         AulaArcade.Scenes.PanelPreviewScenes.RegisterAll(host);
+        // Until the game's own scene list registers it.
+        if (!host.Scenes.IsRegistered(AulaArcade.Scenes.Game1Scene.Name))
+            host.Scenes.Register(AulaArcade.Scenes.Game1Scene.Name, AulaArcade.Scenes.Game1Scene.Build);
     }
 }
