@@ -3,15 +3,13 @@ using AulaArcade.Engine;
 
 namespace AulaArcade.Desktop;
 
-/// <summary>The program's scene list, registered in one place.</summary>
+/// <summary>The program's scene list, registered in one place: the app's own list first (position 0 is its first scene), then the demo and preview scenes.</summary>
 public static class DesktopScenes
 {
     public static void RegisterAll(GameHost host)
     {
+        AulaArcade.Scenes.SceneList.RegisterAll(host);
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
         AulaArcade.Scenes.PanelPreviewScenes.RegisterAll(host);
-        // Until the game's own scene list registers it.
-        if (!host.Scenes.IsRegistered(AulaArcade.Scenes.Game1Scene.Name))
-            host.Scenes.Register(AulaArcade.Scenes.Game1Scene.Name, AulaArcade.Scenes.Game1Scene.Build);
     }
 }

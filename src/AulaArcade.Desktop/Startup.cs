@@ -8,6 +8,7 @@ public static class Startup
 {
     public static int Run(DesktopOptions options)
     {
+        Options = options;
         // Writing the sound effects out is a task of its own: no window, no backend.
         if (options.ExportSounds != null)
             return AulaArcade.Content.SoundBank.ExportAll(options.ExportSounds, new Log { EchoToConsole = true }) > 0 ? 0 : 1;
@@ -66,6 +67,8 @@ public static class Startup
         {
             var start = options.Start ?? Console.In.ReadLine() ?? "";
             StartString = start;
+            // The first scene's WebScript picks it up; it is never logged (it carries the token).
+            Session.WebScript.HandOver(start);
         }
 
         var app = new DesktopApp(host, options, preferences, host.Audio.Render)
@@ -103,6 +106,8 @@ public static class Startup
         };
     }
 
+    /// <summary>This run's flags (scene, autoplay and answer mode for the game's self-playing runs).</summary>
+    public static DesktopOptions Options { get; private set; } = new();
     /// <summary>The host page's start string of an embedded launch.</summary>
     public static string? StartString { get; private set; }
 }

@@ -205,6 +205,72 @@ public class CoreTests
     }
 
     [Fact]
+    public void ReparentingLiveObjectsMovesThemInAndOutOfTheSceneRoots()
+    {
+        var host = new GameHost();
+        GameObject? keeper = null, adopted = null, released = null, holder = null;
+        host.Scenes.Register("one", h =>
+        {
+            keeper = h.CreateObject("keeper");
+            h.SurviveSceneChange(keeper);
+            adopted = h.CreateObject("adopted");
+            holder = h.CreateObject("holder");
+            released = h.CreateObject("released", holder.Transform);
+        });
+        host.Scenes.Register("two", h => h.CreateObject("fresh"));
+        host.Scenes.LoadScene("one");
+        host.Frame(0.02f);
+
+        adopted!.Transform.SetParent(keeper!.Transform);
+        released!.Transform.SetParent(null);
+        Assert.DoesNotContain(adopted, host.Roots);
+        Assert.Contains(released, host.Roots);
+
+        host.Scenes.LoadScene("two");
+        host.Frame(0.02f);
+        Assert.False(adopted.IsDestroyed); // it went with the surviving object
+        Assert.True(released.IsDestroyed); // a root of the old scene now
+        Assert.True(holder!.IsDestroyed);
+        Assert.Equal(new[] { "keeper", "fresh" }, host.Roots.Select(r => r.Name));
+    }
+
+    private sealed class Busy : Component
+    {
+        public int Frames;
+        protected internal override void Start() => StartCoroutine(Wait());
+        protected internal override void FixedUpdate() => Frames++;
+        protected internal override void Update() => Frames++;
+        protected internal override void LateUpdate() => Frames++;
+
+        private IEnumerator<object?> Wait()
+        {
+            var pause = new WaitForSeconds(0.5f);
+            while (true)
+            {
+                yield return null;
+                yield return WaitForEndOfFrame.Instance;
+                yield return pause;
+            }
+        }
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        var host = new GameHost();
+        for (var i = 0; i < 20; i++) host.CreateObject("busy" + i).AddComponent<Busy>();
+        var canvas = UiBuilder.Canvas(host);
+        var button = UiBuilder.Button(canvas.Transform, "Play", "Jugar");
+        host.Ui.Selected = button;
+        var runner = new HeadlessRunner(host);
+        runner.Frames(3);
+        host.Input.MovePointer(host.Ui.ScreenPointOf(button.GetComponent<RectTransform>()!));
+        runner.Frames(3);
+
+        Assert.Equal(0, Allocations.AtSteadyState(() => runner.Frames(60)));
+    }
+
+    [Fact]
     public void LoadingAnUnknownSceneLogsOneErrorAndStays()
     {
         var host = new GameHost();

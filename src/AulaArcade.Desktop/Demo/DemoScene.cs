@@ -94,6 +94,11 @@ public static class DemoScene
         var body = ball.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        var trail = ball.AddComponent<TrailRenderer>();
+        trail.Lifetime = 0.6f;
+        trail.StartWidth = 0.5f;
+        trail.StartColor = new Color(0.6f, 0.85f, 1f, 0.8f);
+        trail.EndColor = new Color(0.6f, 0.85f, 1f, 0f);
         ball.Transform.TweenMoveX(3f, 1.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         var fountain = host.CreateObject("Fountain");

@@ -235,6 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawParticles(world, cam);
+        DrawTrails(world, cam);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFaceBack);
@@ -336,6 +337,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (systems.Count == 0) return;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
+        // Particles that are not emissive take the scene's light as a flat tint (they have no facing to shade).
+        var light = world.MainLight;
+        var lit = light == null
+            ? new EngineColor(0.9f, 0.9f, 0.9f)
+            : new EngineColor(
+                MathF.Min(1f, light.AmbientColor.R + light.Color.R * light.Intensity * 0.6f),
+                MathF.Min(1f, light.AmbientColor.G + light.Color.G * light.Intensity * 0.6f),
+                MathF.Min(1f, light.AmbientColor.B + light.Color.B * light.Intensity * 0.6f));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -351,7 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var pos = ps.WorldPosition(p);
                 var half = ps.SizeOf(p) * 0.5f;
                 if (half <= 0f || !InView(pos, half)) continue;
-                var c = ToRl(ps.ColorOf(p));
+                var c = ToRl(ps.Emissive ? ps.ColorOf(p) : ps.ColorOf(p) * lit);
                 var dx = right * half;
                 var dy = up * half;
                 Rlgl.CheckRenderBatchLimit(4);
@@ -360,6 +369,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Corner(pos - dx - dy, 0f, 1f);
                 Corner(pos + dx - dy, 1f, 1f);
                 Corner(pos + dx + dy, 1f, 0f);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // Each trail is a ribbon through its points and the object's current position, turned to face the camera.
+    private void DrawTrails(RenderWorld world, EngineCamera cam)
+    {
+        var trails = world.Trails;
+        if (trails.Count == 0) return;
+        var eye = cam.Transform.Position;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            var n = trail.PointCount;
+            if (n == 0) continue;
+            for (var i = 0; i < n; i++)
+            {
+                var a = trail.GetPoint(i);
+                var b = i + 1 < n ? trail.GetPoint(i + 1) : trail.Transform.Position;
+                var ageA = trail.AgeOf(i);
+                var ageB = i + 1 < n ? trail.AgeOf(i + 1) : 0f;
+                var along = b - a;
+                if (along.LengthSquared() < 1e-10f) continue;
+                var side = Vector3.Cross(along, eye - a);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side);
+                var wa = side * (trail.WidthAt(ageA) * 0.5f);
+                var wb = side * (trail.WidthAt(ageB) * 0.5f);
+                var ca = ToRl(trail.ColorAt(ageA));
+                var cb = ToRl(trail.ColorAt(ageB));
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+                Corner(a - wa, 0f, 0f);
+                Corner(a + wa, 0f, 1f);
+                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+                Corner(b + wb, 1f, 1f);
+                Corner(b - wb, 1f, 0f);
             }
         }
         Rlgl.End();

@@ -282,6 +282,16 @@ public sealed class GameHost
         }
     }
 
+    internal void OnParentChanged(GameObject go)
+    {
+        if (go.Host != this || go.IsDestroyed) return;
+        if (go.Transform.Parent == null)
+        {
+            if (!_roots.Contains(go)) _roots.Add(go);
+        }
+        else _roots.Remove(go);
+    }
+
     internal void OnActivationChanged(GameObject go)
     {
         if (go.Host != this) return;

@@ -150,7 +150,12 @@ public sealed class Transform
 
         var newHost = parent?.GameObject.Host;
         if (newHost != null && oldHost == null) newHost.AdoptHierarchy(GameObject);
-        else oldHost?.OnActivationChanged(GameObject);
+        else if (oldHost != null)
+        {
+            // Scene unloading walks the roots: a live object is one exactly while it has no parent.
+            oldHost.OnParentChanged(GameObject);
+            oldHost.OnActivationChanged(GameObject);
+        }
     }
 
     private static float Safe(float a, float b) => b == 0 ? a : a / b;

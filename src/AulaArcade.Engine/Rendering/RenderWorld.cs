@@ -2,7 +2,7 @@ namespace AulaArcade.Engine;
 
 /// <summary>
 /// The drawable things of a host that are live right now (enabled on an active object). Renderers, cameras,
-/// lights and particle systems add themselves when enabled and leave when disabled, so the drawing layer walks
+/// lights, particle systems and trails add themselves when enabled and leave when disabled, so the drawing layer walks
 /// short lists without searching the scene or allocating.
 /// </summary>
 public sealed class RenderWorld
@@ -12,6 +12,7 @@ public sealed class RenderWorld
     internal readonly Registry<Camera> CameraList = new(keepOrder: true);
     internal readonly Registry<Light> LightList = new(keepOrder: true);
     internal readonly Registry<ParticleSystem> ParticleList = new(keepOrder: false);
+    internal readonly Registry<TrailRenderer> TrailList = new(keepOrder: false);
 
     internal RenderWorld() { }
 
@@ -19,6 +20,7 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> Cameras => CameraList.Items;
     public IReadOnlyList<Light> Lights => LightList.Items;
     public IReadOnlyList<ParticleSystem> ParticleSystems => ParticleList.Items;
+    public IReadOnlyList<TrailRenderer> Trails => TrailList.Items;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when none.</summary>
     public Camera? MainCamera

@@ -262,8 +262,13 @@ public sealed class UiSystem
         IsPointerOverUi = over;
 
         var selected = Selected;
-        if (selected != null && input.GetKeyDown(Key.Enter) && selected.IsActiveAndEnabled && selected is ISubmitHandler submit)
-            Deliver(selected, () => submit.OnSubmit());
+        if (selected != null && input.GetKeyDown(Key.Enter) && selected.IsActiveAndEnabled) Submit(selected);
+    }
+
+    // Kept apart so the frame's pointer pass makes no closure when nothing is submitted.
+    private void Submit(Component selected)
+    {
+        if (selected is ISubmitHandler submit) Deliver(selected, submit.OnSubmit);
     }
 
     internal void Deliver(Component target, Action call)

@@ -1,0 +1,60 @@
+using AulaArcade.Content;
+using AulaArcade.Engine;
+using AulaArcade.Session;
+
+namespace AulaArcade.Menus;
+
+/// <summary>
+/// What the waiting card of "login" says: checking a stored token, or, while the sign-in page is in use, the
+/// confirmation code the page shows too (so a student never approves someone else's device), and the page's
+/// address when no browser could be opened.
+/// </summary>
+public class SignInScreen : Component
+{
+    public CanvasSession? Session;
+    public Label? Status;
+    public Label? Code;
+    public Label? Hint;
+    public Label? Address;
+    public GameObject? RetryButton;
+
+    private string? _address;
+
+    protected override void Start()
+    {
+        if (Session != null) Session.AddressNeeded += ShowAddress;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Session != null) Session.AddressNeeded -= ShowAddress;
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    private void ShowAddress(string url) => _address = url;
+
+    private void Refresh()
+    {
+        if (Session == null || Host == null) return;
+        var signing = Session.isLoading;
+        var checking = StoredKeys.Token(Host).Length > 0;
+        if (Status != null)
+            Status.Text = (checking ? Texts.SignIn.CheckingSession : signing ? Texts.SignIn.WaitingForBrowser : Texts.Common.Loading).Current;
+        var showCode = signing && !checking;
+        if (Code != null)
+        {
+            Code.GameObject.SetActive(showCode);
+            Code.Text = Texts.SignIn.ConfirmationCode.Current.Replace("<CODE>", CanvasSession.ConfirmationCode(CanvasSession.ID));
+        }
+        Hint?.GameObject.SetActive(showCode);
+        RetryButton?.SetActive(showCode);
+        if (Address != null)
+        {
+            var show = showCode && _address != null;
+            Address.GameObject.SetActive(show);
+            if (show) Address.Text = Texts.SignIn.OpenThisAddress.Current + "\n" + _address;
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using AulaArcade.Content;
+using AulaArcade.Engine;
+using AulaArcade.Menus;
+
+namespace AulaArcade.Scenes;
+
+/// <summary>
+/// "game-select": the four games as the pages of a carousel (page order = game numbers), each with its emblem,
+/// name, how-to-play panel and a button that stores the game and opens its selection screen.
+/// </summary>
+public static class GameSelectScene
+{
+    public const float PageWidth = 1100f, PageHeight = 700f;
+
+    public static void Build(GameHost host)
+    {
+        var root = MenuParts.Screen(host, "GameSelectCanvas");
+        MenuParts.Title(root, Texts.Games.Title, null);
+        MenuParts.Back(root, () => host.Scenes.LoadScene(SceneList.Modules));
+        MenuParts.SettingsButton(host, root);
+        var actions = root.GameObject.AddComponent<BasicActions>();
+
+        var scroll = UiBuilder.ScrollView(root, "Games", UiAnchor.Center, new Vector2(0, -70), new Vector2(PageWidth, PageHeight),
+            horizontal: true, pageSize: PageWidth, background: Color.Clear);
+        var content = scroll.Content!;
+        content.SizeDelta = new Vector2(PageWidth * 4, 0);
+
+        var carouselObject = host.CreateObject("GameCarousel", root);
+        var carousel = carouselObject.AddComponent<GameCarousel>();
+        carousel.Scroll = scroll;
+
+        var howTo = new GameObject[4];
+        for (var g = 0; g < 4; g++)
+        {
+            var game = g;
+            var page = UiBuilder.Rect(content.Transform, $"Game{g}", UiAnchor.Left, new Vector2(g * PageWidth, 0), new Vector2(PageWidth, PageHeight));
+            var card = UiBuilder.Picture(page.Transform, "Card", PanelArt.Card(PanelArt.Style.Card, PageWidth - 80, PageHeight - 20), UiAnchor.Stretch,
+                Vector2.Zero, new Vector2(-80, -20), preserveAspect: false);
+            card.RaycastTarget = false;
+            var band = UiBuilder.Panel(page.Transform, "Band", UiAnchor.Top, new Vector2(0, -10), new Vector2(PageWidth - 80, 300),
+                Color.Lerp(MenuArt.GameColours[g], Color.White, 0.55f), 28);
+            band.RaycastTarget = false;
+            var emblem = UiBuilder.Picture(page.Transform, "Emblem", MenuArt.GameEmblem(g), UiAnchor.Top, new Vector2(0, -40), new Vector2(340, 340));
+            emblem.RaycastTarget = false;
+            MenuParts.Text(page.Transform, "Name", Texts.Games.Names[g], UiAnchor.Top, new Vector2(0, -400), new Vector2(PageWidth - 160, 90), 62, MenuParts.Ink, bold: true);
+            MenuParts.Button(page.Transform, "HowToPlay", Texts.Games.HowToPlay, UiAnchor.Bottom, new Vector2(-240, 60), new Vector2(420, 110),
+                PanelArt.Accent, () => ShowHowTo(howTo, game), 40);
+            MenuParts.Button(page.Transform, "Choose", Texts.Games.Choose, UiAnchor.Bottom, new Vector2(240, 60), new Vector2(420, 110),
+                PanelArt.Confirm, () =>
+                {
+                    // The game on show is the one chosen, whatever page the list is gliding to.
+                    scroll.GoToPage(game, animate: false);
+                    carousel.SelectGame();
+                    actions.GotoSelectedPlayerGame();
+                }, 44);
+        }
+
+        carousel.PreviousButton = MenuParts.IconButton(root, "Previous", MenuArt.ArrowLeft, UiAnchor.Center, new Vector2(-PageWidth / 2 - 110, -70), 130,
+            PanelArt.Accent, carousel.Previous);
+        carousel.NextButton = MenuParts.IconButton(root, "Next", MenuArt.ArrowRight, UiAnchor.Center, new Vector2(PageWidth / 2 + 110, -70), 130,
+            PanelArt.Accent, carousel.Next);
+        Dots(host, root, scroll);
+
+        for (var g = 0; g < 4; g++) howTo[g] = HowToPlayPanel(root, g);
+    }
+
+    private static void ShowHowTo(GameObject[] panels, int game)
+    {
+        for (var i = 0; i < panels.Length; i++) panels[i].SetActive(i == game);
+    }
+
+    /// <summary>The how-to-play panel of one game, hidden until asked for.</summary>
+    public static GameObject HowToPlayPanel(Transform root, int game)
+    {
+        var veil = UiBuilder.Panel(root, $"HowToPlay{game}", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.2f, 0.6f), 0);
+        var card = UiBuilder.Panel(veil.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1300, 760), Color.White, 40);
+        var emblem = UiBuilder.Picture(card.Transform, "Emblem", MenuArt.GameEmblem(game), UiAnchor.TopLeft, new Vector2(50, -50), new Vector2(170, 170));
+        emblem.RaycastTarget = false;
+        MenuParts.Text(card.Transform, "Title", Texts.Games.HowToPlay, UiAnchor.TopLeft, new Vector2(250, -60), new Vector2(1000, 70), 40, MenuParts.Muted,
+            alignment: TextAlignment.MiddleLeft);
+        MenuParts.Text(card.Transform, "Name", Texts.Games.Names[game], UiAnchor.TopLeft, new Vector2(250, -130), new Vector2(1000, 90), 60, MenuParts.Ink,
+            bold: true, alignment: TextAlignment.MiddleLeft);
+        var body = MenuParts.Text(card.Transform, "Text", Texts.Games.HowTo[game], UiAnchor.Top, new Vector2(0, -260), new Vector2(1180, 320), 38, MenuParts.Ink,
+            alignment: TextAlignment.UpperLeft);
+        body.AutoSize = true;
+        body.MaxFontSize = 38;
+        body.MinFontSize = 24;
+        MenuParts.Button(card.Transform, "GotIt", Texts.Games.GotIt, UiAnchor.Bottom, new Vector2(0, 50), new Vector2(440, 110),
+            PanelArt.Confirm, () => veil.GameObject.SetActive(false), 44);
+        veil.GameObject.SetActive(false);
+        return veil.GameObject;
+    }
+
+    /// <summary>One dot per game under the carousel; the page on show is the solid one.</summary>
+    private static void Dots(GameHost host, Transform root, ScrollRect scroll)
+    {
+        var row = UiBuilder.Rect(root, "Dots", UiAnchor.Bottom, new Vector2(0, 40), new Vector2(4 * 44, 28));
+        var dots = new Image[4];
+        for (var g = 0; g < 4; g++)
+            dots[g] = UiBuilder.Panel(row.Transform, $"Dot{g}", UiAnchor.Left, new Vector2(g * 44 + 6, 0), new Vector2(28, 28), Color.White, 14);
+        var pager = row.GameObject.AddComponent<PageDots>();
+        (pager.Scroll, pager.Dots) = (scroll, dots);
+    }
+}
+
+/// <summary>Dots that show which page of a paged list is on show.</summary>
+public sealed class PageDots : Component
+{
+    public ScrollRect? Scroll;
+    public Image[] Dots = [];
+
+    protected override void LateUpdate()
+    {
+        var page = Scroll?.CurrentPage ?? 0;
+        for (var i = 0; i < Dots.Length; i++) Dots[i].Color = Color.White with { A = i == page ? 1f : 0.4f };
+    }
+}

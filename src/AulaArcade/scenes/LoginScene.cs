@@ -1,0 +1,92 @@
+using System.Numerics;
+using AulaArcade.Content;
+using AulaArcade.Engine;
+using AulaArcade.Menus;
+using AulaArcade.Session;
+
+namespace AulaArcade.Scenes;
+
+/// <summary>
+/// "login": a welcome with the four games, the sign-in button and the language buttons. The waiting card covers
+/// the screen while a stored token is checked or while the student signs in in the browser.
+/// </summary>
+public static class LoginScene
+{
+    public static void Build(GameHost host)
+    {
+        var root = MenuParts.Screen(host, "LoginCanvas");
+        MenuParts.Title(root, Texts.SignIn.Title, Texts.SignIn.Subtitle);
+
+        // The four games as a welcome.
+        for (var g = 0; g < 4; g++)
+        {
+            var emblem = UiBuilder.Picture(root, $"Emblem{g + 1}", MenuArt.GameEmblem(g), UiAnchor.Center, new Vector2(-390 + g * 260, 130), new Vector2(220, 220));
+            emblem.RaycastTarget = false;
+        }
+
+        var sessionObject = host.CreateObject("CanvasSession");
+        sessionObject.SetActive(false);
+        var session = sessionObject.AddComponent<CanvasSession>();
+
+        MenuParts.Button(root, "SignIn", Texts.SignIn.SignInButton, UiAnchor.Center, new Vector2(0, -120), new Vector2(560, 130),
+            PanelArt.Confirm, session.OpenLogin, 54);
+        LanguageButtons(host, root, new Vector2(0, 70));
+
+        // The waiting card.
+        var veil = UiBuilder.Panel(root, "CheckingToken", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.2f, 0.6f), 0);
+        var card = UiBuilder.Panel(veil.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100, 640), Color.White, 40);
+        var ring = UiBuilder.Picture(card.Transform, "Spinner", MenuArt.Spinner, UiAnchor.Top, new Vector2(0, -50), new Vector2(120, 120));
+        ring.Color = PanelArt.Accent;
+        var status = MenuParts.Text(card.Transform, "Status", Texts.Common.Loading, UiAnchor.Top, new Vector2(0, -190), new Vector2(1000, 70), 40, MenuParts.Ink, bold: true);
+        status.GameObject.GetComponent<LanguageText>()!.Enabled = false; // the screen chooses the text
+        var code = UiBuilder.Label(card.Transform, "Code", "", UiAnchor.Top, new Vector2(0, -270), new Vector2(1000, 90), 58, PanelArt.Purple, bold: true);
+        var hint = MenuParts.Text(card.Transform, "Hint", Texts.SignIn.ConfirmationHint, UiAnchor.Top, new Vector2(0, -360), new Vector2(1000, 60), 32, MenuParts.Muted);
+        var address = UiBuilder.Label(card.Transform, "Address", "", UiAnchor.Top, new Vector2(0, -420), new Vector2(1020, 110), 28, MenuParts.Ink);
+        address.Wrap = true;
+        var retry = MenuParts.Button(card.Transform, "OpenAgain", Texts.Common.Retry, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(420, 96),
+            PanelArt.Accent, session.OpenLogin, 38);
+        var waiting = veil.GameObject.AddComponent<WaitingIndicator>();
+        waiting.Spinner = ring.Transform;
+        veil.GameObject.SetActive(false);
+
+        var screen = root.GameObject.AddComponent<SignInScreen>();
+        screen.Session = session;
+        screen.Status = status;
+        screen.Code = code;
+        screen.Hint = hint.GameObject.GetComponent<Label>();
+        screen.Address = address;
+        screen.RetryButton = retry.GameObject;
+
+        session.CheckingToken = veil.GameObject;
+        sessionObject.SetActive(true);
+    }
+
+    /// <summary>The four language buttons, each naming its language in that language.</summary>
+    public static LanguageSelector LanguageButtons(GameHost host, Transform parent, Vector2 bottomCentre)
+    {
+        var row = UiBuilder.Rect(parent, "Languages", UiAnchor.Bottom, bottomCentre, new Vector2(1240, 100));
+        var selector = row.GameObject.AddComponent<LanguageSelector>();
+        row.GameObject.SetActive(false);
+        (LocalizedText Text, Action Pick)[] buttons =
+        [
+            (Texts.Settings.Spanish, selector.SelectSpanish),
+            (Texts.Settings.English, selector.SelectEnglish),
+            (Texts.Settings.Portuguese, selector.SelectPortuguese),
+            (Texts.Settings.French, selector.SelectFrench),
+        ];
+        var made = new Button[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var b = MenuParts.Button(row.Transform, "Language" + i, buttons[i].Text, UiAnchor.Left, new Vector2(i * 315, 0), new Vector2(295, 96),
+                PanelArt.Purple, buttons[i].Pick, 36);
+            // The current language is drawn solid, the others see-through.
+            b.NormalColor = new Color(1f, 1f, 1f, 0.45f);
+            b.HighlightedColor = new Color(1f, 1f, 1f, 0.7f);
+            b.SelectedColor = Color.White;
+            made[i] = b;
+        }
+        (selector.Spanish, selector.English, selector.Portuguese, selector.French) = (made[0], made[1], made[2], made[3]);
+        row.GameObject.SetActive(true);
+        return selector;
+    }
+}

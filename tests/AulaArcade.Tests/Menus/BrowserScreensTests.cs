@@ -1,0 +1,203 @@
+using AulaArcade.Engine;
+using AulaArcade.Menus;
+using AulaArcade.Session;
+using AulaArcade.Tests.Session;
+using static AulaArcade.Menus.LanguageManager;
+
+namespace AulaArcade.Tests.Menus;
+
+/// <summary>The course list, the module pages and the module request.</summary>
+public class BrowserScreensTests
+{
+    [Theory]
+    [InlineData("Hola, <USER>", "Ana", "Hola, Ana")]
+    [InlineData("Hola", "Ana", "Hola")]
+    [InlineData("<USER> y <USER>", "Ana", "Ana y Ana")]
+    [InlineData("Hola, <USER>!", null, "Hola, !")]
+    public void TheGreetingReplacesEveryUserMarkerWithTheStoredName(string template, string? name, string shown)
+    {
+        var f = new MenuFixture();
+        if (name != null) f.Prefs.SetString("name", name);
+        f.Open("courses");
+        var scene = f.Find<CourseScene>();
+        scene.Spanish = template;
+        scene.UpdateText(LanguageEnum.Spanish);
+        Assert.Equal(shown, scene.textObject!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, "es")]
+    [InlineData(1, "en")]
+    [InlineData(2, "pt")]
+    [InlineData(3, "fr")]
+    [InlineData(7, "es")]
+    [InlineData(-1, "es")]
+    public void TheGreetingFollowsTheLanguageAndAnUnknownOneIsSpanish(int language, string shown)
+    {
+        var f = new MenuFixture();
+        f.Open("courses");
+        var scene = f.Find<CourseScene>();
+        (scene.Spanish, scene.English, scene.Portuguese, scene.French) = ("es", "en", "pt", "fr");
+        scene.UpdateText((LanguageEnum)language);
+        Assert.Equal(shown, scene.textObject!.Text);
+    }
+
+    [Fact]
+    public void ShownCoursesAreStackedAndIconsCycleAndUnplayableCoursesAreLeftOut()
+    {
+        var f = new MenuFixture();
+        f.Prefs.SetString("courses", MenuFixture.Courses(
+            ("a", [("a1", true, 2)]),
+            ("closed", [("x", false, 3)]),
+            ("empty", [("y", true, 0)]),
+            ("b", [("b1", false, 1), ("b2", true, 1)]),
+            ("c", [("c1", true, 5)])));
+        f.Open("courses");
+        var scene = f.Find<CourseScene>();
+
+        Assert.Equal(["a", "b", "c"], scene.Shown.Select(i => i.CanvasID));
+        Assert.Equal([0f, -130f, -260f], scene.Shown.Select(i => i.Transform.LocalPosition.Y));
+        Assert.All(scene.Shown, i => Assert.Equal(0f, i.Transform.LocalPosition.X));
+        Assert.Equal(450f, scene.ContentCourseList!.Rect.Height, 3);
+        Assert.Equal("Course b", scene.Shown[1].Name!.Text);
+        Assert.All(scene.Shown, i => Assert.True(i.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void TwoIconsOverThreeCoursesGoFirstSecondFirst()
+    {
+        var f = new MenuFixture();
+        f.Prefs.SetString("courses", MenuFixture.Courses(("a", [("a1", true, 1)]), ("b", [("b1", true, 1)]), ("c", [("c1", true, 1)])));
+        var icons = new[] { new Texture2D(1, 1, new byte[4], "one"), new Texture2D(1, 1, new byte[4], "two") };
+        var scene = BuildCourseList(f, icons);
+        Assert.Equal(["one", "two", "one"], scene.Shown.Select(i => i.Icon!.Sprite!.Name));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[]")]
+    [InlineData("{\"canvas_id\":\"a\"}")]
+    public void AMissingOrUnreadableCourseListShowsNoEntries(string stored)
+    {
+        var f = new MenuFixture();
+        if (stored.Length > 0) f.Prefs.SetString("courses", stored);
+        f.Open("courses");
+        var scene = f.Find<CourseScene>();
+        Assert.Empty(scene.Shown);
+        Assert.Equal(60f, scene.ContentCourseList!.Rect.Height, 3);
+        Assert.True(f.Host.Find("Empty")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TouchingACourseStoresItAndOpensModules()
+    {
+        var f = new MenuFixture();
+        f.Prefs.SetString("courses", MenuFixture.Courses(("a", [("a1", true, 1)]), ("b", [("b1", true, 1)])));
+        f.Open("courses");
+        var second = f.Find<CourseScene>().Shown[1];
+        f.Runner.Click(second.GetComponent<Button>()!);
+        f.Runner.Frames(1);
+        Assert.Equal("b", f.Prefs.GetString("courseSelected"));
+        Assert.Equal("modules", f.Scene);
+    }
+
+    [Theory]
+    [InlineData(5, new[] { 0f, 392f }, 784f, new[] { 4, 1 })]
+    [InlineData(4, new[] { 0f }, 392f, new[] { 4 })]
+    [InlineData(9, new[] { 0f, 392f, 784f }, 1176f, new[] { 4, 4, 1 })]
+    [InlineData(0, new float[0], 0f, new int[0])]
+    public void PlayableModulesFillPagesOfFour(int playable, float[] pageX, float width, int[] visiblePerPage)
+    {
+        var f = new MenuFixture();
+        var modules = new List<(string, bool, int)> { ("closed", false, 2), ("empty", true, 0) };
+        modules.AddRange(Enumerable.Range(0, playable).Select(i => ($"m{i}", true, 1)));
+        f.Prefs.SetString("courses", MenuFixture.Courses(("other", [("o", true, 1)]), ("c", modules.ToArray())));
+        f.Prefs.SetString("courseSelected", "c");
+        f.Open("modules");
+        var group = f.Find<ModuleGroup>();
+
+        Assert.Equal(pageX, group.Pages.Select(p => p.Transform.LocalPosition.X));
+        Assert.Equal(width, group.ContentModuleList!.Rect.Width, 3);
+        Assert.Equal(visiblePerPage, group.Pages.Select(p => p.ModuleItems.Count(i => i!.GameObject.ActiveSelf)));
+        var shown = group.Pages.SelectMany(p => p.ModuleItems).Where(i => i!.GameObject.ActiveSelf).ToList();
+        Assert.Equal(Enumerable.Range(0, playable).Select(i => $"m{i}"), shown.Select(i => i!.CanvasID));
+        Assert.Equal(Enumerable.Range(0, playable).Select(i => $"Module m{i}"), shown.Select(i => i!.Title!.Text));
+        // The icon index runs over all shown modules, skipped ones take none.
+        var icons = group.Icons;
+        Assert.Equal(Enumerable.Range(0, playable).Select(i => icons[i % icons.Length]), shown.Select(i => i!.Icon!.Sprite));
+    }
+
+    [Fact]
+    public void ACourseIdThatMatchesNoStoredCourseShowsNoPages()
+    {
+        var f = new MenuFixture();
+        f.Prefs.SetString("courses", MenuFixture.Courses(("C", [("m", true, 1)])));
+        f.Prefs.SetString("courseSelected", "c");
+        f.Open("modules");
+        Assert.Empty(f.Find<ModuleGroup>().Pages);
+        Assert.True(f.Host.Find("Empty")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(200, "game-select")]
+    [InlineData(401, "login")]
+    [InlineData(500, "modules")]
+    public void TheModuleReplyDecidesWhereTheStudentGoes(int status, string scene)
+    {
+        using var backend = new LoopbackBackend();
+        const string body = "{\"canvas_id\":\"m/1\",\"name\":\"Sums\",\"state\":true,\"questions\":[]}";
+        backend.Handler = _ => LoopbackBackend.Response.Text(status, body);
+        var f = new MenuFixture(backend.BaseAddress);
+        f.Services.Credentials.Set("token", "tok");
+        f.Prefs.SetString("courses", MenuFixture.Courses(("c", [("m/1", true, 1)])));
+        f.Prefs.SetString("courseSelected", "c");
+        f.Open("modules");
+        var item = f.Find<ModuleGroup>().Pages[0].ModuleItems[0]!;
+
+        f.Runner.Click(item.GetComponent<Button>()!);
+        Assert.True(f.Find<WaitingIndicator>().GameObject.ActiveSelf);
+        Assert.True(f.WaitFor(() => item.IsDestroyed || item.Pending == null));
+        f.Runner.Frames(2);
+
+        Assert.Equal(scene, f.Scene);
+        Assert.Equal("m/1", f.Prefs.GetString("moduleSelected"));
+        // (Back on "login", the sign-in poll makes requests of its own.)
+        var request = Assert.Single(backend.Requests, r => r.PathAndQuery.StartsWith("/api/modules/"));
+        Assert.Equal("/api/modules/m%2F1/", request.PathAndQuery);
+        Assert.Equal("Token tok", request.Header("Authorization"));
+        Assert.Equal(status == 200 ? body : "", f.Prefs.GetString("moduleList"));
+        if (status == 500) Assert.False(f.Find<WaitingIndicator>().GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheEmbeddedBuildSendsNoModuleRequest()
+    {
+        using var backend = new LoopbackBackend();
+        var f = new MenuFixture(backend.BaseAddress, RuntimePlatform.EmbeddedWebPage);
+        f.Prefs.SetString("courses", MenuFixture.Courses(("c", [("m1", true, 1)])));
+        f.Prefs.SetString("courseSelected", "c");
+        f.Open("modules");
+        f.Find<ModuleGroup>().Pages[0].ModuleItems[0]!.GotoSelectGame();
+        f.Runner.Frames(2);
+        Assert.Equal("game-select", f.Scene);
+        Assert.True(f.Logged("LoadScene.game-select"));
+        Assert.Empty(backend.Requests);
+    }
+
+    private static CourseScene BuildCourseList(MenuFixture f, Texture2D[] icons)
+    {
+        // The scene's own template and container, with the icons the test owns.
+        f.Open("courses");
+        var shown = f.Find<CourseScene>();
+        var go = f.Host.CreateObject("List");
+        go.SetActive(false);
+        var list = go.AddComponent<CourseScene>();
+        go.AddComponent<Label>();
+        list.CourseTemplate = shown.CourseTemplate;
+        list.ContentCourseList = shown.ContentCourseList;
+        list.Icons = icons;
+        go.SetActive(true);
+        return list;
+    }
+}
