@@ -30,6 +30,8 @@ internal sealed class RaylibInput
         return list.ToArray();
     }
 
+    private System.Numerics.Vector2 _mouse = new(float.NaN);
+
     public void Poll(InputState input)
     {
         for (var i = 0; i < Map.Length; i++)
@@ -43,8 +45,13 @@ internal sealed class RaylibInput
         // The keypad's Enter counts as Enter.
         if (Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.TapKey(Key.Enter);
 
+        // Only a move of the real mouse moves the pointer, so a pointer placed by the autoplay bot stays put.
         var mouse = Raylib.GetMousePosition();
-        if (mouse != input.PointerPosition) input.MovePointer(mouse);
+        if (mouse != _mouse)
+        {
+            _mouse = mouse;
+            input.MovePointer(mouse);
+        }
         for (var b = 0; b < 3; b++)
         {
             var down = Raylib.IsMouseButtonDown((MouseButton)b);

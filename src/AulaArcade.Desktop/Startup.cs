@@ -38,6 +38,7 @@ public static class Startup
 
         // Scenes: the one list, then the first scene (or the one asked for).
         DesktopScenes.RegisterAll(host);
+        if (options.Autoplay) AttachAutoplay(host, options.Answers);
         if (options.Scene != null)
         {
             if (!host.Scenes.IsRegistered(options.Scene))
@@ -84,6 +85,25 @@ public static class Startup
             // Closed before the backend was up: let it finish starting, then stop it.
             demo?.GetAwaiter().GetResult()?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// --autoplay: whenever game 1's scene opens, a bot plays it through the same input as a person and quits the
+    /// program once the level-complete panel has shown and the result is delivered or kept for later.
+    /// </summary>
+    public static void AttachAutoplay(GameHost host, AutoAnswers answers)
+    {
+        var mode = answers switch
+        {
+            AutoAnswers.Wrong => AulaArcade.Games.Dash.DashAutoPlayer.AnswerMode.Wrong,
+            AutoAnswers.Random => AulaArcade.Games.Dash.DashAutoPlayer.AnswerMode.Random,
+            _ => AulaArcade.Games.Dash.DashAutoPlayer.AnswerMode.Right,
+        };
+        host.Scenes.SceneLoaded += scene =>
+        {
+            if (scene != AulaArcade.Scenes.Game1Scene.Name) return;
+            host.CreateObject("AutoPlayer").AddComponent<AulaArcade.Games.Dash.DashAutoPlayer>().Answers = mode;
+        };
     }
 
     /// <summary>This run's flags (scene, autoplay and answer mode for the game's self-playing runs).</summary>

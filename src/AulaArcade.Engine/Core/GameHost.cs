@@ -82,10 +82,21 @@ public sealed class GameHost
 
     // ---------------------------------------------------------------- the frame
 
+    /// <summary>
+    /// Raised at the very start of each frame, before anything reads input: the moment the window's input is
+    /// polled. A bot that plays like a person injects its keys and pointer here.
+    /// </summary>
+    public event Action? FrameStarting;
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of wall time.</summary>
     public void Step(float deltaSeconds)
     {
         _current = this;
+        if (FrameStarting != null)
+        {
+            try { FrameStarting(); }
+            catch (Exception e) { Log.Error($"Frame start hook failed: {e.Message}"); }
+        }
         if (Time.FrameCount == 0) Scenes.ApplyPending();
 
         var unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);

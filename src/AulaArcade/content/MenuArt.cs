@@ -48,6 +48,14 @@ public static class MenuArt
     public static Texture2D Speaker => Get("speaker", SpeakerGlyph);
     public static Texture2D Door => Get("door", DoorGlyph);
     public static Texture2D Chart => Get("chart", ChartGlyph);
+    /// <summary>A green ring with a check badge, the mark of a chosen round button.</summary>
+    public static Texture2D ChosenRing => Get("chosen", p =>
+    {
+        p.Ring(0.5f, 0.5f, 0.465f, 0.03f, Green);
+        p.Circle(0.84f, 0.16f, 0.13f, Green);
+        p.Line(0.78f, 0.16f, 0.825f, 0.205f, 0.022f, Color.White);
+        p.Line(0.825f, 0.205f, 0.905f, 0.115f, 0.022f, Color.White);
+    });
 
     private static Texture2D Get(string name, Action<Painter> draw) => Cache.GetOrAdd(name, n =>
     {

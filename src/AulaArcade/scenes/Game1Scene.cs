@@ -114,7 +114,7 @@ public static class Game1Scene
         cameraObject.Transform.Position = new Vector3(0, 6, -15);
         cameraObject.Transform.LookAt(new Vector3(0, 1, 0));
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
+        camera.FieldOfView = 48f;
         camera.BackgroundColor = Sky;
         camera.CullDistance = 170f;
         camera.NearClip = 0.3f;
@@ -125,7 +125,7 @@ public static class Game1Scene
         sun.Transform.Rotation = Rotation3.Euler(50, -30, 0);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.05f;
+        light.Intensity = 0.95f;
         light.AmbientColor = new Color(0.5f, 0.53f, 0.64f);
 
         // A sea far below and clouds on both sides: the course floats in the sky.
@@ -222,11 +222,11 @@ public static class Game1Scene
             UiParts.Image(tick, null, new Color(1, 1, 1, 0.8f));
         }
 
-        // Pause, top right.
-        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-40, -36), 110, new Vector2(1, 1), PanelArt.Accent);
-        foreach (var x in new[] { -14f, 14f })
+        // Pause, top right beside the answered-questions counter.
+        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -30), 104, new Vector2(1, 1), PanelArt.Accent);
+        foreach (var x in new[] { -13f, 13f })
         {
-            var bar2 = UiParts.Node(host, "Bar", pauseButton.Transform, new Vector2(x, 0), new Vector2(14, 44));
+            var bar2 = UiParts.Node(host, "Bar", pauseButton.Transform, new Vector2(x, 0), new Vector2(13, 42));
             var barImg = UiParts.Image(bar2, null, Color.White);
             barImg.CornerRadius = 4;
             barImg.RaycastTarget = false;
@@ -236,19 +236,12 @@ public static class Game1Scene
 
         // Dash, bottom right: a big orange button with a double chevron.
         var dash = RoundButton(host, canvasObject.Transform, "DashButton", new Vector2(-60, 60), 230, new Vector2(1, 0), PanelArt.Confirm);
-        foreach (var dx in new[] { -26f, 26f })
-            foreach (var (dy, angle) in new[] { (17f, -40f), (-17f, 40f) })
-            {
-                var stroke = UiParts.Node(host, "Chevron", dash.Transform, new Vector2(dx, dy), new Vector2(62, 20));
-                stroke.Transform.LocalRotation = Rotation3.Euler(0, 0, angle);
-                var img = UiParts.Image(stroke, null, Color.White);
-                img.CornerRadius = 8;
-                img.RaycastTarget = false;
-            }
+        var chevrons = UiParts.Node(host, "Chevrons", dash.Transform, new Vector2(8, 10), new Vector2(200, 180));
+        UiParts.Text(chevrons, "\u00BB", 170, Color.White, bold: true).RaycastTarget = false;
         dash.OnClick.AddListener(round.DoDashCharacter);
         hud.DashButton = dash;
-        var hint = UiParts.Node(host, "SpaceHint", canvasObject.Transform, new Vector2(-175, 310), new Vector2(300, 40), anchor: new Vector2(1, 0));
-        UiParts.Text(hint, "Space", 30, new Color(1, 1, 1, 0.9f), bold: true);
+        var hint = UiParts.Node(host, "SpaceHint", canvasObject.Transform, new Vector2(-175, 330), new Vector2(300, 40), anchor: new Vector2(1, 0));
+        UiParts.Text(hint, "Space", 30, Color.White, bold: true);
 
         PausePanel(host, hud);
         LevelCompletePanel(host, score, hud);
@@ -341,8 +334,9 @@ public static class Game1Scene
         for (var i = -1; i <= 1; i++)
         {
             var star = UiParts.Node(host, "Star", stars.Transform, new Vector2(i * 95, i == 0 ? 20 : 0), new Vector2(i == 0 ? 110 : 84, i == 0 ? 110 : 84));
-            star.Transform.LocalRotation = Rotation3.Euler(0, 0, 45);
-            UiParts.Image(star, null, Gold).CornerRadius = 14;
+            UiParts.Image(star, PanelArt.Dot, Gold);
+            var shine = UiParts.Node(host, "Shine", star.Transform, new Vector2(-8, 8), new Vector2(i == 0 ? 50 : 38, i == 0 ? 50 : 38));
+            UiParts.Image(shine, PanelArt.Dot, Color.FromBytes(0xFF, 0xE8, 0x9A));
         }
 
         var scoreCaption = UiParts.Node(host, "ScoreCaption", card.Transform, new Vector2(0, 250), new Vector2(600, 50));
@@ -356,15 +350,14 @@ public static class Game1Scene
 
         var best = UiParts.Node(host, "Best", card.Transform, new Vector2(0, -120), new Vector2(760, 80));
         UiParts.Image(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
-        var bestCaption = UiParts.Node(host, "BestCaption", best.Transform, new Vector2(-110, 0), new Vector2(460, 70));
+        var bestCaption = UiParts.Node(host, "BestCaption", best.Transform, new Vector2(-100, 0), new Vector2(460, 70));
         UiParts.Localized(UiParts.Text(bestCaption, "", 36, PanelArt.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
-        var bestPoints = UiParts.Node(host, "BestPoints", best.Transform, new Vector2(220, 0), new Vector2(240, 70));
+        var bestPoints = UiParts.Node(host, "BestPoints", best.Transform, new Vector2(280, 0), new Vector2(220, 70));
         score.BestPoints = UiParts.Text(bestPoints, "0", 44, Ink, bold: true, align: TextAlignment.MiddleLeft);
         var badge = UiParts.Node(host, "NewBest", card.Transform, new Vector2(430, -80), new Vector2(260, 64));
         UiParts.Image(badge, PanelArt.Card(Style.Confirm, 260, 64), Color.White);
         var badgeText = UiParts.Node(host, "Text", badge.Transform, Vector2.Zero, new Vector2(240, 56));
         UiParts.Localized(UiParts.Text(badgeText, "", 30, Color.White, bold: true), Texts.LevelComplete.NewBest);
-        badge.Transform.LocalRotation = Rotation3.Euler(0, 0, -8);
         badge.SetActive(false);
         score.NewBestBadge = badge;
 

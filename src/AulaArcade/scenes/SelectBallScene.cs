@@ -23,7 +23,7 @@ public static class SelectBallScene
         for (var i = 0; i < balls.Length; i++)
         {
             var index = i;
-            var slot = UiBuilder.Panel(root, $"Ball{i}", UiAnchor.Center, new Vector2(left + i * (side + gap), 140), new Vector2(side, side), Color.White, side / 2);
+            var slot = UiBuilder.Panel(root, $"Ball{i}", UiAnchor.Center, new Vector2(left + i * (side + gap), 150), new Vector2(side, side), Color.White, side / 2);
             var button = slot.GameObject.AddComponent<Button>();
             button.TargetGraphic = slot;
             button.NormalColor = MenuParts.Unchosen;
@@ -31,8 +31,7 @@ public static class SelectBallScene
             button.OnClick.AddListener(() => select.SelectBall(index));
             var picture = UiBuilder.Picture(slot.Transform, "Picture", MenuArt.Ball(i), UiAnchor.Center, Vector2.Zero, new Vector2(side * 0.82f, side * 0.82f));
             picture.RaycastTarget = false;
-            var ring = UiBuilder.Picture(slot.Transform, "Selected", PanelArt.Frame(PanelArt.Style.Right, side + 24, side + 24), UiAnchor.Stretch, Vector2.Zero,
-                new Vector2(24, 24), preserveAspect: false);
+            var ring = UiBuilder.Picture(slot.Transform, "Selected", MenuArt.ChosenRing, UiAnchor.Stretch, Vector2.Zero, new Vector2(36, 36));
             ring.RaycastTarget = false;
             var ballButton = slot.GameObject.AddComponent<PlayerBallButton>();
             ballButton.Button = button;
@@ -42,11 +41,11 @@ public static class SelectBallScene
         }
         select.PlayerButtons = balls;
 
-        (select.Practice, select.Normal) = SelectPlayerScene.ModeButtons(root, new Vector2(0, -220), select.SelectPractice);
+        (select.Practice, select.Normal) = SelectPlayerScene.ModeButtons(root, new Vector2(0, -190), select.SelectPractice);
         // Practice is chosen until the student picks the exam.
         select.SelectPractice(true);
 
-        MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 40), new Vector2(560, 130), PanelArt.Confirm,
+        MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(560, 120), PanelArt.Confirm,
             select.SavePreferences, 56);
         selectObject.SetActive(true);
     }

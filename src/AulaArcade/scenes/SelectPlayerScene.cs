@@ -18,12 +18,12 @@ public static class SelectPlayerScene
         selectObject.SetActive(false);
         var select = selectObject.AddComponent<SelectPlayerMode>();
 
-        select.PlayerOrange = CharacterCard(root, "PlayerOrange", boy: false, new Vector2(-300, 150), () => select.SelectPlayerOrange(true));
-        select.PlayerBlue = CharacterCard(root, "PlayerBlue", boy: true, new Vector2(300, 150), () => select.SelectPlayerOrange(false));
+        select.PlayerOrange = CharacterCard(root, "PlayerOrange", boy: false, new Vector2(-300, 170), () => select.SelectPlayerOrange(true));
+        select.PlayerBlue = CharacterCard(root, "PlayerBlue", boy: true, new Vector2(300, 170), () => select.SelectPlayerOrange(false));
 
-        (select.Practice, select.Normal) = ModeButtons(root, new Vector2(0, -250), select.SelectPractice);
+        (select.Practice, select.Normal) = ModeButtons(root, new Vector2(0, -190), select.SelectPractice);
 
-        MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 40), new Vector2(560, 130), PanelArt.Confirm, () =>
+        MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(560, 120), PanelArt.Confirm, () =>
         {
             select.SavePreferences();
             actions.GotoSelectedGame();
@@ -35,15 +35,15 @@ public static class SelectPlayerScene
     private static Button CharacterCard(Transform root, string name, bool boy, Vector2 centre, Action onClick)
     {
         var colour = boy ? MenuArt.Blue : MenuArt.Orange;
-        var card = UiBuilder.Panel(root, name, UiAnchor.Center, centre, new Vector2(460, 500), Color.White, 40);
+        var card = UiBuilder.Panel(root, name, UiAnchor.Center, centre, new Vector2(460, 400), Color.White, 40);
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
         button.OnClick.AddListener(onClick);
-        var band = UiBuilder.Panel(card.Transform, "Band", UiAnchor.Top, Vector2.Zero, new Vector2(460, 380), Color.Lerp(colour, Color.White, 0.6f), 40);
+        var band = UiBuilder.Panel(card.Transform, "Band", UiAnchor.Top, Vector2.Zero, new Vector2(460, 300), Color.Lerp(colour, Color.White, 0.6f), 40);
         band.RaycastTarget = false;
-        var picture = UiBuilder.Picture(card.Transform, "Picture", MenuArt.Character(boy), UiAnchor.Top, new Vector2(0, -20), new Vector2(340, 340));
+        var picture = UiBuilder.Picture(card.Transform, "Picture", MenuArt.Character(boy), UiAnchor.Top, new Vector2(0, -14), new Vector2(272, 272));
         picture.RaycastTarget = false;
-        MenuParts.Text(card.Transform, "Name", boy ? Texts.Players.Boy : Texts.Players.Girl, UiAnchor.Bottom, new Vector2(0, 20), new Vector2(420, 80), 52,
+        MenuParts.Text(card.Transform, "Name", boy ? Texts.Players.Boy : Texts.Players.Girl, UiAnchor.Bottom, new Vector2(0, 10), new Vector2(420, 80), 50,
             MenuParts.Ink, bold: true);
         MenuParts.ChoiceLook(button);
         return button;
@@ -52,7 +52,7 @@ public static class SelectPlayerScene
     /// <summary>The practice and exam buttons with a line of help under each; <paramref name="select"/>(true) chooses practice.</summary>
     public static (Button Practice, Button Normal) ModeButtons(Transform root, Vector2 centre, Action<bool> select)
     {
-        MenuParts.Text(root, "ModeTitle", Texts.Players.ModeTitle, UiAnchor.Center, centre + new Vector2(0, 120), new Vector2(900, 70), 44, Color.White, bold: true);
+        MenuParts.Text(root, "ModeTitle", Texts.Players.ModeTitle, UiAnchor.Center, centre + new Vector2(0, 100), new Vector2(900, 60), 40, Color.White, bold: true);
         var practice = ModeButton(root, "Practice", Texts.Players.Practice, Texts.Players.PracticeHint, centre + new Vector2(-300, 0), MenuArt.Green, () => select(true));
         var normal = ModeButton(root, "Normal", Texts.Players.Exam, Texts.Players.ExamHint, centre + new Vector2(300, 0), MenuArt.Purple, () => select(false));
         return (practice, normal);
@@ -60,9 +60,9 @@ public static class SelectPlayerScene
 
     private static Button ModeButton(Transform root, string name, LocalizedText text, LocalizedText hint, Vector2 centre, Color colour, Action onClick)
     {
-        var button = MenuParts.Button(root, name, text, UiAnchor.Center, centre, new Vector2(460, 120), colour, onClick, 46);
+        var button = MenuParts.Button(root, name, text, UiAnchor.Center, centre, new Vector2(460, 110), colour, onClick, 46);
         MenuParts.ChoiceLook(button);
-        var line = MenuParts.Text(button.Transform, "Hint", hint, UiAnchor.Bottom, new Vector2(0, -90), new Vector2(520, 80), 26, MenuParts.Soft);
+        var line = MenuParts.Text(button.Transform, "Hint", hint, UiAnchor.Bottom, new Vector2(0, -76), new Vector2(560, 66), 26, MenuParts.Soft);
         line.RaycastTarget = false;
         return button;
     }

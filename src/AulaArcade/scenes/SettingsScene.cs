@@ -57,8 +57,11 @@ public static class SettingsScene
         UiBuilder.Picture(icon.Transform, "Glyph", glyph, UiAnchor.Center, Vector2.Zero, new Vector2(60, 60)).RaycastTarget = false;
         MenuParts.Text(row.Transform, "Name", text, UiAnchor.Left, new Vector2(130, 0), new Vector2(600, 90), 44, MenuParts.Ink, bold: true,
             alignment: TextAlignment.MiddleLeft);
-        var slider = UiBuilder.Slider(row.Transform, "Slider", UiAnchor.Right, new Vector2(-250, 0), new Vector2(180, 64), 0, 1, 1, wholeNumbers: true);
-        var state = UiBuilder.Label(row.Transform, "State", "", UiAnchor.Right, new Vector2(0, 0), new Vector2(220, 90), 36, MenuParts.Muted,
+        var slider = UiBuilder.Slider(row.Transform, "Slider", UiAnchor.Right, new Vector2(-230, 0), new Vector2(180, 72), 0, 1, 1, wholeNumbers: true);
+        // A switch: the knob sits inside the track rather than over it.
+        slider.HandleRect!.SizeDelta = new Vector2(56, 56);
+        if (slider.HandleRect.GameObject.GetComponent<Image>() is { } knob) knob.CornerRadius = 28;
+        var state = UiBuilder.Label(row.Transform, "State", "", UiAnchor.Right, new Vector2(0, 0), new Vector2(200, 90), 36, MenuParts.Muted,
             TextAlignment.MiddleLeft, bold: true);
         var look = row.GameObject.AddComponent<SwitchLabel>();
         (look.Slider, look.State) = (slider, state);

@@ -73,3 +73,19 @@ public sealed class DashFixture
 
     public Vector3 Position(string name) => Host.Find(name)!.Transform.Position;
 }
+
+public static class DashFixtureExtensions
+{
+    /// <summary>Puts a trigger with the tag right where the character stands, as touching it would.</summary>
+    public static GameObject HitWith(this DashFixture f, string tag, Vector3? at = null)
+    {
+        var go = f.Host.CreateObject("Touch " + tag);
+        go.Tag = tag;
+        go.Transform.Position = at ?? f.Player!.Transform.Position + new Vector3(0, 1, 0);
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.5f);
+        f.Runner.Frames(3);
+        return go;
+    }
+}

@@ -162,7 +162,8 @@ public class BrowserScreensTests
 
         Assert.Equal(scene, f.Scene);
         Assert.Equal("m/1", f.Prefs.GetString("moduleSelected"));
-        var request = Assert.Single(backend.Requests);
+        // (Back on "login", the sign-in poll makes requests of its own.)
+        var request = Assert.Single(backend.Requests, r => r.PathAndQuery.StartsWith("/api/modules/"));
         Assert.Equal("/api/modules/m%2F1/", request.PathAndQuery);
         Assert.Equal("Token tok", request.Header("Authorization"));
         Assert.Equal(status == 200 ? body : "", f.Prefs.GetString("moduleList"));

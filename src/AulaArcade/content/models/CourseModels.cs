@@ -27,10 +27,17 @@ public static class CourseModels
         var root = Node(null, name);
         var model = Upright(root.Transform, placedEuler).Transform;
         const float thickness = 0.8f;
-        var slab = Shape(model, "Slab", Primitive.Cube, Color.White, new Vector3(0, topHeight - thickness / 2, 0),
-            new Vector3(width, thickness, length), texture: top ?? ModelTextures.Floor);
+        var slab = Shape(model, "Slab", Primitive.Cube, top == null ? Rgb(0xDD, 0xD4, 0xFA) : Color.White, new Vector3(0, topHeight - thickness / 2, 0),
+            new Vector3(width, thickness, length), texture: top);
         slab.GameObject.AddComponent<BoxCollider>();
         var edge = rim ?? Lilac;
+        if (top == null)
+        {
+            // Tiles across the course: they rush past during a dash and show the speed.
+            for (var i = 0; i < 3; i++)
+                Box(model, "Tile", Rgb(0xBF, 0xAE, 0xF4), new Vector3(0, topHeight + 0.005f, -length / 3 + i * length / 3), new Vector3(width, 0.02f, length / 6));
+            Box(model, "Lane", Rgb(0xFF, 0xFF, 0xFF), new Vector3(0, topHeight + 0.01f, 0), new Vector3(0.35f, 0.02f, length));
+        }
         Box(model, "RimL", edge, new Vector3(-width / 2 - 0.12f, topHeight - 0.25f, 0), new Vector3(0.3f, 0.7f, length));
         Box(model, "RimR", edge, new Vector3(width / 2 + 0.12f, topHeight - 0.25f, 0), new Vector3(0.3f, 0.7f, length));
         // Rock hanging under the slab: the course floats.
@@ -176,7 +183,8 @@ public static class CourseModels
         Column(floor, "PadInner", Rgb(0xC9, 0xB2, 0xFF), new Vector3(0, 0.05f, 0), 4.6f, 0.06f, emissive: true);
         Column(floor, "PadCore", purple, new Vector3(0, 0.07f, 0), 2.6f, 0.06f, emissive: true);
 
-        var mark = Node(floor, "QuestionMark", new Vector3(0, 3.6f, 0));
+        // Low enough that the camera, six units up, passes over it.
+        var mark = Node(floor, "QuestionMark", new Vector3(0, 3.3f, 0), scale: new Vector3(0.8f));
         mark.AddComponent<Hover>().DegreesPerSecond = new Vector3(0, 70, 0);
         var yellow = Sun;
         // The hook of the mark, as beads on an arc, then its stem and dot.
@@ -187,7 +195,7 @@ public static class CourseModels
         }
         Ball(mark.Transform, "Stem", yellow, new Vector3(0, -0.15f, 0), new Vector3(0.34f, 0.5f, 0.34f), emissive: true);
         Ball(mark.Transform, "Dot", yellow, new Vector3(0, -0.8f, 0), 0.4f, emissive: true);
-        Ball(mark.Transform, "Halo", yellow.WithAlpha(0.18f), new Vector3(0, 0.2f, 0), 2.4f, emissive: true);
+        Ball(mark.Transform, "Halo", yellow.WithAlpha(0.15f), new Vector3(0, 0.2f, 0), 2.2f, emissive: true);
 
         blue = EffectModels.MarkerSparkles(floor, "ParticlesBlue", EffectModels.Blue, new Vector3(0, 0.1f, 0));
         orange = EffectModels.MarkerSparkles(floor, "ParticlesOrange", EffectModels.Orange, new Vector3(0, 0.1f, 0));

@@ -141,16 +141,17 @@ public static class DashObstacles
         var (root, c) = Begin("SlidingGate", slowMotion: false);
         var t = root.Transform;
         foreach (var side in new[] { -1f, 1f })
-            Column(t, side < 0 ? "PostL" : "PostR", Steel, new Vector3(side * 6.2f, 1.7f, 0), 0.4f, 3.4f);
-        Box(t, "Lintel", Yellow, new Vector3(0, 3.4f, 0), new Vector3(12.8f, 0.35f, 0.5f));
-        var doors = Node(t, "Doors", new Vector3(-2.6f, 0, 0));
+            Column(t, side < 0 ? "PostL" : "PostR", Steel, new Vector3(side * 6.6f, 1.7f, 0), 0.4f, 3.4f);
+        Box(t, "Lintel", Yellow, new Vector3(0, 3.4f, 0), new Vector3(13.6f, 0.35f, 0.5f));
+        var doors = Node(t, "Doors", new Vector3(-2.3f, 0, 0));
         foreach (var side in new[] { -1f, 1f })
         {
-            var door = Box(doors.Transform, side < 0 ? "DoorL" : "DoorR", Red, new Vector3(side * 2.45f, 1.45f, 0), new Vector3(3.2f, 2.9f, 0.45f));
+            // The doors stand 3 units apart: through the gap while it passes the middle.
+            var door = Box(doors.Transform, side < 0 ? "DoorL" : "DoorR", Red, new Vector3(side * 3.1f, 1.45f, 0), new Vector3(3.2f, 2.9f, 0.45f));
             Hit(door, root);
-            Box(doors.Transform, side < 0 ? "WindowL" : "WindowR", Color.White, new Vector3(side * 2.45f, 2.2f, -0.24f), new Vector3(1.6f, 0.5f, 0.05f));
+            Box(doors.Transform, side < 0 ? "WindowL" : "WindowR", Color.White, new Vector3(side * 3.1f, 2.2f, -0.24f), new Vector3(1.6f, 0.5f, 0.05f));
         }
-        c.ObjectsBehaviors = [Slide(doors, new Vector3(2.6f, 0, 0), new Vector3(-2.6f, 0, 0), 26f)];
+        c.ObjectsBehaviors = [Slide(doors, new Vector3(2.3f, 0, 0), new Vector3(-2.3f, 0, 0), 30f)];
         return root;
     }
 

@@ -1,0 +1,79 @@
+#!/usr/bin/env bash
+# The part of menus.sh that runs on the virtual display (see there).
+set -euo pipefail
+dll="$1"; out="$2"; work="$3"
+prefs="$XDG_DATA_HOME/aula-arcade/preferences.json"
+
+fail() { echo "e2e menus: $*" >&2; tail -n 30 "$out/program.log" >&2 || true; exit 1; }
+
+# Reads one stored value ("" when absent).
+pref() { python3 -c 'import json,sys
+try: print(json.load(open(sys.argv[1])).get(sys.argv[2], ""))
+except Exception: print("")' "$prefs" "$1"; }
+
+# Waits until a command succeeds (up to $2 seconds).
+wait_for() { local i; for ((i = 0; i < $2 * 10; i++)); do eval "$1" && return 0; sleep 0.1; done; return 1; }
+
+dotnet "$dll" --demo >"$out/program.log" 2>&1 &
+app=$!
+cleanup() { kill "$app" 2>/dev/null || true; wait "$app" 2>/dev/null || true; }
+trap cleanup EXIT
+
+window=""
+wait_for 'window=$(xdotool search --name "^Aula Arcade$" 2>/dev/null | head -n 1); [ -n "$window" ]' 60 || fail "no window"
+shot() { sleep "${2:-1.5}"; import -window root "$out/$1.png"; echo "screen: $1"; }
+
+# The interface is laid out on a 1920x1080 canvas, shown at 1280x720: a point (x right, y up from the centre)
+# is at 640 + x*2/3, 360 - y*2/3 of the window.
+click() {
+  local px py
+  px=$(python3 -c "print(round(640 + $1 * 2 / 3))"); py=$(python3 -c "print(round(360 - $2 * 2 / 3))")
+  xdotool mousemove --window "$window" "$px" "$py"; sleep 0.2
+  xdotool mousedown --window "$window" 1; sleep 0.15; xdotool mouseup --window "$window" 1
+}
+
+# The sign-in and settings screens as a student sees them (the demo backend signs in too fast to catch them).
+dotnet "$dll" --backend http://127.0.0.1:9/ --scene login --frames 90 --screenshot "$out/01-login.png" >/dev/null 2>&1 || fail "no login screenshot"
+dotnet "$dll" --backend http://127.0.0.1:9/ --scene settings --frames 60 --screenshot "$out/09-settings.png" >/dev/null 2>&1 || fail "no settings screenshot"
+# The demo backend signs the student in at the first token poll; the courses arrive.
+wait_for '[ -n "$(pref courses)" ]' 60 || fail "sign-in did not store the courses"
+shot 02-courses
+click 0 210                     # the first course
+shot 03-modules
+[ -n "$(pref courseSelected)" ] || fail "no course chosen"
+click -11 190                   # the first module of the first page
+wait_for '[ -n "$(pref moduleList)" ]' 30 || fail "the module was not fetched"
+shot 04-game-select
+click -240 -305                 # how to play of game 1
+shot 05-how-to-play 1
+click 0 -305                    # got it
+sleep 0.8
+click 240 -305                  # choose game 1
+shot 06-select-player
+click 300 170                   # the boy (blue)
+click 300 -190                  # exam mode
+shot 07-boy-exam 0.8
+click 0 -444                    # play
+shot 08-game-1 3
+
+course=$(pref courseSelected); module=$(pref moduleSelected)
+python3 - "$prefs" "$course" "$module" <<'PY' || fail "stored choices are wrong"
+import json, sys
+p = json.load(open(sys.argv[1]))
+courses = json.loads(p["courses"])
+first = next(c for c in courses if any(m["state"] and m["questions"] for m in c["modules"]))
+module = next(m for m in first["modules"] if m["state"] and m["questions"])
+stored = json.loads(p["moduleList"])
+checks = {
+    "courseSelected is the first course": sys.argv[2] == first["canvas_id"],
+    "moduleSelected is its first module": sys.argv[3] == module["canvas_id"],
+    "moduleList holds that module": stored.get("canvas_id") == module["canvas_id"] and len(stored.get("questions", [])) > 0,
+    "gameSelected is 0 (game 1)": p.get("gameSelected") == 0,
+    "isBoy is 1": p.get("isBoy") == 1,
+    "isPractice is 0 (exam)": p.get("isPractice") == 0,
+}
+for name, ok in checks.items(): print(("ok   " if ok else "FAIL ") + name)
+sys.exit(0 if all(checks.values()) else 1)
+PY
+grep -q "Scene 'game-1' couldn't be loaded" "$out/program.log" && fail "game 1 is not in the scene list"
+echo "e2e menus: passed (screenshots in $out)"
