@@ -270,6 +270,48 @@ public class CoreTests
         Assert.Equal(0, Allocations.AtSteadyState(() => runner.Frames(60)));
     }
 
+    private sealed class Goodbye : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnDestroy() =>
+            Seen.Add($"{FindObjectsOfType<Counter>().Count} counters, part7 {(Host!.Find("part7") == null ? "gone" : "found")}");
+    }
+
+    [Fact]
+    public void SceneChangeRemovesEverythingOfTheOldSceneTogether()
+    {
+        var host = new GameHost();
+        Counter? gone = null, kept = null;
+        Goodbye? goodbye = null;
+        host.Scenes.Register("one", h =>
+        {
+            var keeper = h.CreateObject("keeper");
+            h.SurviveSceneChange(keeper);
+            kept = keeper.AddComponent<Counter>();
+            for (var i = 0; i < 50; i++) h.CreateObject("part" + i, h.CreateObject("group" + i).Transform).AddComponent<Counter>();
+            goodbye = h.CreateObject("last").AddComponent<Goodbye>();
+            gone = h.Find("part7")!.GetComponent<Counter>();
+            h.Tweens.To(() => gone!.Transform.LocalPosition, v => gone!.Transform.LocalPosition = v, Vector3.One, 10f).SetTarget(gone!.Transform);
+        });
+        host.Scenes.Register("two", h => h.CreateObject("fresh"));
+        var runner = new HeadlessRunner(host);
+        host.Scenes.LoadScene("one");
+        runner.Frames(3);
+
+        host.Scenes.LoadScene("two");
+        runner.Frames(1);
+        Assert.False(gone!.Loop!.IsRunning);
+        Assert.True(kept!.Loop!.IsRunning);
+        Assert.Equal(0, host.Tweens.ActiveCount);
+        Assert.Equal(new[] { "keeper", "fresh" }, host.Roots.Select(r => r.Name));
+        Assert.Single(host.FindObjectsOfType<Counter>());
+        // Objects removed earlier in the same scene change are gone from look-ups.
+        Assert.Equal(["1 counters, part7 gone"], goodbye!.Seen);
+        var frames = kept.Frames;
+        runner.Frames(2);
+        Assert.Equal(frames + 2, kept.Frames);
+    }
+
     [Fact]
     public void LoadingAnUnknownSceneLogsOneErrorAndStays()
     {

@@ -23,6 +23,8 @@ public sealed class GameHost
     private readonly UpdateList _update = new(), _fixed = new(), _late = new();
     private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
     private int _order;
+    // Set while a scene unloads: removals are collected and the lists compacted once, not searched per object.
+    private List<GameObject>? _bulkRemoved;
 
     public GameHost(PlatformServices? services = null, int? seed = null)
     {
@@ -336,18 +338,20 @@ public sealed class GameHost
         }
         var list = new List<GameObject>();
         target.ForEachInHierarchy(list.Add);
-        foreach (var go in list) Routines.StopAllOf(go);
+        var bulk = _bulkRemoved != null;
+        if (!bulk) foreach (var go in list) Routines.StopAllOf(go);
         foreach (var go in list)
             foreach (var c in go.ComponentList.ToArray())
                 DestroyComponent(c);
         target.Transform.DetachAll();
-        _roots.Remove(target);
+        if (!bulk) _roots.Remove(target);
         foreach (var go in list)
         {
             go.IsDestroyed = true;
             go.Host = null;
         }
-        Tweens.KillTargetsOf(list);
+        if (bulk) _bulkRemoved!.AddRange(list);
+        else Tweens.KillTargetsOf(list);
     }
 
     public void Destroy(Component? target)
@@ -366,12 +370,16 @@ public sealed class GameHost
             Call(c, static x => x.OnDisable());
         }
         c.Destroyed = true;
-        Routines.StopAll(c);
+        var bulk = _bulkRemoved != null;
+        if (!bulk) Routines.StopAll(c);
         if (c.AwakeCalled) Call(c, static x => x.OnDestroy());
-        _all.Remove(c);
-        _update.Remove(c);
-        _fixed.Remove(c);
-        _late.Remove(c);
+        if (!bulk)
+        {
+            _all.Remove(c);
+            _update.Remove(c);
+            _fixed.Remove(c);
+            _late.Remove(c);
+        }
         Physics.OnComponentRemoved(c);
         Ui.OnComponentRemoved(c);
         Audio.OnComponentRemoved(c);
@@ -387,8 +395,24 @@ public sealed class GameHost
 
     internal void UnloadScene()
     {
-        foreach (var root in _roots.ToArray())
-            if (!root.SurvivesSceneChange) Destroy(root);
+        _bulkRemoved = new List<GameObject>();
+        try
+        {
+            foreach (var root in _roots.ToArray())
+                if (!root.SurvivesSceneChange) Destroy(root);
+        }
+        finally
+        {
+            var removed = _bulkRemoved;
+            _bulkRemoved = null;
+            _all.RemoveAll(static c => c.Destroyed);
+            _update.RemoveDestroyed();
+            _fixed.RemoveDestroyed();
+            _late.RemoveDestroyed();
+            _roots.RemoveAll(static r => r.IsDestroyed);
+            Routines.StopOrphans();
+            Tweens.KillTargetsOf(removed);
+        }
         _delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
         _toStart.RemoveAll(c => c.Destroyed);
     }
@@ -418,6 +442,7 @@ public sealed class GameHost
         GameObject? found = null;
         foreach (var root in _roots)
         {
+            if (root.IsDestroyed) continue; // while a scene unloads, its removed roots are listed until the end
             root.ForEachInHierarchy(go =>
             {
                 if (found == null && go.Tag == tag && go.ActiveInHierarchy) found = go;
@@ -431,10 +456,13 @@ public sealed class GameHost
     {
         var list = new List<GameObject>();
         foreach (var root in _roots)
+        {
+            if (root.IsDestroyed) continue;
             root.ForEachInHierarchy(go =>
             {
                 if (go.Tag == tag && go.ActiveInHierarchy) list.Add(go);
             });
+        }
         return list;
     }
 
@@ -444,6 +472,7 @@ public sealed class GameHost
         GameObject? found = null;
         foreach (var root in _roots)
         {
+            if (root.IsDestroyed) continue; // while a scene unloads, its removed roots are listed until the end
             root.ForEachInHierarchy(go =>
             {
                 if (found == null && go.Name == name && go.ActiveInHierarchy) found = go;
@@ -470,6 +499,12 @@ public sealed class GameHost
             if (i < 0) return;
             _items[i] = null;
             _holes = true;
+        }
+
+        public void RemoveDestroyed()
+        {
+            _items.RemoveAll(static x => x == null || x.Destroyed);
+            _holes = false;
         }
 
         public void Run(Action<Component> callback, GameHost host)

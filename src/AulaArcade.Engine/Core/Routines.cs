@@ -99,6 +99,13 @@ public sealed class RoutineRunner
         foreach (var r in _added) if (r.Owner.GameObject == obj) r.IsRunning = false;
     }
 
+    /// <summary>Stops the routines of removed components (after a scene's objects were removed together).</summary>
+    internal void StopOrphans()
+    {
+        foreach (var r in _routines) if (r.Owner.Destroyed) r.IsRunning = false;
+        foreach (var r in _added) if (r.Owner.Destroyed) r.IsRunning = false;
+    }
+
     private void Merge()
     {
         if (_added.Count > 0)
