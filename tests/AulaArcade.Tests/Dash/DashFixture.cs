@@ -49,7 +49,9 @@ public sealed class DashFixture
     public void DashAndSettle()
     {
         PressDash();
-        Runner.Until(() => Player is { isDashing: false } p && !p.playerAnimator!.GetBool("IsDashing"), 120);
+        // The dash pose blends back to idle before the next dash is taken.
+        Runner.Until(() => Player is { isDashing: false } p && !p.playerAnimator!.GetBool("IsDashing") &&
+                           p.playerAnimator.CurrentStateName == "Idle" && !p.playerAnimator.IsInTransition(), 120);
     }
 
     /// <summary>Removes every obstacle, so dashes never hit anything.</summary>

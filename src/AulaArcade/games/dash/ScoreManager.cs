@@ -77,8 +77,12 @@ public class ScoreManager : Component
     public void MoveMultiplier(float deltaMultiplier)
     {
         scoreMultiplier = Math.Clamp(scoreMultiplier + Math.Clamp(deltaMultiplier, -3f, 3f), 1f, MAXMULTIPLIER);
+        _barMoving = true;
         UpdateMultiplierUI();
     }
+
+    // Set by a multiplier change until the bar has been put on its final value.
+    private bool _barMoving;
 
     public void UpdateScoreUI()
     {
@@ -148,7 +152,13 @@ public class ScoreManager : Component
             var t = Math.Clamp((now - initMultiplierAnim) / MULTIPLIERANIMTIME + 1f, 0f, 1f);
             if (MultiplierImage != null) MultiplierImage.FillAmount = MathX.Lerp(oldMultiplier / 4f, scoreMultiplier / 4f, t);
         }
-        else oldMultiplier = scoreMultiplier;
+        else
+        {
+            // The last frame of the animation falls short of its end: the bar is put there once it is over.
+            if (_barMoving && MultiplierImage != null) MultiplierImage.FillAmount = scoreMultiplier / 4f;
+            _barMoving = false;
+            oldMultiplier = scoreMultiplier;
+        }
     }
 
     public void SetLevelCompleted()
