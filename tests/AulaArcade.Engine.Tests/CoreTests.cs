@@ -24,6 +24,9 @@ public class CoreTests
         public Holder? Self;
         public Transform? Outside;
         public List<Transform> Parts = new();
+        public Dictionary<string, Transform> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<Transform> Touching = new();
+        public OrderedDictionary<int, Transform> InOrder = new();
     }
 
     [Fact]
@@ -71,6 +74,9 @@ public class CoreTests
         holder.Self = holder;
         holder.Outside = outside.Transform;
         holder.Parts.Add(child.Transform);
+        holder.ByName["Child"] = child.Transform;
+        holder.Touching.Add(child.Transform);
+        holder.InOrder[7] = child.Transform;
 
         var copy = host.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
         var h = copy.GetComponent<Holder>()!;
@@ -81,6 +87,13 @@ public class CoreTests
         Assert.Same(outside.Transform, h.Outside);
         Assert.NotSame(holder.Parts, h.Parts);
         Assert.Same(copy.Transform.Find("child"), h.Parts[0]);
+        // Sets and maps are the copy's own too (a shared one would leak state between copies).
+        Assert.NotSame(holder.ByName, h.ByName);
+        Assert.Same(copy.Transform.Find("child"), h.ByName["CHILD"]); // with the template's comparer
+        Assert.NotSame(holder.Touching, h.Touching);
+        Assert.Contains(copy.Transform.Find("child")!, h.Touching);
+        Assert.NotSame(holder.InOrder, h.InOrder);
+        Assert.Same(copy.Transform.Find("child"), h.InOrder[7]);
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
         Assert.Same(child, holder.Child); // the template is untouched
         Assert.Null(template.Host);

@@ -74,11 +74,28 @@ internal static class TemplateCloner
             return copy;
         }
         var t = value.GetType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        if (!t.IsGenericType) return value;
+        var kind = t.GetGenericTypeDefinition();
+        if (kind == typeof(List<>))
         {
             var list = (IList)Activator.CreateInstance(t)!;
             foreach (var e in (IList)value) list.Add(e == null ? null : MapValue(e, e.GetType(), map));
             return list;
+        }
+        // Maps and sets made at declaration would otherwise be one object shared by the template and every copy.
+        if (kind == typeof(Dictionary<,>) || kind == typeof(OrderedDictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(t, t.GetProperty("Comparer")!.GetValue(value))!;
+            foreach (DictionaryEntry e in (IDictionary)value)
+                copy.Add(MapValue(e.Key, e.Key.GetType(), map), e.Value == null ? null : MapValue(e.Value, e.Value.GetType(), map));
+            return copy;
+        }
+        if (kind == typeof(HashSet<>))
+        {
+            var copy = Activator.CreateInstance(t, t.GetProperty("Comparer")!.GetValue(value))!;
+            var add = t.GetMethod("Add")!;
+            foreach (var e in (IEnumerable)value) add.Invoke(copy, [e == null ? null : MapValue(e, e.GetType(), map)]);
+            return copy;
         }
         return value;
     }
