@@ -54,15 +54,19 @@ public static class Backend
 
     public static string ResultAddress => new Uri(ApiRoot, "result/").AbsoluteUri;
 
-    /// <summary>Posts a result form. <paramref name="token"/> is the token it was made under.</summary>
-    public static Task<HttpReply> Result(GameHost host, IReadOnlyList<KeyValuePair<string, string>> fields, string idempotencyKey, string token)
+    /// <summary>
+    /// Posts a result form. <paramref name="token"/> is the token it was made under; <paramref name="address"/>
+    /// the result address of the backend it was made for (by default the one set now).
+    /// </summary>
+    public static Task<HttpReply> Result(GameHost host, IReadOnlyList<KeyValuePair<string, string>> fields, string idempotencyKey, string token,
+        string? address = null)
     {
         var headers = new Dictionary<string, string>
         {
             ["Authorization"] = "Token " + token,
             ["Idempotency-Key"] = idempotencyKey,
         };
-        return host.Services.Http.PostForm(ResultAddress, fields, headers);
+        return host.Services.Http.PostForm(address ?? ResultAddress, fields, headers);
     }
 
     /// <summary>

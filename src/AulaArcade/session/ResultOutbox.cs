@@ -60,7 +60,8 @@ public static class ResultOutbox
     public static PendingResult Enqueue(GameHost host, string note, string oficial, string module, string examQuestions)
     {
         var now = Clock.GetUtcNow();
-        var entry = new PendingResult(Guid.NewGuid().ToString("D"), note, oficial, module, examQuestions, now, 0, now, false);
+        var entry = new PendingResult(Guid.NewGuid().ToString("D"), note, oficial, module, examQuestions, now, 0, now, false,
+            Backend.ResultAddress);
         var token = StoredKeys.Token(host);
         if (token.Length > 0) host.Services.Credentials.Set(TokenKey(entry.Id), token);
         if (!Store.Save(entry)) host.Log.Info("The result could not be kept on the device; it is sent once");
@@ -85,7 +86,9 @@ public static class ResultOutbox
         InFlight[entry.Id] = now;
 
         var token = host.Services.Credentials.Get(TokenKey(entry.Id)) ?? StoredKeys.Token(host);
-        var request = Backend.Result(host, entry.Form(), entry.Id, token);
+        // To the backend the round was played for: its token must never reach a backend set up later.
+        var address = entry.ResultAddress.Length > 0 ? entry.ResultAddress : Backend.ResultAddress;
+        var request = Backend.Result(host, entry.Form(), entry.Id, token, address);
         yield return request;
         InFlight.Remove(entry.Id);
         var reply = request.Result;

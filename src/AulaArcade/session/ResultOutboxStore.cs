@@ -2,7 +2,10 @@ using System.Text.Json;
 
 namespace AulaArcade.Session;
 
-/// <summary>A finished round's result that the backend has not confirmed yet.</summary>
+/// <summary>
+/// A finished round's result that the backend has not confirmed yet. <see cref="ResultAddress"/> is the backend
+/// it was played for (empty in files kept before it was recorded: the backend set now).
+/// </summary>
 public sealed record PendingResult(
     string Id,
     string Note,
@@ -12,7 +15,8 @@ public sealed record PendingResult(
     DateTimeOffset CreatedAt,
     int Attempts,
     DateTimeOffset NextAttemptAt,
-    bool ServerAskedToWait)
+    bool ServerAskedToWait,
+    string ResultAddress = "")
 {
     /// <summary>The four form fields, in the order the backend expects.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Form() =>

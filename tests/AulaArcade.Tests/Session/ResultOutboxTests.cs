@@ -137,6 +137,24 @@ public class ResultOutboxTests : IDisposable
     }
 
     [Fact]
+    public void ResultGoesToTheBackendItWasPlayedForEvenAfterTheBackendSettingChanged()
+    {
+        var first = PlayAndSend();
+        Assert.True(Settled(first.Runner, 1));
+
+        // The next launch points at another school's backend: the kept result and its token stay with the first.
+        using var other = new LoopbackBackend { Handler = _ => LoopbackBackend.Response.Text(201, "{}") };
+        _status = 201;
+        var (host, runner) = Launch();
+        Backend.BaseAddress = other.BaseAddress;
+        ResultOutbox.Resume(host);
+        Assert.True(Settled(runner, 2));
+        Assert.Empty(other.Requests);
+        Assert.Single(_stored);
+        Assert.Empty(ResultOutbox.Store.Load());
+    }
+
+    [Fact]
     public void RetryAfterIsHonouredEvenAtTheNextStart()
     {
         _status = 429;
