@@ -437,27 +437,14 @@ public sealed class GameHost
     }
 
     /// <summary>First active object with the tag, or null.</summary>
-    public GameObject? FindWithTag(string tag)
-    {
-        GameObject? found = null;
-        foreach (var root in _roots)
-        {
-            if (root.IsDestroyed) continue; // while a scene unloads, its removed roots are listed until the end
-            root.ForEachInHierarchy(go =>
-            {
-                if (found == null && go.Tag == tag && go.ActiveInHierarchy) found = go;
-            });
-            if (found != null) break;
-        }
-        return found;
-    }
+    public GameObject? FindWithTag(string tag) => First(go => go.Tag == tag);
 
     public List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
         foreach (var root in _roots)
         {
-            if (root.IsDestroyed) continue;
+            if (root.IsDestroyed) continue; // while a scene unloads, its removed roots are listed until the end
             root.ForEachInHierarchy(go =>
             {
                 if (go.Tag == tag && go.ActiveInHierarchy) list.Add(go);
@@ -467,19 +454,33 @@ public sealed class GameHost
     }
 
     /// <summary>First active object with this name, anywhere in the scene.</summary>
-    public GameObject? Find(string name)
+    public GameObject? Find(string name) => First(go => go.Name == name);
+
+    /// <summary>The first active object, depth first through the roots, that matches.</summary>
+    private GameObject? First(Func<GameObject, bool> match)
     {
-        GameObject? found = null;
         foreach (var root in _roots)
         {
-            if (root.IsDestroyed) continue; // while a scene unloads, its removed roots are listed until the end
-            root.ForEachInHierarchy(go =>
-            {
-                if (found == null && go.Name == name && go.ActiveInHierarchy) found = go;
-            });
-            if (found != null) break;
+            if (root.IsDestroyed || !root.ActiveSelf) continue;
+            var found = FirstIn(root, match);
+            if (found != null) return found;
         }
-        return found;
+        return null;
+    }
+
+    // Inactive objects hide their children too, so the walk does not go below them.
+    private static GameObject? FirstIn(GameObject go, Func<GameObject, bool> match)
+    {
+        if (match(go)) return go;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveSelf) continue;
+            var found = FirstIn(child, match);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     /// <summary>Every live component, in creation order (the drawing layer walks it).</summary>
