@@ -7,10 +7,40 @@ namespace AulaArcade.Bench.Frames;
 public static class BenchScenes
 {
     public const string Primitives = "bench-primitives";
+    /// <summary>Game 1 with ten questions, played by its autoplay bot.</summary>
+    public const string Game1 = "bench-game-1";
+    /// <summary>Game 1 with ten questions, dashing once a second without looking (no bot work in the figures).</summary>
+    public const string Game1Dashing = "bench-game-1-dash";
 
     public static void RegisterAll(GameHost host, int objects, float cullDistance = 120f)
     {
         host.Scenes.Register(Primitives, h => BuildPrimitives(h, objects, cullDistance));
+        host.Scenes.Register(Game1, h => BuildGame1(h, bot: true));
+        host.Scenes.Register(Game1Dashing, h => BuildGame1(h, bot: false));
+    }
+
+    public const int Game1Questions = 10;
+
+    /// <summary>Game 1 over a stored ten-question module, its how-to-play panel closed by the player.</summary>
+    public static void BuildGame1(GameHost host, bool bot)
+    {
+        var module = new AulaArcade.Session.Module
+        {
+            canvas_id = "bench", name = "Bench", state = true,
+            questions = Enumerable.Range(0, Game1Questions).Select(i => new AulaArcade.Session.QuestionJson
+            {
+                pk = (1 + i).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                question_text = $"{i} + {i} = ?",
+                correct_answer = (2 * i).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                wrong_answer_one = (2 * i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                wrong_answer_two = (2 * i + 2).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            }).ToArray(),
+        };
+        host.Services.Preferences.SetString(AulaArcade.Session.CanvasSession.KeyModuleList, AulaArcade.Session.JsonHelper.ToJson(module));
+        AulaArcade.Scenes.Game1Scene.Build(host, Game1Questions);
+        var driver = host.CreateObject("Bench driver");
+        if (bot) driver.AddComponent<AulaArcade.Games.Dash.DashAutoPlayer>().QuitWhenDone = false;
+        else driver.AddComponent<DashEverySecond>();
     }
 
     /// <summary>
@@ -78,5 +108,38 @@ public sealed class Bob : Component
     {
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, 0.5f + MathF.Abs(MathF.Sin(Time.Time * 2f + _phase)), p.Z);
+    }
+}
+
+/// <summary>Closes the how-to-play panel, then presses Space once a second and answers every question right away.</summary>
+public sealed class DashEverySecond : Component
+{
+    private Action? _tick;
+    private GameHost? _host;
+    private int _frame;
+
+    protected override void OnEnable()
+    {
+        _host = Host;
+        _tick ??= Tick;
+        _host!.FrameStarting += _tick;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_host != null && _tick != null) _host.FrameStarting -= _tick;
+    }
+
+    private void Tick()
+    {
+        var host = _host!;
+        _frame++;
+        host.Input.KeyUp(Key.Space);
+        host.Input.KeyUp(Key.Enter);
+        host.Input.KeyUp(Key.Digit1);
+        if (_frame == 5) host.Input.KeyDown(Key.Enter); // how to play: Enter closes it
+        else if (_frame % 60 == 0) host.Input.KeyDown(Key.Space);
+        else if (_frame % 60 == 20) host.Input.KeyDown(Key.Digit1); // a question, if one is open
+        else if (_frame % 60 == 40) host.Input.KeyDown(Key.Enter);
     }
 }

@@ -70,10 +70,14 @@ else
 costs.Sort();
 double Pct(double p) => costs[Math.Clamp((int)Math.Ceiling(p * costs.Count) - 1, 0, costs.Count - 1)];
 var steadyAlloc = allocations.Count == 0 ? 0 : allocations.Skip(allocations.Count / 2).Average();
+// Most frames of a game allocate nothing; the few that do are events (a hit, a sound, a panel).
+var allocSorted = allocations.Order().ToList();
+var allocMedian = allocSorted.Count == 0 ? 0 : allocSorted[allocSorted.Count / 2];
+var allocFrames = allocations.Count(a => a > 0);
 var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
 var visible = drawn ? string.Create(CultureInfo.InvariantCulture, $"visible_avg={drawnObjects.Average():F0} ") : "";
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"scene={scene} mode={(drawn ? "drawn" : "headless")} objects={host.Rendering.Renderers.Count} {visible}frames={costs.Count} " +
     $"median_ms={Pct(0.5):F3} p99_ms={Pct(0.99):F3} max_ms={costs[^1]:F3} " +
-    $"alloc_bytes_per_frame={steadyAlloc:F1} peak_mb={peakMb:F1} first_frame_s={firstFrame:F3}"));
+    $"alloc_bytes_per_frame={steadyAlloc:F1} alloc_median_bytes={allocMedian} frames_allocating={allocFrames} peak_mb={peakMb:F1} first_frame_s={firstFrame:F3}"));
 return 0;

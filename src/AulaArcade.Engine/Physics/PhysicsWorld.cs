@@ -354,7 +354,8 @@ public sealed class PhysicsWorld
                 if (!c.Destroyed && c is Rigidbody or CharacterController) return;
         foreach (var c in comps)
             if (c is Collider col && col.Id != 0 && col.Owner == owner) into.Add(col);
-        foreach (var child in t.Children) CollectOwned(owner, child, false, into);
+        // By index: an enumerator of the read-only child list would be boxed at every node, every step.
+        for (var i = 0; i < t.ChildCount; i++) CollectOwned(owner, t.GetChild(i), false, into);
     }
 
     // ---------------------------------------------------------------- contacts

@@ -14,6 +14,7 @@ internal sealed class SpatialGrid
 
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _large = new();
+    private readonly Stack<List<Collider>> _freeLists = new();
     private readonly float _inv;
     private int _stamp;
     private bool _hasBounds;
@@ -73,7 +74,7 @@ internal sealed class SpatialGrid
                 for (var z = z0; z <= z1; z++)
                 {
                     var k = Key(x, y, z);
-                    if (!_cells.TryGetValue(k, out var list)) _cells[k] = list = new List<Collider>(4);
+                    if (!_cells.TryGetValue(k, out var list)) _cells[k] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Collider>(4);
                     list.Add(c);
                 }
     }
@@ -95,7 +96,12 @@ internal sealed class SpatialGrid
                     var k = Key(x, y, z);
                     if (!_cells.TryGetValue(k, out var list)) continue;
                     list.Remove(c);
-                    if (list.Count == 0) _cells.Remove(k);
+                    if (list.Count == 0)
+                    {
+                        // Moving colliders empty and refill cells all the time: their lists are kept for reuse.
+                        _cells.Remove(k);
+                        _freeLists.Push(list);
+                    }
                 }
     }
 

@@ -78,7 +78,8 @@ public static class Game1Scene
         body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         body.Mass = 60f;
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0, 1.05f, 0);
+        // Just clear of the floor: the character never rests on it (it cannot fall), so no contact is kept every step.
+        capsule.Center = new Vector3(0, 1.08f, 0);
         capsule.Radius = 0.36f;
         capsule.Height = 2.1f;
         CharacterModel.Body(root.Transform, look, ragdoll: true);

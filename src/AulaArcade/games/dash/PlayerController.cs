@@ -294,6 +294,9 @@ public class PlayerController : Component
         {
             if (c.GameObject == GameObject) continue;
             c.IsTrigger = true;
+            // The limbs move with bodies of their own, so nothing they touch reaches the character: they stay
+            // out of the physics until the doll falls.
+            c.Enabled = false;
             RagdollParts.Add(c);
             // The limbs lie inside the character's own capsule; they must fall free of it, not be pushed out.
             if (own != null) Host?.Physics.IgnoreCollision(own, c);
@@ -313,6 +316,7 @@ public class PlayerController : Component
         {
             if (part.IsDestroyed) continue;
             part.IsTrigger = false;
+            part.Enabled = true;
             var body = part.AttachedRigidbody;
             if (body == null) continue;
             body.Velocity = Vector3.Zero;
