@@ -339,6 +339,21 @@ public class CoreTests
     }
 
     [Fact]
+    public void AFailingSceneLoadedListenerIsOneErrorLine()
+    {
+        var host = new GameHost();
+        host.Scenes.Register("one", h => h.CreateObject("x"));
+        var heard = new List<string>();
+        host.Scenes.SceneLoaded += _ => throw new InvalidOperationException("listener broke");
+        host.Scenes.SceneLoaded += heard.Add;
+        host.Scenes.LoadScene("one");
+        host.Frame(0.02f);
+        Assert.Equal("one", host.Scenes.ActiveSceneName);
+        Assert.Equal(["one"], heard);
+        Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("listener broke"));
+    }
+
+    [Fact]
     public void DelayedRemovalWaitsGameTime()
     {
         var host = new GameHost();

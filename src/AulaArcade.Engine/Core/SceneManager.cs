@@ -70,7 +70,12 @@ public sealed class SceneManager
         LoadCount++;
         try { def.Build(_host); }
         catch (Exception e) { _host.Log.Error($"Scene '{def.Name}' failed to build: {e}"); }
-        SceneLoaded?.Invoke(def.Name);
+        // Each listener on its own, so one that fails neither stops the frame nor the listeners after it.
+        foreach (var listener in SceneLoaded?.GetInvocationList() ?? [])
+        {
+            try { ((Action<string>)listener)(def.Name); }
+            catch (Exception e) { _host.Log.Error($"Scene '{def.Name}' loaded listener failed: {e.Message}"); }
+        }
         return true;
     }
 }

@@ -46,7 +46,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         for (var t = Transform; t != null; t = t.Parent)
         {
             var g = t.GameObject.GetComponent<CanvasGroup>();
-            if (g != null && !g.Interactable) return false;
+            if (g is { Enabled: true, Interactable: false }) return false;
         }
         return true;
     }

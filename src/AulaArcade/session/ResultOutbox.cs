@@ -86,9 +86,7 @@ public static class ResultOutbox
         InFlight[entry.Id] = now;
 
         var token = host.Services.Credentials.Get(TokenKey(entry.Id)) ?? StoredKeys.Token(host);
-        // To the backend the round was played for: its token must never reach a backend set up later.
-        var address = entry.ResultAddress.Length > 0 ? entry.ResultAddress : Backend.ResultAddress;
-        var request = Backend.Result(host, entry.Form(), entry.Id, token, address);
+        var request = Backend.Result(host, entry.Form(), entry.Id, token, AddressFor(entry));
         yield return request;
         InFlight.Remove(entry.Id);
         var reply = request.Result;
@@ -115,6 +113,21 @@ public static class ResultOutbox
         if (freshUpload && reply.Succeeded) Resume(host);
         else if (freshUpload) Runner(host).Wake();
     }
+
+    /// <summary>
+    /// The backend the round was played for: its token must never reach a backend set up later. The built-in demo
+    /// backend listens on a new local port at every start, so between two addresses of this machine the current
+    /// one is taken.
+    /// </summary>
+    public static string AddressFor(PendingResult entry)
+    {
+        var now = Backend.ResultAddress;
+        if (entry.ResultAddress.Length == 0) return now;
+        return IsLoopback(entry.ResultAddress) && IsLoopback(now) ? now : entry.ResultAddress;
+    }
+
+    private static bool IsLoopback(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.IsLoopback;
 
     /// <summary>4xx replies are final except 401 (signed out), 408 (timeout) and 429 (too many requests).</summary>
     public static bool IsFinal(HttpReply reply) =>

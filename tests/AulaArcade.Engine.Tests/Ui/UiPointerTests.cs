@@ -32,6 +32,12 @@ public class UiPointerTests
         group.Interactable = false;
         _run.Click(button);
         Assert.Equal(1, clicks);
+
+        // A switched-off group has no say, as in the drawing and hit-testing walk.
+        group.Enabled = false;
+        _run.Click(button);
+        Assert.Equal(2, clicks);
+        Assert.Equal(SelectionState.Highlighted, button.State);
     }
 
     [Fact]

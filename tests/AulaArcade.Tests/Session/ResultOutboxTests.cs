@@ -136,21 +136,49 @@ public class ResultOutboxTests : IDisposable
         Assert.InRange(again.NextAttemptAt - _clock.Now, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(10));
     }
 
-    [Fact]
-    public void ResultGoesToTheBackendItWasPlayedForEvenAfterTheBackendSettingChanged()
+    /// <summary>Records where results are posted and accepts them all.</summary>
+    private sealed class PostRecorder : IHttpService
     {
-        var first = PlayAndSend();
-        Assert.True(Settled(first.Runner, 1));
+        public readonly List<(string Url, string? Authorization)> Posts = new();
+        private static readonly HttpReply Created = new(false, false, 201, "{}", "", HttpReply.NoHeaders);
 
-        // The next launch points at another school's backend: the kept result and its token stay with the first.
-        using var other = new LoopbackBackend { Handler = _ => LoopbackBackend.Response.Text(201, "{}") };
-        _status = 201;
-        var (host, runner) = Launch();
-        Backend.BaseAddress = other.BaseAddress;
+        public Task<HttpReply> Get(string url, IReadOnlyDictionary<string, string>? headers = null) => Task.FromResult(Created);
+        public Task<TextureReply> GetTexture(string url, IReadOnlyDictionary<string, string>? headers = null) =>
+            Task.FromResult(new TextureReply(Created, null));
+
+        public Task<HttpReply> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null)
+        {
+            Posts.Add((url, headers?.GetValueOrDefault("Authorization")));
+            return Task.FromResult(Created);
+        }
+    }
+
+    [Theory]
+    // Another school's backend set up later never receives the result, nor the token it was made under.
+    [InlineData("https://school-a.example/", "https://school-b.example/", "https://school-a.example/api/result/")]
+    [InlineData("https://school-a.example/", "http://127.0.0.1:5080/", "https://school-a.example/api/result/")]
+    // The built-in demo backend listens on a new local port at every start: a result kept on this machine follows it.
+    [InlineData("http://127.0.0.1:40001/", "http://127.0.0.1:40002/", "http://127.0.0.1:40002/api/result/")]
+    // Results kept before the address was recorded go where the backend setting points now.
+    [InlineData("", "https://school-b.example/", "https://school-b.example/api/result/")]
+    public void KeptResultGoesToTheBackendItWasPlayedFor(string playedFor, string setNow, string expected)
+    {
+        var http = new PostRecorder();
+        var host = new GameHost(PlatformServices.InMemory(http), seed: 3);
+        var runner = new HeadlessRunner(host);
+        var now = _clock.Now;
+        ResultOutbox.Store = new MemoryResultOutboxStore();
+        ResultOutbox.Clock = _clock;
+        var id = Guid.NewGuid().ToString("D");
+        var address = playedFor.Length == 0 ? "" : new Uri(new Uri(playedFor), "api/result/").AbsoluteUri;
+        ResultOutbox.Store.Save(new PendingResult(id, "75", "true", "m1", "[]", now, 1, now, false, address));
+        host.Services.Credentials.Set(ResultOutbox.TokenKey(id), "tok-A");
+
+        Backend.BaseAddress = new Uri(setNow);
         ResultOutbox.Resume(host);
-        Assert.True(Settled(runner, 2));
-        Assert.Empty(other.Requests);
-        Assert.Single(_stored);
+        runner.Frames(5);
+
+        Assert.Equal([(expected, "Token tok-A")], http.Posts);
         Assert.Empty(ResultOutbox.Store.Load());
     }
 
