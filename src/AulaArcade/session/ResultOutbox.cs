@@ -16,6 +16,8 @@ public static class ResultOutbox
 {
     public static readonly TimeSpan FirstDelay = TimeSpan.FromSeconds(5);
     public static readonly TimeSpan MaxDelay = TimeSpan.FromMinutes(10);
+    /// <summary>A Retry-After of "now" (0, or a date already past) still waits this long: no request every frame.</summary>
+    public static readonly TimeSpan MinServerWait = TimeSpan.FromSeconds(1);
     /// <summary>A Retry-After longer than this is taken as this.</summary>
     public static readonly TimeSpan MaxServerWait = TimeSpan.FromHours(6);
     /// <summary>An attempt not answered within this is taken as lost (the HTTP client times out far sooner).</summary>
@@ -162,7 +164,7 @@ public static class ResultOutbox
         var now = Clock.GetUtcNow();
         var attempts = entry.Attempts + 1;
         var serverWait = RetryAfter(reply, now);
-        var wait = serverWait ?? Backoff(attempts, host.Random);
+        var wait = serverWait is { } asked ? (asked < MinServerWait ? MinServerWait : asked) : Backoff(attempts, host.Random);
         Store.Save(entry with { Attempts = attempts, NextAttemptAt = now + wait, ServerAskedToWait = serverWait != null });
     }
 

@@ -141,6 +141,7 @@ public class ResultOutboxTests : IDisposable
     {
         public readonly List<(string Url, string? Authorization)> Posts = new();
         private static readonly HttpReply Created = new(false, false, 201, "{}", "", HttpReply.NoHeaders);
+        public HttpReply Reply = Created;
 
         public Task<HttpReply> Get(string url, IReadOnlyDictionary<string, string>? headers = null) => Task.FromResult(Created);
         public Task<TextureReply> GetTexture(string url, IReadOnlyDictionary<string, string>? headers = null) =>
@@ -149,7 +150,7 @@ public class ResultOutboxTests : IDisposable
         public Task<HttpReply> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null)
         {
             Posts.Add((url, headers?.GetValueOrDefault("Authorization")));
-            return Task.FromResult(Created);
+            return Task.FromResult(Reply);
         }
     }
 
@@ -255,6 +256,26 @@ public class ResultOutboxTests : IDisposable
         var waits = Enumerable.Range(0, 50).Select(_ => ResultOutbox.Backoff(attempt, random).TotalSeconds).ToArray();
         Assert.All(waits, w => Assert.InRange(w, ceilingSeconds / 2, ceilingSeconds));
         Assert.True(waits.Distinct().Count() > 10);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("Mon, 02 Mar 2026 08:00:00 GMT")] // already past
+    public void ABackendThatSaysRetryNowIsNotAskedEveryFrame(string retryAfter)
+    {
+        var http = new PostRecorder
+        {
+            Reply = new HttpReply(false, true, 429, "", "HTTP/1.1 429 Too Many Requests", new Dictionary<string, string> { ["Retry-After"] = retryAfter }),
+        };
+        var host = new GameHost(PlatformServices.InMemory(http), seed: 3);
+        ResultOutbox.Store = new MemoryResultOutboxStore();
+        ResultOutbox.Clock = _clock;
+        var now = _clock.Now;
+        ResultOutbox.Store.Save(new PendingResult(Guid.NewGuid().ToString("D"), "75", "true", "m1", "[]", now, 0, now, false));
+        ResultOutbox.Resume(host);
+        new HeadlessRunner(host).Frames(60);
+        Assert.Single(http.Posts);
+        Assert.Equal(now + ResultOutbox.MinServerWait, ResultOutbox.Store.Load().Single().NextAttemptAt);
     }
 
     [Theory]
