@@ -117,7 +117,7 @@ public static class Game1Scene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 48f;
         camera.BackgroundColor = Sky;
-        camera.CullDistance = 170f;
+        camera.CullDistance = 150f;
         camera.NearClip = 0.3f;
         cameraObject.AddComponent<CameraFollow>().offset = new Vector3(0, 6, -15);
         cameraObject.AddComponent<CameraShake>();
@@ -148,7 +148,7 @@ public static class Game1Scene
     {
         var cloud = host.CreateObject("Cloud", parent);
         cloud.Transform.Position = at;
-        var white = new Color(1f, 1f, 1f, 0.92f);
+        var white = Color.White; // opaque: drawn in batches, not sorted one by one
         var puffs = new (Vector3 Offset, Vector3 Size)[]
         {
             (Vector3.Zero, new(9, 4, 6)), (new(4.5f, 0.8f, 0.5f), new(6, 3.6f, 5)), (new(-4.2f, -0.2f, -0.4f), new(6.5f, 3.2f, 5)),

@@ -183,9 +183,9 @@ public static class CourseModels
         Column(floor, "PadInner", Rgb(0xC9, 0xB2, 0xFF), new Vector3(0, 0.05f, 0), 4.6f, 0.06f, emissive: true);
         Column(floor, "PadCore", purple, new Vector3(0, 0.07f, 0), 2.6f, 0.06f, emissive: true);
 
-        // Low enough that the camera, six units up, passes over it.
-        var mark = Node(floor, "QuestionMark", new Vector3(0, 3.3f, 0), scale: new Vector3(0.8f));
+        var mark = Node(floor, "QuestionMark", new Vector3(0, 3.6f, 0), scale: new Vector3(0.8f));
         mark.AddComponent<Hover>().DegreesPerSecond = new Vector3(0, 70, 0);
+        mark.AddComponent<ShrinkBeforeCamera>();
         var yellow = Sun;
         // The hook of the mark, as beads on an arc, then its stem and dot.
         for (var i = 0; i <= 7; i++)

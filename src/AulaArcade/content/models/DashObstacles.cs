@@ -165,7 +165,8 @@ public static class DashObstacles
     {
         var (root, c) = Begin(name, slowMotion);
         var t = root.Transform;
-        const float top = 6f;
+        // Below the camera's six units: it passes over the gantry, not through it.
+        const float top = 4.9f;
         foreach (var side in new[] { -1f, 1f })
             Column(t, side < 0 ? "PostL" : "PostR", Steel, new Vector3(side * 4.4f, top / 2, 0), 0.5f, top);
         Box(t, "Gantry", Steel, new Vector3(0, top, 0), new Vector3(9.3f, 0.5f, Math.Max(0.6f, depths.Length * 2.4f)));
@@ -173,12 +174,12 @@ public static class DashObstacles
         for (var i = 0; i < depths.Length; i++)
         {
             var pivot = Node(t, "Pendulum", new Vector3(0, top - 0.1f, depths[i]), new Vector3(0, 0, i % 2 == 0 ? 55 : -55));
-            Box(pivot.Transform, "Rod", Color.White, new Vector3(0, -2.2f, 0), new Vector3(0.18f, 4.3f, 0.18f));
-            var head = Shape(pivot.Transform, "Head", Primitive.Cylinder, i % 2 == 0 ? Red : Purple, new Vector3(0, -4.6f, 0),
+            Box(pivot.Transform, "Rod", Color.White, new Vector3(0, -1.7f, 0), new Vector3(0.18f, 3.3f, 0.18f));
+            var head = Shape(pivot.Transform, "Head", Primitive.Cylinder, i % 2 == 0 ? Red : Purple, new Vector3(0, -3.5f, 0),
                 new Vector3(1.1f, 1.9f, 1.1f), new Vector3(0, 0, 90));
             Hit(head, root);
-            Column(pivot.Transform, "BandL", Yellow, new Vector3(-0.75f, -4.6f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
-            Column(pivot.Transform, "BandR", Yellow, new Vector3(0.75f, -4.6f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
+            Column(pivot.Transform, "BandL", Yellow, new Vector3(-0.75f, -3.5f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
+            Column(pivot.Transform, "BandR", Yellow, new Vector3(0.75f, -3.5f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
             behaviors.Add(Swing(pivot, new Vector3(0, 0, -55), new Vector3(0, 0, 55), 3.2f, towardsA: i % 2 == 0));
         }
         c.ObjectsBehaviors = behaviors.ToArray();
