@@ -34,7 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> _batches = new();
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
-    private readonly List<EngineTexture> _uploaded = new();
+    private readonly GpuTextures _textures = new(p => GpuTextures.Upload(p, mipmaps: true));
     private readonly Vector4[] _planes = new Vector4[6];
 
     /// <summary>The lit shader with the locations of its scene uniforms.</summary>
@@ -166,6 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameHost host, int width, int height)
     {
         DrawnLastFrame = CulledLastFrame = 0;
+        _textures.EndFrame();
         host.Rendering.CamerasInDrawOrder(_cameras);
         if (_cameras.Count == 0)
         {
@@ -431,29 +432,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    /// <summary>Uploads a picture once; the handle stays in the picture for every later frame.</summary>
-    public RlTexture Upload(EngineTexture picture)
-    {
-        if (picture.NativeHandle is GpuTexture g) return g.Texture;
-        RlTexture tex;
-        fixed (byte* px = picture.Rgba)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = px,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        picture.NativeHandle = new GpuTexture(tex);
-        _uploaded.Add(picture);
-        return tex;
-    }
+    /// <summary>The picture's texture, uploaded on first use.</summary>
+    public RlTexture Upload(EngineTexture picture) => _textures.Get(picture);
 
     // OpenGL projection (depth -1..1) for a right-handed view looking down -Z, in System.Numerics' row-vector layout.
     private static Matrix4x4 GlProjection(EngineCamera cam, float aspect)
@@ -514,13 +494,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _uploaded)
-            if (p.NativeHandle is GpuTexture g)
-            {
-                Raylib.UnloadTexture(g.Texture);
-                p.NativeHandle = null;
-            }
-        _uploaded.Clear();
+        _textures.Dispose();
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         foreach (var m in _batchMeshes) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(_particleTexture);
@@ -528,6 +502,3 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_batched.Shader);
     }
 }
-
-/// <summary>What the drawing layer keeps in <see cref="EngineTexture.NativeHandle"/>.</summary>
-internal sealed record GpuTexture(RlTexture Texture);

@@ -12,7 +12,7 @@ namespace AulaArcade.Desktop.Rendering;
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly List<UiDrawCommand> _commands = new();
-    private readonly List<EngineTexture> _uploaded = new();
+    private readonly GpuTextures _textures = new(p => GpuTextures.Upload(p, mipmaps: false));
     private readonly Stack<Rect?> _clips = new();
 
     public UiRenderer(Log log)
@@ -26,6 +26,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         // Layout must wrap text with the font that draws it.
         if (host.Ui.TextMeasurer is not FontMeasurer) host.Ui.TextMeasurer = new FontMeasurer(Font);
+        _textures.EndFrame();
         _commands.Clear();
         host.Ui.BuildDrawList(_commands);
         foreach (var c in _commands) DrawCommand(c);
@@ -132,28 +133,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>Uploads a picture once; the handle stays in the picture for every later frame.</summary>
-    private RlTexture Upload(EngineTexture picture)
-    {
-        if (picture.NativeHandle is GpuTexture g) return g.Texture;
-        RlTexture tex;
-        fixed (byte* px = picture.Rgba)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = px,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        picture.NativeHandle = new GpuTexture(tex);
-        _uploaded.Add(picture);
-        return tex;
-    }
+    private RlTexture Upload(EngineTexture picture) => _textures.Get(picture);
 
     private static RlColor ToRl(EngineColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
@@ -172,13 +152,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _uploaded)
-            if (p.NativeHandle is GpuTexture g)
-            {
-                Raylib.UnloadTexture(g.Texture);
-                p.NativeHandle = null;
-            }
-        _uploaded.Clear();
+        _textures.Dispose();
         Font.Dispose();
     }
 }

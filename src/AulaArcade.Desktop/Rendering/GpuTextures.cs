@@ -1,0 +1,102 @@
+using Raylib_cs;
+using EngineTexture = AulaArcade.Engine.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace AulaArcade.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of the pictures one renderer drew: each picture is uploaded once and its texture kept in the
+/// picture's <see cref="EngineTexture.NativeHandle"/>. The pictures themselves are held only weakly: every round
+/// downloads its question pictures afresh, so holding them here would keep every picture of every round (pixels
+/// and texture) until the program ends. A picture the game no longer references has its texture released by
+/// <see cref="EndFrame"/>'s periodic sweep.
+/// </summary>
+internal sealed unsafe class GpuTextures : IDisposable
+{
+    /// <summary>Frames between two sweeps (about ten seconds at 60 frames a second).</summary>
+    public const int SweepFrames = 600;
+
+    private readonly Func<EngineTexture, RlTexture> _load;
+    private readonly Action<RlTexture> _unload;
+    private readonly List<(WeakReference<EngineTexture> Picture, RlTexture Texture)> _live = new();
+    private int _frames;
+
+    /// <param name="load">Makes the texture of a picture (the renderer's filtering choices).</param>
+    /// <param name="unload">Frees a texture; by default raylib's.</param>
+    public GpuTextures(Func<EngineTexture, RlTexture> load, Action<RlTexture>? unload = null)
+    {
+        _load = load;
+        _unload = unload ?? Raylib.UnloadTexture;
+    }
+
+    /// <summary>Textures held now.</summary>
+    public int Count => _live.Count;
+
+    /// <summary>The picture's texture, uploading it on first use.</summary>
+    public RlTexture Get(EngineTexture picture)
+    {
+        if (picture.NativeHandle is GpuTexture g) return g.Texture;
+        var tex = _load(picture);
+        picture.NativeHandle = new GpuTexture(tex);
+        _live.Add((new WeakReference<EngineTexture>(picture), tex));
+        return tex;
+    }
+
+    /// <summary>Counts a frame and sweeps every <see cref="SweepFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        if (++_frames < SweepFrames) return;
+        _frames = 0;
+        ReleaseUnused();
+    }
+
+    /// <summary>Frees the textures of pictures that are gone; returns how many.</summary>
+    public int ReleaseUnused()
+    {
+        var released = 0;
+        for (var i = _live.Count - 1; i >= 0; i--)
+        {
+            if (_live[i].Picture.TryGetTarget(out _)) continue;
+            _unload(_live[i].Texture);
+            _live[i] = _live[^1];
+            _live.RemoveAt(_live.Count - 1);
+            released++;
+        }
+        return released;
+    }
+
+    /// <summary>Uploads a picture's pixels; with mipmaps for pictures drawn small and at a slant in the 3D view.</summary>
+    public static RlTexture Upload(EngineTexture picture, bool mipmaps)
+    {
+        RlTexture tex;
+        fixed (byte* px = picture.Rgba)
+        {
+            var image = new Image
+            {
+                Data = px,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return tex;
+    }
+
+    /// <summary>Frees every texture (before the window closes).</summary>
+    public void Dispose()
+    {
+        foreach (var (picture, texture) in _live)
+        {
+            _unload(texture);
+            if (picture.TryGetTarget(out var p) && p.NativeHandle is GpuTexture) p.NativeHandle = null;
+        }
+        _live.Clear();
+    }
+}
+
+/// <summary>What the drawing layer keeps in <see cref="EngineTexture.NativeHandle"/>.</summary>
+internal sealed record GpuTexture(RlTexture Texture);
