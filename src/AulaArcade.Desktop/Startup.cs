@@ -60,6 +60,8 @@ public static class Startup
             if (address == null) return;
             Session.Backend.BaseAddress = address;
             host.Log.Info($"Backend: {address}");
+            // Results wait on disk until the backend took them; what an earlier run left goes out now.
+            Session.ResultOutbox.Start(host, Path.Combine(data, "results"));
         }
 
         // A host page's start string, when launched as the embedded player.

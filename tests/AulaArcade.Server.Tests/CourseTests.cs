@@ -123,6 +123,29 @@ public class CourseTests
         Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
     }
 
+    public static TheoryData<string> OddModuleIds => new()
+    {
+        "unit/3",   // the game escapes "/" as %2F, which the decoded path keeps as it is
+        "50%2F50",  // and a literal "%2F" arrives as %252F: the two must not be confused
+        "a b%",
+        "ü?#",
+    };
+
+    [Theory, Sqlite(nameof(OddModuleIds)), Postgres(nameof(OddModuleIds))]
+    public async Task ModuleIsFoundByItsIdEscapedAsOneSegment(Backend backend, string canvasId)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await server.AddCourseAsync("3001", canvasId, enrollDemo: true);
+        await server.AddCourseAsync("3002", canvasId == "unit/3" ? "unit%2F3" : "unit/3", enrollDemo: true);
+        using var student = server.NewClient(await server.SignInDemoAsync());
+
+        var reply = await student.GetAsync($"api/modules/{Uri.EscapeDataString(canvasId)}/");
+
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        using var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        Assert.Equal(canvasId, json.RootElement.GetProperty("canvas_id").GetString());
+    }
+
     public static TheoryData<string> BadCredentials => new()
     {
         "none", "garbage", "unknown", "bearer", "expired", "revoked",

@@ -3,6 +3,7 @@ using AulaArcade.Server.Auth;
 using AulaArcade.Server.Data;
 using AulaArcade.Server.Pictures;
 using AulaArcade.Server.Web;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 
@@ -32,9 +33,10 @@ public static class CourseEndpoints
         return TypedResults.Ok(courses.Select(c => ToRecord(c, pictures)).ToList());
     }
 
-    static async Task<IResult> GetModule(string canvasId, AulaDb db, CurrentStudent student, PictureAddresses pictures,
-        CancellationToken ct)
+    static async Task<IResult> GetModule(string canvasId, HttpContext http, AulaDb db, CurrentStudent student,
+        PictureAddresses pictures, CancellationToken ct)
     {
+        canvasId = ModuleIdAsSent(http) ?? canvasId;
         var module = await db.Modules.AsNoTracking()
             .Where(m => m.CanvasId == canvasId
                         && db.Enrollments.Any(e => e.CourseId == m.CourseId && e.StudentId == student.Id))
@@ -43,6 +45,22 @@ public static class CourseEndpoints
         return module is null
             ? Reply.Text(StatusCodes.Status404NotFound, "No such module among your courses.")
             : TypedResults.Ok(ToRecord(module, pictures));
+    }
+
+    /// <summary>
+    /// The module id from the request line, unescaped once. The decoded path keeps "%2F" as it is, so there a "/"
+    /// of the id (sent as %2F) and a literal "%2F" (sent as %252F) would read the same.
+    /// </summary>
+    static string? ModuleIdAsSent(HttpContext http)
+    {
+        var raw = http.Features.Get<IHttpRequestFeature>()?.RawTarget;
+        if (string.IsNullOrEmpty(raw)) return null;
+        var path = raw.Split('?', 2)[0];
+        var segments = path.Split('/');
+        // ".../modules/ID/" or ".../modules/ID"
+        var at = segments[^1].Length == 0 ? segments.Length - 2 : segments.Length - 1;
+        if (at < 1 || !segments[at - 1].Equals("modules", StringComparison.OrdinalIgnoreCase)) return null;
+        return Uri.UnescapeDataString(segments[at]);
     }
 
     public static CourseRecord ToRecord(Course c, PictureAddresses pictures) =>
