@@ -104,8 +104,9 @@ public static class DashObstacles
         var (root, c) = Begin("Windmill", slowMotion: false);
         var t = root.Transform;
         foreach (var side in new[] { -1f, 1f })
-            Column(t, side < 0 ? "PostL" : "PostR", Purple, new Vector3(side * 3.6f, 2.2f, 0.6f), 0.45f, 4.4f);
-        Box(t, "Beam", Purple, new Vector3(0, 4.4f, 0.6f), new Vector3(7.7f, 0.45f, 0.45f));
+            Column(t, side < 0 ? "PostL" : "PostR", Purple, new Vector3(side * 3.6f, 3.7f, 0.6f), 0.45f, 7.4f);
+        // Above the camera's height, so the camera passes under it.
+        Box(t, "Beam", Purple, new Vector3(0, 7.4f, 0.6f), new Vector3(7.7f, 0.45f, 0.45f));
         Column(t, "Axle", Steel, new Vector3(0, 3.1f, 0.35f), 0.3f, 0.5f, new Vector3(90, 0, 0));
         var rotor = Node(t, "Rotor", new Vector3(0, 3.1f, 0));
         Ball(rotor.Transform, "Hub", Yellow, Vector3.Zero, 0.7f);
@@ -165,22 +166,22 @@ public static class DashObstacles
     {
         var (root, c) = Begin(name, slowMotion);
         var t = root.Transform;
-        // Below the camera's six units: it passes over the gantry, not through it.
-        const float top = 4.9f;
+        // Above the camera's six units: the camera passes under the gantry, which never fills the view.
+        const float top = 8.6f;
         foreach (var side in new[] { -1f, 1f })
             Column(t, side < 0 ? "PostL" : "PostR", Steel, new Vector3(side * 4.4f, top / 2, 0), 0.5f, top);
         Box(t, "Gantry", Steel, new Vector3(0, top, 0), new Vector3(9.3f, 0.5f, Math.Max(0.6f, depths.Length * 2.4f)));
         var behaviors = new List<SingleObjectBehavior>();
         for (var i = 0; i < depths.Length; i++)
         {
-            var pivot = Node(t, "Pendulum", new Vector3(0, top - 0.1f, depths[i]), new Vector3(0, 0, i % 2 == 0 ? 55 : -55));
-            Box(pivot.Transform, "Rod", Color.White, new Vector3(0, -1.7f, 0), new Vector3(0.18f, 3.3f, 0.18f));
-            var head = Shape(pivot.Transform, "Head", Primitive.Cylinder, i % 2 == 0 ? Red : Purple, new Vector3(0, -3.5f, 0),
+            var pivot = Node(t, "Pendulum", new Vector3(0, top - 0.1f, depths[i]), new Vector3(0, 0, i % 2 == 0 ? 40 : -40));
+            Box(pivot.Transform, "Rod", Color.White, new Vector3(0, -3.5f, 0), new Vector3(0.2f, 6.9f, 0.2f));
+            var head = Shape(pivot.Transform, "Head", Primitive.Cylinder, i % 2 == 0 ? Red : Purple, new Vector3(0, -7.2f, 0),
                 new Vector3(1.1f, 1.9f, 1.1f), new Vector3(0, 0, 90));
             Hit(head, root);
-            Column(pivot.Transform, "BandL", Yellow, new Vector3(-0.75f, -3.5f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
-            Column(pivot.Transform, "BandR", Yellow, new Vector3(0.75f, -3.5f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
-            behaviors.Add(Swing(pivot, new Vector3(0, 0, -55), new Vector3(0, 0, 55), 3.2f, towardsA: i % 2 == 0));
+            Column(pivot.Transform, "BandL", Yellow, new Vector3(-0.75f, -7.2f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
+            Column(pivot.Transform, "BandR", Yellow, new Vector3(0.75f, -7.2f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
+            behaviors.Add(Swing(pivot, new Vector3(0, 0, -40), new Vector3(0, 0, 40), 3.2f, towardsA: i % 2 == 0));
         }
         c.ObjectsBehaviors = behaviors.ToArray();
         return root;

@@ -155,7 +155,8 @@ public static class EffectModels
     public static GameObject ConfettiCannon()
     {
         var root = Node(null, "ConfettiEffect");
-        var paper = Particles(root.Transform, "Confetti", Vector3.Zero);
+        // Tilted away from the camera behind it: the paper arcs over the dancers and rains down in view.
+        var paper = Particles(root.Transform, "Confetti", Vector3.Zero, new Vector3(32, 0, 0));
         paper.PlayOnAwake = false;
         paper.Loop = false;
         paper.Duration = 1f;
@@ -164,15 +165,15 @@ public static class EffectModels
         paper.Shape = ParticleShape.Cone;
         paper.ShapeAngle = 28f;
         paper.ShapeRadius = 0.4f;
-        paper.StartSpeed = new FloatRange(8f, 14f);
-        paper.StartLifetime = new FloatRange(2.5f, 4f);
+        paper.StartSpeed = new FloatRange(6f, 10f);
+        paper.StartLifetime = new FloatRange(3.5f, 5f);
         paper.StartSize = new FloatRange(0.12f, 0.24f);
         paper.StartColorPalette = Confetti;
-        paper.GravityModifier = 0.45f;
+        paper.GravityModifier = 0.35f;
         paper.SimulationSpace = ParticleSpace.World;
         paper.MaxParticles = 240;
         paper.Emissive = false;
-        root.AddComponent<AutoDestroy>().Seconds = 6f;
+        root.AddComponent<AutoDestroy>().Seconds = 7f;
         return root;
     }
 
