@@ -120,6 +120,7 @@ public static class Texts
         public static readonly LocalizedText PageOf = T("Página <PAGE> de <PAGES>", "Page <PAGE> of <PAGES>", "Página <PAGE> de <PAGES>", "Page <PAGE> sur <PAGES>");
         /// <summary>"&lt;COUNT&gt;" is the module's number of questions.</summary>
         public static readonly LocalizedText QuestionCount = T("<COUNT> preguntas", "<COUNT> questions", "<COUNT> perguntas", "<COUNT> questions");
+        public static readonly LocalizedText OneQuestion = T("1 pregunta", "1 question", "1 pergunta", "1 question");
         public static readonly LocalizedText LoadingModule = T(
             "Cargando preguntas…", "Loading questions…", "Carregando perguntas…", "Chargement des questions…");
         public static readonly LocalizedText LoadFailed = T(

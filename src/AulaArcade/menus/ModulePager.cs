@@ -13,6 +13,8 @@ public class ModulePager : Component
     public GameObject? Empty;
 
     private int _pages;
+    // What the page label shows now: it is rebuilt only when one of these changes, not every frame.
+    private (LanguageManager.LanguageEnum Language, int Page, int Pages)? _labelShows;
 
     public void OnBuilt(ModuleGroup group)
     {
@@ -30,10 +32,14 @@ public class ModulePager : Component
         NextButton?.GameObject.SetActive(_pages > 1);
         if (PreviousButton != null) PreviousButton.Interactable = page > 0;
         if (NextButton != null) NextButton.Interactable = page < _pages - 1;
-        if (PageLabel != null)
+        var shows = (LanguageManager.GetCurrentLanguage(), page, _pages);
+        if (PageLabel != null && _labelShows != shows)
+        {
+            _labelShows = shows;
             PageLabel.Text = _pages > 1
                 ? Texts.Modules.PageOf.Current.Replace("<PAGE>", (page + 1).ToString()).Replace("<PAGES>", _pages.ToString())
                 : "";
+        }
     }
 }
 
@@ -43,11 +49,19 @@ public class ModuleCaption : Component
     public ModuleItem? Item;
     public Label? Caption;
 
+    private (LanguageManager.LanguageEnum Language, int Count)? _shows;
+
     protected override void LateUpdate()
     {
         if (Item == null || Caption == null) return;
-        Caption.Text = Item.QuestionCount > 0
-            ? Texts.Modules.QuestionCount.Current.Replace("<COUNT>", Item.QuestionCount.ToString())
-            : "";
+        var shows = (LanguageManager.GetCurrentLanguage(), Item.QuestionCount);
+        if (_shows == shows) return;
+        _shows = shows;
+        Caption.Text = Item.QuestionCount switch
+        {
+            <= 0 => "",
+            1 => Texts.Modules.OneQuestion.Current,
+            var n => Texts.Modules.QuestionCount.Current.Replace("<COUNT>", n.ToString()),
+        };
     }
 }

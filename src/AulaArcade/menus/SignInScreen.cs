@@ -19,6 +19,9 @@ public class SignInScreen : Component
     public GameObject? RetryButton;
 
     private string? _address;
+    // The code and address lines are rebuilt only when what they show changes, not every frame.
+    private (LanguageManager.LanguageEnum Language, string Id)? _codeShows;
+    private (LanguageManager.LanguageEnum Language, string? Address)? _addressShows;
 
     protected override void Start()
     {
@@ -46,7 +49,12 @@ public class SignInScreen : Component
         if (Code != null)
         {
             Code.GameObject.SetActive(showCode);
-            Code.Text = Texts.SignIn.ConfirmationCode.Current.Replace("<CODE>", CanvasSession.ConfirmationCode(CanvasSession.ID));
+            var codeShows = (LanguageManager.GetCurrentLanguage(), CanvasSession.ID);
+            if (_codeShows != codeShows)
+            {
+                _codeShows = codeShows;
+                Code.Text = Texts.SignIn.ConfirmationCode.Current.Replace("<CODE>", CanvasSession.ConfirmationCode(codeShows.ID));
+            }
         }
         Hint?.GameObject.SetActive(showCode);
         RetryButton?.SetActive(showCode);
@@ -54,7 +62,12 @@ public class SignInScreen : Component
         {
             var show = showCode && _address != null;
             Address.GameObject.SetActive(show);
-            if (show) Address.Text = Texts.SignIn.OpenThisAddress.Current + "\n" + _address;
+            var addressShows = (LanguageManager.GetCurrentLanguage(), _address);
+            if (show && _addressShows != addressShows)
+            {
+                _addressShows = addressShows;
+                Address.Text = Texts.SignIn.OpenThisAddress.Current + "\n" + _address;
+            }
         }
     }
 }

@@ -129,6 +129,33 @@ public class BrowserScreensTests
     }
 
     [Fact]
+    public void ModuleCaptionsAndThePageLabelFollowTheLanguageWithoutBeingRebuiltEveryFrame()
+    {
+        var f = new MenuFixture();
+        var modules = Enumerable.Range(0, 5).Select(i => ($"m{i}", true, i == 0 ? 1 : 3)).ToArray();
+        f.Prefs.SetString("courses", MenuFixture.Courses(("c", modules)));
+        f.Prefs.SetString("courseSelected", "c");
+        f.Open("modules");
+        var captions = f.Host.FindObjectsOfType<ModuleCaption>().OrderBy(c => c.Item!.CanvasID).ToList();
+        var pageLabel = f.Find<ModulePager>().PageLabel!;
+
+        Assert.Equal(["1 pregunta", "3 preguntas", "3 preguntas", "3 preguntas", "3 preguntas"], captions.Select(c => c.Caption!.Text));
+        Assert.Equal("Página 1 de 2", pageLabel.Text);
+        var before = captions.Select(c => c.Caption!.Text).Append(pageLabel.Text).ToList();
+        f.Runner.Frames(30);
+        // The very same strings: a settled screen makes no new text each frame.
+        Assert.All(captions.Select(c => c.Caption!.Text).Append(pageLabel.Text).Zip(before), p => Assert.Same(p.Second, p.First));
+
+        SetCurrentLanguage(LanguageEnum.Portuguese);
+        f.Runner.Frames(1);
+        Assert.Equal(["1 pergunta", "3 perguntas"], captions.Take(2).Select(c => c.Caption!.Text));
+        Assert.Equal("Página 1 de 2", pageLabel.Text);
+        SetCurrentLanguage(LanguageEnum.French);
+        f.Runner.Frames(1);
+        Assert.Equal("Page 1 sur 2", pageLabel.Text);
+    }
+
+    [Fact]
     public void ACourseIdThatMatchesNoStoredCourseShowsNoPages()
     {
         var f = new MenuFixture();

@@ -1,4 +1,5 @@
 using AulaArcade.Engine;
+using AulaArcade.Menus;
 using AulaArcade.Server;
 using AulaArcade.Session;
 using AulaArcade.Tests.Session;
@@ -118,6 +119,16 @@ public class SignInTests
         var address = f.Host.Find("Address")!.GetComponent<Label>()!;
         Assert.True(address.GameObject.ActiveInHierarchy);
         Assert.Contains(CanvasSession.LoginAddress, address.Text);
+
+        // Both lines follow a change of language, and the code a new device id.
+        var code = f.Host.Find("Code")!.GetComponent<Label>()!;
+        LanguageManager.SetCurrentLanguage(LanguageManager.LanguageEnum.French);
+        f.Runner.Frames(1);
+        Assert.StartsWith("Impossible d'ouvrir le navigateur.", address.Text);
+        Assert.Equal("Code de confirmation : " + CanvasSession.ConfirmationCode(CanvasSession.ID), code.Text);
+        CanvasSession.GenerateNewID();
+        f.Runner.Frames(1);
+        Assert.Equal("Code de confirmation : " + CanvasSession.ConfirmationCode(CanvasSession.ID), code.Text);
     }
 
     [Fact]
