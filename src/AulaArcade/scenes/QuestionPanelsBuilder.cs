@@ -123,7 +123,7 @@ public static class QuestionPanelsBuilder
             var button = node.GetComponent<Button>()!;
             var text = UiParts.Node(host, "OptionText", node.Transform);
             UiParts.Stretch(text, new Vector2(24, 16));
-            option.OptionText = UiParts.Text(text, i == 0 ? Texts.Questions.True.Current : Texts.Questions.False.Current, 50, PanelArt.Ink, bold: true);
+            option.OptionText = UiParts.Fit(UiParts.Text(text, i == 0 ? Texts.Questions.True.Current : Texts.Questions.False.Current, 50, PanelArt.Ink, bold: true), 16);
             button.OnClick.AddListener(() => handler.SelectTrueFalseButton(index));
             panel.OptionsButtons[i] = button;
         }
@@ -163,7 +163,7 @@ public static class QuestionPanelsBuilder
     private static Label QuestionLabel(GameHost host, GameObject panelObject, Vector2 centre, Vector2 size)
     {
         var node = UiParts.Node(host, "QuestionText", panelObject.Transform, centre, size);
-        return UiParts.Text(node, "", 52, PanelArt.Ink, bold: true);
+        return UiParts.Fit(UiParts.Text(node, "", 52, PanelArt.Ink, bold: true), 20);
     }
 
     private static OptionButton OptionLooks(OptionButton option, Vector2 size)
@@ -196,7 +196,7 @@ public static class QuestionPanelsBuilder
 
         var text = UiParts.Node(host, "OptionText", node.Transform);
         UiParts.Stretch(text, left: 50 + badgeSide, right: 36, top: 10, bottom: 10);
-        option.OptionText = UiParts.Text(text, "", 38, PanelArt.Ink, align: TextAlignment.MiddleLeft);
+        option.OptionText = UiParts.Fit(UiParts.Text(text, "", 38, PanelArt.Ink, align: TextAlignment.MiddleLeft), 16);
 
         // The right/wrong mark takes the number's place, covering its disc.
         var mark = UiParts.Node(host, "AnswerImage", node.Transform, badgeCentre, new Vector2(badgeSide + 4, badgeSide + 4));

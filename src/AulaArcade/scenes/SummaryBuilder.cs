@@ -157,7 +157,7 @@ public static class SummaryBuilder
         float size, Color colour, bool bold = false)
     {
         var node = At(host, parent, name, x, y, width, height);
-        return UiParts.Text(node, "", size, colour, bold, TextAlignment.MiddleLeft);
+        return UiParts.Fit(UiParts.Text(node, "", size, colour, bold, TextAlignment.MiddleLeft), 14);
     }
 
     private static void Caption(GameHost host, GameObject parent, float x, float y, LocalizedText text)

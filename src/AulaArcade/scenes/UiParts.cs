@@ -62,6 +62,18 @@ public static class UiParts
         return label;
     }
 
+    /// <summary>
+    /// For texts that come from the course (questions, answers), which may be of any length: the label shrinks from
+    /// its size down to <paramref name="minSize"/> until the text fits its box.
+    /// </summary>
+    public static Label Fit(Label label, float minSize)
+    {
+        label.AutoSize = true;
+        label.MaxFontSize = label.FontSize;
+        label.MinFontSize = Math.Min(minSize, label.FontSize);
+        return label;
+    }
+
     /// <summary>A coloured disc with a number or letter on it; the label sits on a child so both draw.</summary>
     public static Label Badge(GameHost host, Transform parent, string labelName, Vector2 centre, float side, Color colour, string text,
         float fontSize, Vector2? anchor = null)

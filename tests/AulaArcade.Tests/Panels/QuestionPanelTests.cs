@@ -36,6 +36,40 @@ public class QuestionPanelTests : IDisposable
         Assert.False(panel.SelectButton!.Interactable);
     }
 
+    private const string LongQuestion =
+        "Lee con atención el siguiente enunciado y elige la opción que mejor describe por qué las estaciones del año " +
+        "cambian a lo largo de la órbita de la Tierra alrededor del Sol, teniendo en cuenta la inclinación de su eje.";
+    private const string LongOption = "Porque el eje de la Tierra está inclinado respecto al plano de su órbita alrededor del Sol";
+
+    // Teachers write questions and answers of any length: every text of the panel must stay inside its box.
+    [Theory]
+    [InlineData(QuestionType.Text_Text, 4)]
+    [InlineData(QuestionType.Text_Text, 2)]
+    [InlineData(QuestionType.Image_Text, 4)]
+    [InlineData(QuestionType.Text_Image, 4)]
+    [InlineData(QuestionType.True_False, 2)]
+    public void LongQuestionsAndAnswersStayInsideTheirBoxes(QuestionType type, int options)
+    {
+        var q = TextQuestion(options, type: type);
+        q.QuestionText = LongQuestion;
+        if (type != QuestionType.Text_Image)
+            q.Options = q.Options.Select(o => o with { OptionText = LongOption }).ToArray();
+        var f = new PanelFixture(7, q);
+        var panel = f.Open();
+
+        var labels = new List<Label>();
+        if (type != QuestionType.Image_Text) labels.Add(panel.QuestionText!);
+        if (type is QuestionType.Text_Text or QuestionType.Image_Text)
+            labels.AddRange(panel.OptionsButtons.Select(b => b.GameObject.GetComponent<OptionButton>()!.OptionText!));
+        Assert.All(labels, label =>
+        {
+            var (width, height) = label.TextSize;
+            var box = label.RectTransform.Rect;
+            Assert.True(height <= box.Height + 0.5f && width <= box.Width + 0.5f,
+                $"{label.GameObject.Name}: text {width:F0}x{height:F0} in a box of {box.Width:F0}x{box.Height:F0}");
+        });
+    }
+
     [Fact]
     public void ATextQuestionFillsNumbersTextsAndTheQuestion()
     {

@@ -45,6 +45,26 @@ public class SummaryControllerTests : IDisposable
     }
 
     [Fact]
+    public void LongQuestionsAndAnswersStayInsideTheirEntries()
+    {
+        var q = TextQuestion(2);
+        q.QuestionText = string.Join(" ", Enumerable.Repeat("¿Qué parte de la célula guarda la información genética?", 4));
+        q.Options = q.Options.Select(o => o with { OptionText = string.Join(" ", Enumerable.Repeat("El núcleo, rodeado de su membrana", 3)) }).ToArray();
+        var f = new Fixture((q, 1));
+        f.Summary.FillQuestionSummary();
+        new HeadlessRunner(f.Host).Frames(1);
+
+        var entry = Assert.Single(f.Summary.summaryPanels).GetComponent<SummaryQuestion>()!;
+        Assert.All(new[] { entry.QuestionText!, entry.RightAnswerText!, entry.WrongAnswerText! }, label =>
+        {
+            var (width, height) = label.TextSize;
+            var box = label.RectTransform.Rect;
+            Assert.True(height <= box.Height + 0.5f && width <= box.Width + 0.5f,
+                $"{label.GameObject.Name}: text {width:F0}x{height:F0} in a box of {box.Width:F0}x{box.Height:F0}");
+        });
+    }
+
+    [Fact]
     public void NoAnsweredQuestionShowsAnEmptyListOfTheSmallestHeight()
     {
         var f = new Fixture();
