@@ -25,6 +25,19 @@ public class BrowserScreensTests
         Assert.Equal(shown, scene.textObject!.Text);
     }
 
+    [Fact]
+    public void AGreetingWithALongNameStaysInsideItsLine()
+    {
+        var f = new MenuFixture();
+        f.Prefs.SetString("name", "María Fernanda de los Ángeles Rodríguez Gutiérrez");
+        f.Open("courses");
+        var greeting = f.Find<CourseScene>().textObject!;
+        Assert.Contains("María Fernanda de los Ángeles Rodríguez Gutiérrez", greeting.Text);
+        var (width, height) = greeting.TextSize;
+        Assert.True(width <= greeting.RectTransform.Rect.Width + 0.5f && height <= greeting.RectTransform.Rect.Height + 0.5f,
+            $"text {width:F0}x{height:F0} in a box of {greeting.RectTransform.Rect.Width:F0}x{greeting.RectTransform.Rect.Height:F0}");
+    }
+
     [Theory]
     [InlineData(0, "es")]
     [InlineData(1, "en")]
