@@ -23,6 +23,14 @@ public sealed record DesktopOptions
     public AutoAnswers Answers { get; init; } = AutoAnswers.Right;
     public bool Help { get; init; }
 
+    /// <summary>Records print every property; the start string carries the sign-in token, so it is never printed.</summary>
+    public override string ToString()
+    {
+        var text = new System.Text.StringBuilder("DesktopOptions { ");
+        if ((this with { Start = Start == null ? null : "(hidden)" }).PrintMembers(text)) text.Append(' ');
+        return text.Append('}').ToString();
+    }
+
     public const string Usage =
         "usage: AulaArcade.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--headless [--fast]]\n" +
         "                          [--backend URL | --demo] [--embedded [--start STRING]] [--export-sounds DIR]\n" +

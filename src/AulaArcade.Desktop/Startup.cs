@@ -68,7 +68,6 @@ public static class Startup
         if (options.Embedded)
         {
             var start = options.Start ?? Console.In.ReadLine() ?? "";
-            StartString = start;
             // The first scene's WebScript picks it up; it is never logged (it carries the token).
             Session.WebScript.HandOver(start);
         }
@@ -110,6 +109,4 @@ public static class Startup
 
     /// <summary>This run's flags (scene, autoplay and answer mode for the game's self-playing runs).</summary>
     public static DesktopOptions Options { get; private set; } = new();
-    /// <summary>The host page's start string of an embedded launch.</summary>
-    public static string? StartString { get; private set; }
 }

@@ -24,6 +24,17 @@ public class OptionsTests
         Assert.Equal(expected, options);
     }
 
+    [Fact]
+    public void TheStartStringIsKeptButNeverPrinted()
+    {
+        var (options, _) = DesktopOptions.Parse(["--start", "secret-token;m1;1;1;2;c9;Maths;Sums", "--frames", "5"]);
+        Assert.Equal("secret-token;m1;1;1;2;c9;Maths;Sums", options!.Start);
+        var printed = options.ToString();
+        Assert.DoesNotContain("secret-token", printed);
+        Assert.Contains("Frames = 5", printed);
+        Assert.Contains("Start = (hidden)", printed);
+    }
+
     [Theory]
     [InlineData("--fly")]
     [InlineData("--frames")]
