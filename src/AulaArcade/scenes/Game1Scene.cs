@@ -242,7 +242,7 @@ public static class Game1Scene
         dash.OnClick.AddListener(round.DoDashCharacter);
         hud.DashButton = dash;
         var hint = UiParts.Node(host, "SpaceHint", canvasObject.Transform, new Vector2(-175, 330), new Vector2(300, 40), anchor: new Vector2(1, 0));
-        UiParts.Text(hint, "Space", 30, Color.White, bold: true);
+        UiParts.Localized(UiParts.Text(hint, Texts.Games.DashKey.Current, 30, Color.White, bold: true), Texts.Games.DashKey);
 
         PausePanel(host, hud);
         LevelCompletePanel(host, score, hud);
