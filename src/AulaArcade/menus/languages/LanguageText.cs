@@ -31,8 +31,12 @@ public class LanguageText : Component
         _listener ??= UpdateText;
         AddListener(_listener);
         textObject = GetComponent<Label>();
+        if (textObject != null) Prepare(textObject);
         UpdateText(GetCurrentLanguage());
     }
+
+    /// <summary>Readies the label before its first text (the rich-text variant switches its tags on).</summary>
+    protected virtual void Prepare(Label label) { }
 
     protected override void OnDisable() => RemoveListener(_listener);
 
@@ -44,38 +48,15 @@ public class LanguageText : Component
 }
 
 /// <summary>As <see cref="LanguageText"/>, for a label whose texts carry rich-text tags (&lt;b&gt;, &lt;color=…&gt;).</summary>
-public class LanguageRichText : Component
+public class LanguageRichText : LanguageText
 {
-    public string Spanish = "";
-    public string English = "";
-    public string Portuguese = "";
-    public string French = "";
-    public Label? textObject;
-
-    private LanguageUpdate? _listener;
-
-    public LanguageRichText Set(LocalizedText text)
+    public new LanguageRichText Set(LocalizedText text)
     {
-        (Spanish, English, Portuguese, French) = (text.Spanish, text.English, text.Portuguese, text.French);
-        if (textObject != null) UpdateText(GetCurrentLanguage());
+        base.Set(text);
         return this;
     }
 
-    protected override void OnEnable()
-    {
-        _listener ??= UpdateText;
-        AddListener(_listener);
-        textObject = GetComponent<Label>();
-        if (textObject != null) textObject.RichText = true;
-        UpdateText(GetCurrentLanguage());
-    }
-
-    protected override void OnDisable() => RemoveListener(_listener);
-
-    public void UpdateText(LanguageEnum language)
-    {
-        if (textObject != null) textObject.Text = Pick(language, Spanish, English, Portuguese, French);
-    }
+    protected override void Prepare(Label label) => label.RichText = true;
 }
 
 /// <summary>An image that carries a picture per language and shows the current one.</summary>
