@@ -179,6 +179,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private static bool Pack(GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height, int pad)
     {
+        // raylib draws each glyph with its padding around it, so neighbours stay two paddings apart.
         int x = pad, y = pad, row = 0;
         for (var g = 0; g < count; g++)
         {
@@ -187,12 +188,12 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (x + w + pad > width)
             {
                 x = pad;
-                y += row + pad;
+                y += row + 2 * pad;
                 row = 0;
             }
             if (y + h + pad > height) return false;
             recs[g] = new Rectangle(x, y, w, h);
-            x += w + pad;
+            x += w + 2 * pad;
             row = Math.Max(row, h);
         }
         return true;
