@@ -178,16 +178,36 @@ public sealed partial class TestBackend : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         if (ownsDatabase && Settings["Database:Provider"] == "Postgres")
-        {
-            var options = new DbContextOptionsBuilder<AulaDb>().UseNpgsql(Settings["Database:ConnectionString"]).Options;
-            await using var db = new AulaDb(options);
-            NpgsqlConnection.ClearAllPools();
-            await db.Database.EnsureDeletedAsync();
-        }
+            await DropPostgresDatabaseAsync(Settings["Database:ConnectionString"]!);
         if (folder is not null)
         {
             SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } // best effort on a temp folder
+        }
+    }
+
+    /// <summary>
+    /// Drops a test database. An autovacuum worker that happens to be in it cannot be ended by a role without
+    /// superuser rights, so the drop is tried again for a moment.
+    /// </summary>
+    public static async Task DropPostgresDatabaseAsync(string connectionString)
+    {
+        NpgsqlConnection.ClearAllPools();
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        await using var admin = new NpgsqlConnection(PostgresConnectionString);
+        await admin.OpenAsync();
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)", admin);
+                await drop.ExecuteNonQueryAsync();
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.InsufficientPrivilege && attempt < 50)
+            {
+                await Task.Delay(100);
+            }
         }
     }
 

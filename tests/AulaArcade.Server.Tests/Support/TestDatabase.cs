@@ -97,11 +97,6 @@ public sealed class TestDatabase : IAsyncDisposable
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } // best effort on a temp folder
             return;
         }
-        NpgsqlConnection.ClearAllPools();
-        var name = new NpgsqlConnectionStringBuilder(Settings["Database:ConnectionString"]).Database;
-        await using var admin = new NpgsqlConnection(TestBackend.PostgresConnectionString);
-        await admin.OpenAsync();
-        await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)", admin);
-        await drop.ExecuteNonQueryAsync();
+        await TestBackend.DropPostgresDatabaseAsync(Settings["Database:ConnectionString"]!);
     }
 }
