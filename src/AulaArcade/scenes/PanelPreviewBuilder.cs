@@ -10,7 +10,7 @@ namespace AulaArcade.Scenes;
 /// "preview-panel-picture-options", "preview-panel-truefalse", "preview-panel-picture-waiting" (pictures still on their way), "preview-summary". A "-answered" suffix shows the
 /// panel after a wrong answer was confirmed, "-selected" with the second option selected.
 /// </summary>
-public static class PanelPreviewScenes
+public static class PanelPreviewBuilder
 {
     public static readonly string[] Kinds = { "text", "picture-question", "picture-options", "truefalse", "picture-waiting" };
 
@@ -24,7 +24,7 @@ public static class PanelPreviewScenes
                 host.Scenes.Register(name, h => Build(h, k, s));
             }
         host.Scenes.Register("preview-summary", BuildSummary);
-        if (!host.Scenes.IsRegistered(StatisticsScene.Name)) host.Scenes.Register(StatisticsScene.Name, StatisticsScene.Build);
+        if (!host.Scenes.IsRegistered(SceneList.Statistics)) host.Scenes.Register(SceneList.Statistics, StatisticsBuilder.Build);
     }
 
     private static void Build(GameHost host, string kind, string state)
