@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaArcade.Engine;
 using AulaArcade.Questions;
+using AulaArcade.Session;
 
 namespace AulaArcade.Scenes;
 
@@ -30,7 +31,8 @@ public static class PanelPreviewBuilder
     private static void Build(GameHost host, string kind, string state)
     {
         Backdrop(host);
-        host.Services.Preferences.SetInt("gameSelected", 7);
+        // No game of the table: an answer plays through the panels and rewards nothing.
+        host.Services.Preferences.SetInt(StoredKeys.GameSelected, 7);
         var round = host.CreateObject("QuestionController").AddComponent<QuestionController>();
         var panels = QuestionPanelsBuilder.Build(host);
         var preview = host.CreateObject("Preview").AddComponent<PreviewRound>();
