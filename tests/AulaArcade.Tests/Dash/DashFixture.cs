@@ -21,8 +21,6 @@ public sealed class DashFixture
         Runner = new HeadlessRunner(Host);
         Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
         if (isBoy is { } b) Host.Services.Preferences.SetInt(StoredKeys.IsBoy, b);
-        PlayerController.CanDash = true;
-        PlayerController.GameOver = false;
         Host.Scenes.Register(Game1Scene.Name, h => Game1Scene.Build(h, questions));
         Host.Scenes.Register("game-select", _ => { });
         Host.Scenes.LoadScene(Game1Scene.Name);

@@ -287,6 +287,8 @@ public class PlayerTests
         Assert.True(f.Panels.IsOpen);
         Assert.False(PlayerController.CanDash);
         Assert.Equal(90f, f.Round.LastPlatformPositionZ);
+        var marker = f.Round.CourseRoot!.Children.First(c => c.Name == "QuestionLogo").GameObject;
+        Assert.All(marker.GetComponentsInChildren<Collider>().Where(c => c.Tag == "QuestionCollider"), c => Assert.False(c.Enabled));
         f.AnswerOpenQuestion(right: true);
         Assert.True(PlayerController.CanDash);
         Assert.Equal(1, f.Questions.currentQuestionIndex);
