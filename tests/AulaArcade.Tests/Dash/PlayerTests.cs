@@ -158,6 +158,8 @@ public class PlayerTests
         {
             Assert.Equal([boost], boosts);
             Assert.True(f.Log.Contains(line!));
+            var placed = f.Player.Transform.Children.Single(c => c.Name == boost).Position;
+            Assert.True(Vector3.Distance(f.Player.Transform.Position + new Vector3(0, 0, -0.5f), placed) < 0.001f, $"boost at {placed}");
         }
     }
 
