@@ -29,7 +29,7 @@ public class PlayAgainTests
         {
             f.Runner.Click(f.Hud.BackToGamesButton!);
             f.Runner.Frames(2);
-            f.Host.Scenes.LoadScene(Game1Scene.Name);
+            f.Host.Scenes.LoadScene(SceneList.Game1);
         }
         f.Runner.Frames(3);
         Assert.False(PlayerController.GameOver);
@@ -61,7 +61,7 @@ public class PlayAgainTests
     {
         var f = new DashFixture(isBoy: 2);
         PlayerController.GameOver = true;
-        f.Host.Scenes.LoadScene(Game1Scene.Name);
+        f.Host.Scenes.LoadScene(SceneList.Game1);
         f.Runner.Frames(3);
         Assert.Null(f.Player);
         Assert.False(PlayerController.GameOver);
