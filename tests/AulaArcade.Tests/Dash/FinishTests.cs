@@ -18,6 +18,14 @@ public class FinishTests
         return f;
     }
 
+    /// <summary>Dashes until the level is over (the character then dances instead of standing idle).</summary>
+    internal static void DashToTheEnd(DashFixture f)
+    {
+        f.PressDash();
+        f.Runner.Until(() => PlayerController.GameOver, 120);
+        f.Runner.Frames(2);
+    }
+
     [Theory]
     // multiplier on arrival, points the finish gives, multiplier after it
     [InlineData(1f, 100, 1.5f)]
@@ -28,7 +36,7 @@ public class FinishTests
     {
         var f = ShortCourse();
         f.Score.MoveMultiplier(multiplier - 1f);
-        f.DashAndSettle();
+        DashToTheEnd(f);
         Assert.True(PlayerController.GameOver);
         Assert.Equal(points, f.Score.score);
         Assert.Equal(after, f.Score.scoreMultiplier);
@@ -38,7 +46,7 @@ public class FinishTests
     public void DancersAndConfettiStandAroundTheFinishLine()
     {
         var f = ShortCourse();
-        f.DashAndSettle();
+        DashToTheEnd(f);
         var line = new Vector3(0, 0, 30);
         var placed = f.Host.FindObjectsOfType<CharacterPose>().Where(p => p.Name == "DancingPartner")
             .Select(p => p.Transform).OrderBy(t => t.Position.X).ToList();
@@ -60,7 +68,7 @@ public class FinishTests
     public void AfterTheFinishTheCameraGlidesSlowlyToALowerCloserView()
     {
         var f = ShortCourse();
-        f.DashAndSettle();
+        DashToTheEnd(f);
         var follow = f.Host.FindObjectOfType<CameraFollow>()!;
         Assert.Equal(CameraFollow.FINAL_SMOOTH_SPEED, follow.smoothSpeed);
         Assert.Equal(1f, follow.smoothSpeed);
@@ -129,7 +137,7 @@ public class FinishTests
         box.IsTrigger = true;
         box.Size = new Vector3(8, 3, 0.5f);
         go.AddComponent<FinishLineController>();
-        f.DashAndSettle();
+        DashToTheEnd(f);
         Assert.True(PlayerController.GameOver);
         Assert.True(f.Player!.playerAnimator!.GetBool("LevelComplete"));
         Assert.Equal(180f, f.Player.Transform.EulerAngles.Y, 1);

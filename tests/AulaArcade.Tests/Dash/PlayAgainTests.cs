@@ -11,8 +11,9 @@ public class PlayAgainTests
     {
         var f = new DashFixture(questions: 0);
         f.ClearObstacles();
-        for (var i = 0; i < 3; i++) f.DashAndSettle();
-        Assert.True(PlayerController.GameOver);
+        f.DashAndSettle();
+        f.DashAndSettle();
+        FinishTests.DashToTheEnd(f);
         f.Runner.Seconds(4.2f);
         Assert.True(f.Score.LevelCompleteShown);
         return f;
