@@ -35,11 +35,7 @@ public static class Database
     /// <summary>Creates the database and its tables when missing; switches SQLite to WAL.</summary>
     public static async Task CreateAsync(AulaDb db, DatabaseOptions options, CancellationToken ct)
     {
-        if (!options.IsPostgres)
-        {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(options.Path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        }
+        if (!options.IsPostgres) SqliteFiles.Prepare(options.Path);
 
         try
         {
