@@ -27,7 +27,15 @@ public class DatabaseFileTests
             }
             await using (var server = await TestBackend.StartAsync(Backend.Sqlite, new Dictionary<string, string?> { ["Database:Path"] = path }))
             {
-                await server.SignInDemoAsync(); // a write, so the WAL files exist
+                await server.SignInDemoAsync();
+                // A connection of our own keeps the WAL files in place (other tests may empty the shared pool).
+                await using var open = new SqliteConnection($"Data Source={path};Pooling=False");
+                await open.OpenAsync();
+                await using (var read = open.CreateCommand())
+                {
+                    read.CommandText = "SELECT count(*) FROM sqlite_master";
+                    await read.ExecuteScalarAsync();
+                }
                 if (!existingWorldReadable) Assert.Equal(OwnerFolder, File.GetUnixFileMode(folder));
                 var files = Directory.GetFiles(folder);
                 Assert.Contains(path + "-wal", files);

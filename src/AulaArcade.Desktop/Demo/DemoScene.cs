@@ -6,8 +6,8 @@ namespace AulaArcade.Desktop.Demo;
 
 /// <summary>
 /// A small scene of the desktop program's own: every primitive, a picture, a light that turns, a particle fountain,
-/// the interface, a tween, a routine and a trigger contact, so a screenshot shows that drawing works. It stays until
-/// the real scene list replaces it.
+/// the interface, a tween, a routine and a trigger contact, so a screenshot shows that drawing works
+/// (`--scene demo`).
 /// </summary>
 public static class DemoScene
 {
@@ -48,6 +48,9 @@ public static class DemoScene
             var r = o.AddComponent<MeshRenderer>();
             r.Primitive = shapes[i];
             r.Color = colors[i];
+            var shadow = o.AddComponent<BlobShadow>();
+            shadow.GroundHeight = 0f;
+            shadow.Size = new Vector2(1.4f, 1.4f);
             if (i == shapes.Length - 1)
             {
                 r.Texture = Checker(4, Color.White, new Color(0.2f, 0.25f, 0.35f));
@@ -63,6 +66,9 @@ public static class DemoScene
         gr.Emissive = true;
         gr.Color = new Color(1f, 0.9f, 0.4f);
         glow.AddComponent<Blink>();
+        var glowShadow = glow.AddComponent<BlobShadow>();
+        glowShadow.GroundHeight = 0f;
+        glowShadow.Size = new Vector2(0.8f, 0.8f);
         glow.Transform.TweenMoveY(3.3f, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         // A ball shuttles through a gate; the gate's trigger counts it and bursts confetti.
@@ -94,6 +100,9 @@ public static class DemoScene
         var body = ball.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        var ballShadow = ball.AddComponent<BlobShadow>();
+        ballShadow.GroundHeight = 0f;
+        ballShadow.Size = new Vector2(0.9f, 0.9f);
         var trail = ball.AddComponent<TrailRenderer>();
         trail.Lifetime = 0.6f;
         trail.StartWidth = 0.5f;

@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locObjects;
     private readonly RlTexture _white;
     private readonly RlTexture _particleTexture;
+    private readonly RlTexture _shadowTexture;
     private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), Batch> _batchByKey = new();
     private readonly List<Batch> _batches = new();
     private readonly List<EngineCamera> _cameras = new();
@@ -127,6 +128,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        // Blob shadows: dark in the middle, fading smoothly to nothing at the rim.
+        var blob = Raylib.GenImageGradientRadial(64, 64, 0.45f, RlColor.White, new RlColor(255, 255, 255, 0));
+        _shadowTexture = Raylib.LoadTextureFromImage(blob);
+        Raylib.UnloadImage(blob);
+        Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
 
         Batching = allowBatching && _plain.IsValid && _batched.IsValid && _locObjects >= 0 && BatchedDrawShows();
         if (allowBatching && !Batching) log("Batched drawing shows nothing on this driver; drawing objects one by one");
@@ -213,7 +219,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 CulledLastFrame++;
                 continue;
             }
-            if (r.Color.A < 0.999f)
+            var alpha = r.DrawnAlpha;
+            if (alpha < 0.004f)
+            {
+                CulledLastFrame++;
+                continue;
+            }
+            if (alpha < 0.999f)
             {
                 _transparent.Add((distance, r));
                 continue;
@@ -223,6 +235,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else DrawRenderer(r, mesh);
         }
         if (Batching) DrawBatches();
+
+        DrawShadows(world, cam);
 
         if (_transparent.Count > 0)
         {
@@ -295,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r, int mesh)
     {
         _plain.SetUnlit(r.Emissive);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color.WithAlpha(r.DrawnAlpha));
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = r.Texture != null ? Upload(r.Texture) : _white;
         Raylib.DrawMesh(_meshes[mesh], _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         DrawnLastFrame++;
@@ -371,6 +385,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Corner(pos + dx - dy, 1f, 1f);
                 Corner(pos + dx + dy, 1f, 0f);
             }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // Blob shadows lie on what is already drawn: tested against depth but not written, so they never hide anything,
+    // and fading with the fog as the objects they belong to do.
+    private void DrawShadows(RenderWorld world, EngineCamera cam)
+    {
+        var shadows = world.Shadows;
+        if (shadows.Count == 0) return;
+        var eye = cam.Transform.Position;
+        var cull = cam.EffectiveCullDistance;
+        float fogStart = cull * 0.75f, fogSpan = MathF.Max(cull * 0.25f, 0.001f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_shadowTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            if (!s.Visible) continue;
+            var p = s.GroundPoint;
+            var half = s.HalfSize;
+            var distance = Vector3.Distance(p, eye);
+            var reach = MathF.Max(half.X, half.Y);
+            if (distance - reach > cull || !InView(p, reach)) continue;
+            var alpha = s.Strength * (1f - Math.Clamp((distance - fogStart) / fogSpan, 0f, 1f));
+            if (alpha <= 0.004f) continue;
+            var along = s.Along * half.Y;
+            var across = Vector3.Cross(s.GroundNormal, s.Along) * half.X;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(0, 0, 0, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f + 0.5f));
+            Corner(p - across - along, 0f, 0f);
+            Corner(p - across + along, 0f, 1f);
+            Corner(p + across + along, 1f, 1f);
+            Corner(p + across - along, 1f, 0f);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -498,6 +553,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         foreach (var m in _batchMeshes) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(_particleTexture);
+        Raylib.UnloadTexture(_shadowTexture);
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_batched.Shader);
     }

@@ -162,7 +162,7 @@ internal sealed class SpatialGrid
     /// <summary>
     /// Walks the cells a ray crosses, in order, handing each cell's new colliders to <paramref name="visit"/> with the
     /// ray distance at which the walk leaves that cell (a hit nearer than that cannot be beaten by a later cell).
-    /// The visitor returns false to stop the walk.
+    /// The visitor returns false to stop the walk once the current cell is done.
     /// </summary>
     public void Ray(Vector3 origin, Vector3 dir, float maxDistance, Func<Collider, float, bool> visit)
     {
@@ -211,12 +211,16 @@ internal sealed class SpatialGrid
             var leave = MathF.Min(tx, MathF.Min(ty, tz));
             if (_cells.TryGetValue(Key(x, y, z), out var list))
             {
+                // A collider merely touching this cell can hit beyond its far side: the rest of the cell's list
+                // may still hold a nearer one, so the walk stops only after the whole cell.
+                var done = false;
                 foreach (var c in list)
                 {
                     if (c.Stamp == stamp) continue;
                     c.Stamp = stamp;
-                    if (!visit(c, leave)) return;
+                    if (!visit(c, leave)) done = true;
                 }
+                if (done) return;
             }
             if (leave > exit) return;
             if (tx <= ty && tx <= tz) { x += sx; tx += dx; }

@@ -2,7 +2,7 @@ namespace AulaArcade.Engine;
 
 /// <summary>
 /// The drawable things of a host that are live right now (enabled on an active object). Renderers, cameras,
-/// lights, particle systems and trails add themselves when enabled and leave when disabled, so the drawing layer walks
+/// lights, particle systems, trails and blob shadows add themselves when enabled and leave when disabled, so the drawing layer walks
 /// short lists without searching the scene or allocating.
 /// </summary>
 public sealed class RenderWorld
@@ -13,6 +13,8 @@ public sealed class RenderWorld
     internal readonly Registry<Light> LightList = new(keepOrder: true);
     internal readonly Registry<ParticleSystem> ParticleList = new(keepOrder: false);
     internal readonly Registry<TrailRenderer> TrailList = new(keepOrder: false);
+    internal readonly Registry<BlobShadow> ShadowList = new(keepOrder: false);
+    internal readonly Registry<Occluder> OccluderList = new(keepOrder: false);
 
     internal RenderWorld() { }
 
@@ -21,6 +23,8 @@ public sealed class RenderWorld
     public IReadOnlyList<Light> Lights => LightList.Items;
     public IReadOnlyList<ParticleSystem> ParticleSystems => ParticleList.Items;
     public IReadOnlyList<TrailRenderer> Trails => TrailList.Items;
+    public IReadOnlyList<BlobShadow> Shadows => ShadowList.Items;
+    public IReadOnlyList<Occluder> Occluders => OccluderList.Items;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when none.</summary>
     public Camera? MainCamera

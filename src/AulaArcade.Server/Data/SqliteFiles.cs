@@ -3,7 +3,7 @@ namespace AulaArcade.Server.Data;
 /// <summary>
 /// The SQLite database holds password hashes, tokens and every student's results: its folder is created for the
 /// server's user only (0700) and its files are made 0600 before SQLite opens them. SQLite gives the -wal and
-/// -shm files it creates the mode of the database file.
+/// -shm files it creates the mode of the database file. Backups made beside it are prepared the same way.
 /// </summary>
 public static class SqliteFiles
 {
@@ -25,7 +25,7 @@ public static class SqliteFiles
         {
             using var created = new FileStream(path, new FileStreamOptions
             {
-                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerFile,
+                Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, UnixCreateMode = OwnerFile,
             });
         }
         foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })

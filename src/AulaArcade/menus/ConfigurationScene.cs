@@ -1,5 +1,6 @@
 using AulaArcade.Audio;
 using AulaArcade.Engine;
+using AulaArcade.Scenes;
 using AulaArcade.Session;
 
 namespace AulaArcade.Menus;
@@ -45,6 +46,6 @@ public class ConfigurationScene : Component
     {
         ResultOutbox.SignOut(Host!);
         CanvasSession.GenerateNewID();
-        Scenes.LoadScene("login");
+        Scenes.LoadScene(SceneList.Login);
     }
 }

@@ -51,6 +51,22 @@ public class QueryTests
         Assert.Equal("Face", h.Collider.Name);
     }
 
+    [Theory]
+    [InlineData(0f)]   // the floor's top lies on a cell boundary, so the floor is filed in the ledge's cell too
+    [InlineData(0.3f)]
+    public void ANearerColliderFiledAfterAFartherOneInTheSameCellIsFound(float floorTop)
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new Vector3(0, floorTop - 0.5f, 0), new Vector3(20, 1, 20));
+        // Enough filled cells elsewhere that the ray walks the cells instead of checking every collider.
+        for (var i = 0; i < 300; i++) s.Box("Crate" + i, new Vector3(100 + i * 3, 0, 0), Vector3.One);
+        s.Run.Frames(1);
+        s.Box("Ledge", new Vector3(0, floorTop + 0.5f, 0), new Vector3(2, 1, 2)); // placed later: filed after the floor
+        Assert.True(s.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 30f, Layers.AllLayers, out var h));
+        Assert.Equal("Ledge", h.Collider.Name);
+        Assert.Equal(4f - floorTop, h.Distance, 3);
+    }
+
     [Fact]
     public void TriggersAreHitUnlessExcluded()
     {

@@ -297,7 +297,10 @@ public class PlayerTests
     {
         var f = new DashFixture(questions: 0);
         f.ClearObstacles();
-        for (var i = 0; i < 3; i++) f.DashAndSettle();
+        for (var i = 0; i < 2; i++) f.DashAndSettle();
+        // The last dash crosses the finish line, where the character dances instead of settling back to idle.
+        f.PressDash();
+        f.Runner.Frames(120);
         var player = f.Player!;
         Assert.True(PlayerController.GameOver);
         Assert.True(player.playerAnimator!.GetBool("LevelComplete"));

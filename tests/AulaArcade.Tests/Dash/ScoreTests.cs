@@ -1,6 +1,7 @@
 using AulaArcade.Engine;
 using AulaArcade.Games.Dash;
 using AulaArcade.Questions;
+using AulaArcade.Scenes;
 using AulaArcade.Session;
 
 namespace AulaArcade.Tests.Dash;
@@ -160,7 +161,7 @@ public class ScoreTests
         var f = new DashFixture();
         f.Score.score = first;
         f.Score.UpdateLevelCompletedUI();
-        f.Host.Scenes.LoadScene(AulaArcade.Scenes.Game1Scene.Name);
+        f.Host.Scenes.LoadScene(AulaArcade.Scenes.SceneList.Game1);
         f.Runner.Frames(3);
         f.Score.score = second;
         f.Score.UpdateLevelCompletedUI();

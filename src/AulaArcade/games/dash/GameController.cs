@@ -41,7 +41,7 @@ public class GameController : Component, IQuestionCount
 
     protected override void Start()
     {
-        Services.Preferences.SetInt(StoredKeys.GameSelected, 0);
+        Services.Preferences.SetInt(StoredKeys.GameSelected, GameCatalog.Dash);
         FillRemainingList();
         CreatePlatforms();
         CreateCharacter(0);
