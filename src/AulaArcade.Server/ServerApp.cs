@@ -94,11 +94,12 @@ public static class ServerApp
         // The game's API, then the pictures, then 404 for anything else.
         var api = app.MapGroup("/api");
         api.MapSignIn();
-        var students = api.MapGroup("").AddEndpointFilter<StudentTokenFilter>();
+        var students = api.MapGroup("").AddEndpointFilter<StudentTokenFilter>()
+            .WithMetadata(new ProducesResponseTypeMetadata(StatusCodes.Status401Unauthorized, typeof(string), ["text/plain"]));
         students.MapCourses();
         students.MapResults();
         app.MapPictures();
-        app.MapFallback(() => Reply.Text(StatusCodes.Status404NotFound, "Not found."));
+        app.MapFallback(() => Reply.NotFound("Not found."));
         return app;
     }
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using AulaArcade.Server.Data;
 using AulaArcade.Server.Web;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 
@@ -17,11 +18,11 @@ public static class PictureEndpoints
         return app;
     }
 
-    static async Task<IResult> GetPicture(string name, HttpContext http, AulaDb db, CancellationToken ct)
+    static async Task<Results<FileContentHttpResult, NotFoundText>> GetPicture(string name, HttpContext http, AulaDb db, CancellationToken ct)
     {
-        if (!PictureNames.IsValid(name)) return Reply.Text(StatusCodes.Status404NotFound, "No such picture.");
+        if (!PictureNames.IsValid(name)) return Reply.NotFound("No such picture.");
         var picture = await db.Pictures.AsNoTracking().FirstOrDefaultAsync(p => p.Name == name, ct);
-        if (picture is null) return Reply.Text(StatusCodes.Status404NotFound, "No such picture.");
+        if (picture is null) return Reply.NotFound("No such picture.");
         // The name is the content's hash, so a picture never changes under its address.
         http.Response.Headers.CacheControl = "public, max-age=31536000, immutable";
         return TypedResults.Bytes(picture.Data, picture.ContentType);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using AulaArcade.Server.Data;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
@@ -116,6 +117,10 @@ public sealed partial class TestBackend : IAsyncDisposable
         if (token is not null) client.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + token);
         return client;
     }
+
+    /// <summary>The routes the server maps, with their metadata.</summary>
+    public IEnumerable<RouteEndpoint> Endpoints =>
+        ((Microsoft.AspNetCore.Routing.IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>();
 
     public async Task<T> WithDbAsync<T>(Func<AulaDb, Task<T>> use)
     {

@@ -158,6 +158,8 @@ public class PlayerTests
         {
             Assert.Equal([boost], boosts);
             Assert.True(f.Log.Contains(line!));
+            var placed = f.Player.Transform.Children.Single(c => c.Name == boost).Position;
+            Assert.True(Vector3.Distance(f.Player.Transform.Position + new Vector3(0, 0, -0.5f), placed) < 0.001f, $"boost at {placed}");
         }
     }
 
@@ -287,6 +289,8 @@ public class PlayerTests
         Assert.True(f.Panels.IsOpen);
         Assert.False(PlayerController.CanDash);
         Assert.Equal(90f, f.Round.LastPlatformPositionZ);
+        var marker = f.Round.CourseRoot!.Children.First(c => c.Name == "QuestionLogo").GameObject;
+        Assert.All(marker.GetComponentsInChildren<Collider>().Where(c => c.Tag == "QuestionCollider"), c => Assert.False(c.Enabled));
         f.AnswerOpenQuestion(right: true);
         Assert.True(PlayerController.CanDash);
         Assert.Equal(1, f.Questions.currentQuestionIndex);

@@ -113,15 +113,34 @@ public class ScoreTests
         Assert.False(pop.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void AddingNothingStillShowsPlusZero()
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(0, false)]
+    public void AddingNothingStillShowsPlusZeroAndJinglesOnlyAboveZero(int score, bool coins)
     {
         var f = new DashFixture();
-        f.Score.score = 10;
+        f.Score.score = score;
         f.Log.Clear();
         f.Score.AddScore(0);
         Assert.Equal("+0", f.Score.PointsEffect!.Text);
-        Assert.True(f.Log.Contains("SFX: Coins"));
+        Assert.True(f.Score.PointsEffect.GameObject.ActiveSelf);
+        Assert.Equal(coins, f.Log.Contains("SFX: Coins"));
+    }
+
+    [Theory]
+    [InlineData("score")]
+    [InlineData("multiplier")]
+    public void AGainPopsItsLabelUpAndBack(string which)
+    {
+        var f = new DashFixture();
+        f.Runner.Seconds(1f);
+        var label = which == "score" ? f.Score.ScoreText! : f.Score.MultiplierText!;
+        if (which == "score") f.Score.AddScore(100);
+        else f.Score.MoveMultiplier(1f);
+        f.Runner.Seconds(0.3f);
+        Assert.Equal(1.15f, label.Transform.LocalScale.X, 2);
+        f.Runner.Seconds(0.32f);
+        Assert.Equal(1f, label.Transform.LocalScale.X, 2);
     }
 
     [Fact]
