@@ -18,7 +18,23 @@ public static class MenuParts
         var canvas = UiBuilder.Canvas(host, name);
         var background = UiBuilder.Picture(canvas.Transform, "Background", PanelArt.Gradient(Theme.BackdropTop, Theme.Purple), UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, preserveAspect: false);
         background.RaycastTarget = false;
+        Notices(host);
         return canvas.Transform;
+    }
+
+    /// <summary>The banner of waiting notices, on a canvas of its own above the screen.</summary>
+    public static NoticeBanner Notices(GameHost host)
+    {
+        var canvas = UiBuilder.Canvas(host, "NoticesCanvas", sortOrder: 50);
+        var banner = canvas.GameObject.AddComponent<NoticeBanner>();
+        // Over the title, clear of the corner buttons and of everything a screen puts lower down.
+        var panel = UiBuilder.Panel(canvas.Transform, "Notice", UiAnchor.Top, new Vector2(0, -30), new Vector2(1300, 170), Theme.MenuVeil(0.96f));
+        var text = UiBuilder.Label(panel.Transform, "Text", "", UiAnchor.Left, new Vector2(30, 0), new Vector2(960, 150), 30, Color.White, TextAlignment.MiddleLeft);
+        text.Wrap = true;
+        Button(panel.Transform, "Close", Texts.Common.Close, UiAnchor.Right, new Vector2(-25, 0), new Vector2(260, 96), Theme.Blue, banner.Close, 34);
+        panel.GameObject.SetActive(false);
+        (banner.Panel, banner.Text) = (panel.GameObject, text);
+        return banner;
     }
 
     /// <summary>A localized label.</summary>
