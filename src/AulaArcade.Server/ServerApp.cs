@@ -31,7 +31,7 @@ public static class ServerApp
         builder.Services.AddOptions<AuthOptions>().BindConfiguration(AuthOptions.Section)
             .Validate(a => a.PasswordIterations >= 1 && a.TokenLifetimeDays >= 1 && a.DeviceLinkMinutes >= 1
                            && a.TokenPollsPerSecond >= 1 && a.SignInFailuresPerAccount >= 1 && a.SignInFailuresPerAddress >= 1
-                           && a.SignInWindowMinutes >= 1, "Auth settings must all be positive.")
+                           && a.SignInFailuresPerAccountAndAddress >= 1 && a.SignInWindowMinutes >= 1 && a.SignInAccountWindowMinutes >= 1, "Auth settings must all be positive.")
             .ValidateOnStart();
         builder.Services.AddOptions<DemoOptions>().BindConfiguration(DemoOptions.Section);
         builder.Services.AddOptions<ServerOptions>().BindConfiguration(ServerOptions.Section)
@@ -94,11 +94,12 @@ public static class ServerApp
         // The game's API, then the pictures, then 404 for anything else.
         var api = app.MapGroup("/api");
         api.MapSignIn();
-        var students = api.MapGroup("").AddEndpointFilter<StudentTokenFilter>();
+        var students = api.MapGroup("").AddEndpointFilter<StudentTokenFilter>()
+            .WithMetadata(new ProducesResponseTypeMetadata(StatusCodes.Status401Unauthorized, typeof(string), ["text/plain"]));
         students.MapCourses();
         students.MapResults();
         app.MapPictures();
-        app.MapFallback(() => Reply.Text(StatusCodes.Status404NotFound, "Not found."));
+        app.MapFallback(() => Reply.NotFound("Not found."));
         return app;
     }
 

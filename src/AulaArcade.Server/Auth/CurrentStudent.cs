@@ -20,7 +20,7 @@ public sealed class StudentTokenFilter : IEndpointFilter
         if (studentId is null)
         {
             http.Response.Headers.WWWAuthenticate = "Token";
-            return Reply.Text(StatusCodes.Status401Unauthorized, "Sign in again: the token is missing, unknown, expired or revoked.");
+            return Reply.Unauthorized("Sign in again: the token is missing, unknown, expired or revoked.");
         }
         http.RequestServices.GetRequiredService<CurrentStudent>().Id = studentId.Value;
         return await next(context);

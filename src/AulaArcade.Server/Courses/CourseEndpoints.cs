@@ -33,7 +33,7 @@ public static class CourseEndpoints
         return TypedResults.Ok(courses.Select(c => ToRecord(c, pictures)).ToList());
     }
 
-    static async Task<IResult> GetModule(string canvasId, HttpContext http, AulaDb db, CurrentStudent student,
+    static async Task<Results<Ok<ModuleRecord>, NotFoundText>> GetModule(string canvasId, HttpContext http, AulaDb db, CurrentStudent student,
         PictureAddresses pictures, CancellationToken ct)
     {
         canvasId = ModuleIdAsSent(http) ?? canvasId;
@@ -42,9 +42,8 @@ public static class CourseEndpoints
                         && db.Enrollments.Any(e => e.CourseId == m.CourseId && e.StudentId == student.Id))
             .Include(m => m.Questions.OrderBy(q => q.Position).ThenBy(q => q.Id))
             .FirstOrDefaultAsync(ct);
-        return module is null
-            ? Reply.Text(StatusCodes.Status404NotFound, "No such module among your courses.")
-            : TypedResults.Ok(ToRecord(module, pictures));
+        if (module is null) return Reply.NotFound("No such module among your courses.");
+        return TypedResults.Ok(ToRecord(module, pictures));
     }
 
     /// <summary>

@@ -83,7 +83,7 @@ public static class GameCatalog
             MusicWithIntro = true,
             Name = Texts.Games.Game1Name,
             HowTo = Texts.Games.Game1HowTo,
-            Colour = MenuArt.Orange,
+            Colour = Theme.Orange,
             DrawEmblem = DashEmblem.Draw,
             Bot = (host, answers) => host.CreateObject("AutoPlayer").AddComponent<DashAutoPlayer>().Answers = answers switch
             {
@@ -105,7 +105,7 @@ public static class GameCatalog
             BestScoreStatistic = Stadistic.Data.Game2BestScore,
             Name = Texts.Games.Game2Name,
             HowTo = Texts.Games.Game2HowTo,
-            Colour = MenuArt.Green,
+            Colour = Theme.Green,
             DrawEmblem = CountryRunnerEmblem.Draw,
         },
         new GameInfo
@@ -121,7 +121,7 @@ public static class GameCatalog
             BestScoreStatistic = Stadistic.Data.Game3BestScore,
             Name = Texts.Games.Game3Name,
             HowTo = Texts.Games.Game3HowTo,
-            Colour = MenuArt.Blue,
+            Colour = Theme.Blue,
             DrawEmblem = TowerClimbEmblem.Draw,
         },
         new GameInfo
@@ -136,7 +136,7 @@ public static class GameCatalog
             BestScoreStatistic = Stadistic.Data.Game4BestScore,
             Name = Texts.Games.Game6Name,
             HowTo = Texts.Games.Game6HowTo,
-            Colour = MenuArt.Red,
+            Colour = Theme.Red,
             DrawEmblem = CrossingEmblem.Draw,
         },
     ];

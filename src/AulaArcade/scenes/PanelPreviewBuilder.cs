@@ -58,8 +58,9 @@ public static class PanelPreviewBuilder
         var preview = host.CreateObject("Preview").AddComponent<PreviewRound>();
         preview.Round = round;
         preview.Summary = summary;
-        preview.Questions = new List<Question> { PreviewQuestions.Capital(), PreviewQuestions.Flags(), PreviewQuestions.Shape(), PreviewQuestions.TrueFalse() };
-        preview.Answers = new List<int> { 1, 1, 0, 0 };
+        preview.Questions = new List<Question> { PreviewQuestions.Capital(), PreviewQuestions.Symbols(), PreviewQuestions.Flags(),
+            PreviewQuestions.Shape(), PreviewQuestions.TrueFalse() };
+        preview.Answers = new List<int> { 1, 3, 1, 0, 0 };
     }
 
     /// <summary>Stands in for a game behind the panel: a sky and a field.</summary>

@@ -29,7 +29,7 @@ public static class QuestionPanelsBuilder
         // Container: a full-screen dim that also swallows taps meant for the game behind it.
         var container = UiParts.Node(host, "QuestionPanel", canvasObject.Transform);
         UiParts.Stretch(container);
-        UiParts.Image(container, null, new Color(0.05f, 0.07f, 0.14f, 0.62f));
+        UiParts.Image(container, null, Theme.PanelVeil(0.62f));
         handler.QuestionPanel = container;
 
         handler.T4TO_Panel = TextPanel(host, handler, container, "T4TO_Panel", 4, pictureQuestion: false);
@@ -123,7 +123,7 @@ public static class QuestionPanelsBuilder
             var button = node.GetComponent<Button>()!;
             var text = UiParts.Node(host, "OptionText", node.Transform);
             UiParts.Stretch(text, new Vector2(24, 16));
-            option.OptionText = UiParts.Fit(UiParts.Text(text, i == 0 ? Texts.Questions.True.Current : Texts.Questions.False.Current, 50, PanelArt.Ink, bold: true), 16);
+            option.OptionText = UiParts.Fit(UiParts.Text(text, i == 0 ? Texts.Questions.True.Current : Texts.Questions.False.Current, 50, Theme.Ink, bold: true), 16);
             button.OnClick.AddListener(() => handler.SelectTrueFalseButton(index));
             panel.OptionsButtons[i] = button;
         }
@@ -154,7 +154,7 @@ public static class QuestionPanelsBuilder
         if (host.Services.Platform == RuntimePlatform.Desktop)
         {
             var hint = UiParts.Node(host, "KeysHint", panelObject.Transform, new Vector2(-size.X / 2 + 40 + 300, -size.Y / 2 + 46), new Vector2(600, 40));
-            UiParts.Localized(UiParts.Text(hint, "", 24, PanelArt.MutedInk, align: TextAlignment.MiddleLeft), Texts.Questions.KeysHint);
+            UiParts.Localized(UiParts.Text(hint, "", 24, Theme.MutedInk, align: TextAlignment.MiddleLeft), Texts.Questions.KeysHint);
         }
         panelObject.Transform.LocalScale = Vector3.Zero;
         return (panelObject, panel);
@@ -163,7 +163,7 @@ public static class QuestionPanelsBuilder
     private static Label QuestionLabel(GameHost host, GameObject panelObject, Vector2 centre, Vector2 size)
     {
         var node = UiParts.Node(host, "QuestionText", panelObject.Transform, centre, size);
-        return UiParts.Fit(UiParts.Text(node, "", 52, PanelArt.Ink, bold: true), 20);
+        return UiParts.Fit(UiParts.Text(node, "", 52, Theme.Ink, bold: true), 20);
     }
 
     private static OptionButton OptionLooks(OptionButton option, Vector2 size)
@@ -192,11 +192,11 @@ public static class QuestionPanelsBuilder
 
         var badgeSide = Math.Min(78f, size.Y - 34);
         var badgeCentre = new Vector2(-size.X / 2 + 26 + badgeSide / 2, 0);
-        option.IndexText = UiParts.Badge(host, node.Transform, "IndexText", badgeCentre, badgeSide, PanelArt.Accent, (index + 1).ToString(), 38);
+        option.IndexText = UiParts.Badge(host, node.Transform, "IndexText", badgeCentre, badgeSide, Theme.Blue, (index + 1).ToString(), 38);
 
         var text = UiParts.Node(host, "OptionText", node.Transform);
         UiParts.Stretch(text, left: 50 + badgeSide, right: 36, top: 10, bottom: 10);
-        option.OptionText = UiParts.Fit(UiParts.Text(text, "", 38, PanelArt.Ink, align: TextAlignment.MiddleLeft), 16);
+        option.OptionText = UiParts.Fit(UiParts.Text(text, "", 38, Theme.Ink, align: TextAlignment.MiddleLeft), 16);
 
         // The right/wrong mark takes the number's place, covering its disc.
         var mark = UiParts.Node(host, "AnswerImage", node.Transform, badgeCentre, new Vector2(badgeSide + 4, badgeSide + 4));
@@ -217,7 +217,7 @@ public static class QuestionPanelsBuilder
         option.OptionImage = frame.Image;
         option.OptionImagePlaceholder = frame.Placeholder;
 
-        UiParts.Badge(host, node.Transform, "Number", new Vector2(-size.X / 2 + 40, size.Y / 2 - 40), 58, PanelArt.Accent, (index + 1).ToString(), 30);
+        UiParts.Badge(host, node.Transform, "Number", new Vector2(-size.X / 2 + 40, size.Y / 2 - 40), 58, Theme.Blue, (index + 1).ToString(), 30);
 
         var border = UiParts.Node(host, "AnswerBorder", node.Transform, Vector2.Zero, size + new Vector2(8, 8));
         option.AnswerBorder = UiParts.Image(border, option.ImageSelectedSprite, Color.White);
@@ -238,7 +238,7 @@ public static class QuestionPanelsBuilder
         if (size.Y > 260)
         {
             var caption = UiParts.Node(host, "Caption", placeholder.Transform, new Vector2(0, -glyphSide * 0.6f), new Vector2(size.X - 40, 50));
-            UiParts.Localized(UiParts.Text(caption, "", 28, PanelArt.MutedInk), Texts.Questions.PictureLoading);
+            UiParts.Localized(UiParts.Text(caption, "", 28, Theme.MutedInk), Texts.Questions.PictureLoading);
         }
 
         var pictureNode = UiParts.Node(host, "Picture", parent.Transform, centre, size);
@@ -270,9 +270,9 @@ public static class QuestionPanelsBuilder
             anchor: new Vector2(1, 1));
         UiParts.Image(chip, PanelArt.Card(Style.Card, size.X, size.Y), new Color(1, 1, 1, 0.92f));
         var caption = UiParts.Node(host, "Caption", chip.Transform, new Vector2(0, 24), new Vector2(size.X - 20, 34));
-        UiParts.Localized(UiParts.Text(caption, "", 24, PanelArt.MutedInk), Texts.Questions.Answered);
+        UiParts.Localized(UiParts.Text(caption, "", 24, Theme.MutedInk), Texts.Questions.Answered);
         var number = UiParts.Node(host, "QuestionIndexText", chip.Transform, new Vector2(0, -14), new Vector2(size.X - 20, 52));
-        return UiParts.Text(number, "0", 44, PanelArt.Purple, bold: true);
+        return UiParts.Text(number, "0", 44, Theme.DeepPurple, bold: true);
     }
 
     // ---------------------------------------------------------------- layout helpers

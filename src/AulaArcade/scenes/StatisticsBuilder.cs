@@ -32,7 +32,7 @@ public static class StatisticsBuilder
 
         var background = UiParts.Node(host, "Background", canvasObject.Transform);
         UiParts.Stretch(background);
-        UiParts.Image(background, PanelArt.Gradient(Color.FromBytes(0x4C, 0x6E, 0xF5), Color.FromBytes(0x8B, 0x5C, 0xF6)), Color.White);
+        UiParts.Image(background, PanelArt.Gradient(Theme.BackdropTop, Theme.Purple), Color.White);
 
         var title = At(host, canvasObject, "Title", 0, 60, 1920, 100);
         UiParts.Localized(UiParts.Text(title, "", 84, Color.White, bold: true), Texts.Statistics.Title);
@@ -44,7 +44,7 @@ public static class StatisticsBuilder
         var backButton = back.AddComponent<Button>();
         var backLabel = UiParts.Node(host, "Label", back.Transform);
         UiParts.Stretch(backLabel);
-        UiParts.Localized(UiParts.Text(backLabel, "", 38, PanelArt.Ink, bold: true), Texts.Common.Back);
+        UiParts.Localized(UiParts.Text(backLabel, "", 38, Theme.Ink, bold: true), Texts.Common.Back);
         backButton.OnClick.AddListener(() => host.Scenes.LoadScene(BackScene));
 
         // Nine cards, three by three.
@@ -55,10 +55,10 @@ public static class StatisticsBuilder
             var card = At(host, canvasObject, $"Figure-{data}", left + (i % 3) * (cardW + gap), top + (i / 3) * (cardH + gap), cardW, cardH);
             UiParts.Image(card, PanelArt.Card(Style.Card, cardW, cardH), Color.White);
             var value = UiParts.Node(host, "Value", card.Transform, new Vector2(0, 30), new Vector2(cardW - 30, 90));
-            UiParts.Text(value, "0", 72, PanelArt.Purple, bold: true);
+            UiParts.Text(value, "0", 72, Theme.DeepPurple, bold: true);
             value.AddComponent<StadisticText>().DataType = data;
             var caption = UiParts.Node(host, "Caption", card.Transform, new Vector2(0, -56), new Vector2(cardW - 36, 70));
-            UiParts.Localized(UiParts.Text(caption, "", 27, PanelArt.MutedInk), Texts.Statistics.Figures[(int)data]);
+            UiParts.Localized(UiParts.Text(caption, "", 27, Theme.MutedInk), Texts.Statistics.Figures[(int)data]);
         }
 
         // The best score of each game.
@@ -68,7 +68,7 @@ public static class StatisticsBuilder
         UiParts.Image(panel, PanelArt.Card(Style.Card, panelW, panelH), Color.White);
         var best = panel.AddComponent<BestScoreEachGame>();
         var heading = At(host, panel, "Heading", 30, 26, panelW - 60, 60);
-        UiParts.Localized(UiParts.Text(heading, "", 36, PanelArt.Ink, bold: true), Texts.Statistics.BestScoresTitle);
+        UiParts.Localized(UiParts.Text(heading, "", 36, Theme.Ink, bold: true), Texts.Statistics.BestScoresTitle);
 
         var labels = new Label[GameCatalog.All.Count];
         foreach (var game in GameCatalog.All)
@@ -78,9 +78,9 @@ public static class StatisticsBuilder
             UiParts.Image(row, PanelArt.Card(Style.Normal, panelW - 60, 112), Color.White);
             UiParts.Badge(host, row.Transform, "Emblem", new Vector2(28 + 26, 0), 52, game.Colour, (g + 1).ToString(), 28, anchor: new Vector2(0, 0.5f));
             var name = UiParts.Node(host, "Name", row.Transform, new Vector2(100, 0), new Vector2(300, 90), anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f));
-            UiParts.Localized(UiParts.Text(name, "", 30, PanelArt.Ink, align: TextAlignment.MiddleLeft), game.Name);
+            UiParts.Localized(UiParts.Text(name, "", 30, Theme.Ink, align: TextAlignment.MiddleLeft), game.Name);
             var score = UiParts.Node(host, "Score", row.Transform, new Vector2(-24, 0), new Vector2(150, 90), anchor: new Vector2(1, 0.5f), pivot: new Vector2(1, 0.5f));
-            labels[g] = UiParts.Text(score, "0", 48, PanelArt.Purple, bold: true, align: TextAlignment.MiddleRight);
+            labels[g] = UiParts.Text(score, "0", 48, Theme.DeepPurple, bold: true, align: TextAlignment.MiddleRight);
             score.AddComponent<StadisticText>().DataType = game.BestScoreStatistic;
         }
         (best.BestScore_G1, best.BestScore_G2, best.BestScore_G3, best.BestScore_G4) = (labels[0], labels[1], labels[2], labels[3]);

@@ -24,7 +24,7 @@ public static class SummaryBuilder
 
         var window = UiParts.Node(host, "SummaryPanel", canvasObject.Transform);
         UiParts.Stretch(window);
-        UiParts.Image(window, null, new Color(0.05f, 0.07f, 0.14f, 0.66f));
+        UiParts.Image(window, null, Theme.PanelVeil(0.66f));
         summary.SummaryPanel = window;
 
         var cardSize = new Vector2(1560, 1000);
@@ -32,10 +32,10 @@ public static class SummaryBuilder
         UiParts.Image(card, PanelArt.Card(Style.Card, cardSize.X, cardSize.Y), Color.White);
 
         var title = UiParts.Node(host, "Title", card.Transform, new Vector2(0, cardSize.Y / 2 - 70), new Vector2(1100, 90));
-        UiParts.Localized(UiParts.Text(title, "", 58, PanelArt.Ink, bold: true), Texts.Summary.Title);
+        UiParts.Localized(UiParts.Text(title, "", 58, Theme.Ink, bold: true), Texts.Summary.Title);
 
         var close = UiParts.Node(host, "Close", card.Transform, new Vector2(cardSize.X / 2 - 80, cardSize.Y / 2 - 70), new Vector2(88, 88));
-        UiParts.Image(close, PanelArt.Dot, PanelArt.PaperLow);
+        UiParts.Image(close, PanelArt.Dot, Theme.PaperLow);
         var closeButton = close.AddComponent<Button>();
         var closeMark = UiParts.Node(host, "Mark", close.Transform, Vector2.Zero, new Vector2(46, 46));
         UiParts.Image(closeMark, PanelArt.WrongIcon, Color.White);
@@ -56,7 +56,7 @@ public static class SummaryBuilder
         summary.ContentPanel = content;
 
         var empty = UiParts.Node(host, "NoAnswers", content.Transform, new Vector2(0, -120), new Vector2(1200, 80), anchor: new Vector2(0.5f, 1f));
-        UiParts.Localized(UiParts.Text(empty, "", 34, PanelArt.MutedInk), Texts.Summary.NoAnswers);
+        UiParts.Localized(UiParts.Text(empty, "", 34, Theme.MutedInk), Texts.Summary.NoAnswers);
         summary.NoAnswersText = empty;
 
         // Templates live hidden outside the content; copies are placed into it.
@@ -85,7 +85,7 @@ public static class SummaryBuilder
             anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
         UiParts.Image(entry, PanelArt.Card(Style.Normal, EntryWidth, height), Color.White);
         var edge = At(host, entry, "Edge", 0, 14, 12, height - 28);
-        UiParts.Image(edge, null, wrong ? PanelArt.Bad : PanelArt.Good).CornerRadius = 6;
+        UiParts.Image(edge, null, wrong ? Theme.Red : Theme.Green).CornerRadius = 6;
 
         var parts = entry.AddComponent<SummaryQuestion>();
         var chip = At(host, entry, "Number", 40, 22, 250, 56);
@@ -98,7 +98,7 @@ public static class SummaryBuilder
         UiParts.Image(tag, PanelArt.Card(wrong ? Style.Wrong : Style.Right, 260, 56), Color.White);
         var tagText = UiParts.Node(host, "Text", tag.Transform);
         UiParts.Stretch(tagText);
-        UiParts.Localized(UiParts.Text(tagText, "", 28, wrong ? PanelArt.Bad : PanelArt.Good, bold: true),
+        UiParts.Localized(UiParts.Text(tagText, "", 28, wrong ? Theme.Red : Theme.Green, bold: true),
             wrong ? Texts.Summary.Incorrect : Texts.Summary.Correct);
         return (entry, parts);
     }
@@ -106,13 +106,13 @@ public static class SummaryBuilder
     private static GameObject TextEntry(GameHost host, GameObject templates, string name, float height, bool wrong)
     {
         var (entry, parts) = Entry(host, templates, name, height, wrong);
-        parts.QuestionText = Line(host, entry, "QuestionText", 40, 92, EntryWidth - 80, 84, 34, PanelArt.Ink, bold: true);
+        parts.QuestionText = Line(host, entry, "QuestionText", 40, 92, EntryWidth - 80, 84, 34, Theme.Ink, bold: true);
         Caption(host, entry, 40, 192, Texts.Summary.RightAnswer);
-        parts.RightAnswerText = Line(host, entry, "RightAnswerText", 360, 188, EntryWidth - 400, 56, 32, PanelArt.Good, bold: true);
+        parts.RightAnswerText = Line(host, entry, "RightAnswerText", 360, 188, EntryWidth - 400, 56, 32, Theme.Green, bold: true);
         if (wrong)
         {
             Caption(host, entry, 40, 252, Texts.Summary.YourAnswer);
-            parts.WrongAnswerText = Line(host, entry, "WrongAnswerText", 360, 248, EntryWidth - 400, 56, 32, PanelArt.Bad, bold: true);
+            parts.WrongAnswerText = Line(host, entry, "WrongAnswerText", 360, 248, EntryWidth - 400, 56, 32, Theme.Red, bold: true);
         }
         return entry;
     }
@@ -120,7 +120,7 @@ public static class SummaryBuilder
     private static GameObject PictureOptionsEntry(GameHost host, GameObject templates, string name, bool wrong)
     {
         var (entry, parts) = Entry(host, templates, name, SummaryController.IMAGE_OPTIONS_HEIGHT, wrong);
-        parts.QuestionText = Line(host, entry, "QuestionText", 40, 92, EntryWidth - 80, 70, 34, PanelArt.Ink, bold: true);
+        parts.QuestionText = Line(host, entry, "QuestionText", 40, 92, EntryWidth - 80, 70, 34, Theme.Ink, bold: true);
         Caption(host, entry, 40, 170, Texts.Summary.RightAnswer);
         parts.RightAnswerImage = Picture(host, entry, 360, 170, new Vector2(240, 170));
         if (wrong)
@@ -138,11 +138,11 @@ public static class SummaryBuilder
         parts.QuestionImage = Picture(host, entry, 40, 92, new Vector2(side * 1.3f, side));
         var x = 80 + side * 1.3f;
         Caption(host, entry, x, 100, Texts.Summary.RightAnswer);
-        parts.RightAnswerText = Line(host, entry, "RightAnswerText", x, 140, EntryWidth - x - 40, 60, 34, PanelArt.Good, bold: true);
+        parts.RightAnswerText = Line(host, entry, "RightAnswerText", x, 140, EntryWidth - x - 40, 60, 34, Theme.Green, bold: true);
         if (wrong)
         {
             Caption(host, entry, x, 220, Texts.Summary.YourAnswer);
-            parts.WrongAnswerText = Line(host, entry, "WrongAnswerText", x, 260, EntryWidth - x - 40, 60, 34, PanelArt.Bad, bold: true);
+            parts.WrongAnswerText = Line(host, entry, "WrongAnswerText", x, 260, EntryWidth - x - 40, 60, 34, Theme.Red, bold: true);
         }
         return entry;
     }
@@ -163,7 +163,7 @@ public static class SummaryBuilder
     private static void Caption(GameHost host, GameObject parent, float x, float y, LocalizedText text)
     {
         var node = At(host, parent, "Caption", x, y, 300, 56);
-        UiParts.Localized(UiParts.Text(node, "", 26, PanelArt.MutedInk, align: TextAlignment.MiddleLeft), text);
+        UiParts.Localized(UiParts.Text(node, "", 26, Theme.MutedInk, align: TextAlignment.MiddleLeft), text);
     }
 
     /// <summary>A framed picture drawn whole; the frame stays (quietly empty) when the picture never arrived.</summary>

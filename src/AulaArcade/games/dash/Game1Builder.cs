@@ -183,8 +183,6 @@ public static class Game1Builder
 
     // ---------------------------------------------------------------- screens
 
-    private static readonly Color Ink = PanelArt.Ink;
-    private static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x3A);
 
     private static ScoreManager Hud(GameHost host, out Game1Hud hud)
     {
@@ -207,15 +205,15 @@ public static class Game1Builder
             anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));
         UiParts.Image(scoreChip, PanelArt.Card(Style.Card, 360, 110), Color.White);
         var coin = UiParts.Node(host, "Coin", scoreChip.Transform, new Vector2(-118, 0), new Vector2(72, 72));
-        UiParts.Image(coin, PanelArt.Dot, Gold);
+        UiParts.Image(coin, PanelArt.Dot, Theme.Gold);
         var coinMark = UiParts.Node(host, "CoinMark", coin.Transform, Vector2.Zero, new Vector2(40, 40));
         UiParts.Image(coinMark, PanelArt.Dot, Color.FromBytes(0xFF, 0xE6, 0x8A));
         var scoreText = UiParts.Node(host, "ScoreText", scoreChip.Transform, new Vector2(48, 0), new Vector2(230, 90));
-        score.ScoreText = UiParts.Text(scoreText, "0", 64, Ink, bold: true, align: TextAlignment.MiddleLeft);
+        score.ScoreText = UiParts.Text(scoreText, "0", 64, Theme.Ink, bold: true, align: TextAlignment.MiddleLeft);
 
         var pop = UiParts.Node(host, "PointsEffect", canvasObject.Transform, new Vector2(220, -260), new Vector2(320, 100),
             anchor: new Vector2(0, 1));
-        score.PointsEffect = UiParts.Text(pop, "+0", 72, Gold, bold: true);
+        score.PointsEffect = UiParts.Text(pop, "+0", 72, Theme.Gold, bold: true);
         pop.SetActive(false);
 
         // Multiplier: "x1" and the bar under it, top centre.
@@ -223,12 +221,12 @@ public static class Game1Builder
             anchor: new Vector2(0.5f, 1), pivot: new Vector2(0.5f, 1));
         UiParts.Image(multiplier, PanelArt.Card(Style.Card, 420, 130), Color.White);
         var multText = UiParts.Node(host, "MultiplierText", multiplier.Transform, new Vector2(0, 22), new Vector2(200, 70));
-        score.MultiplierText = UiParts.Text(multText, "x1", 58, PanelArt.Purple, bold: true);
+        score.MultiplierText = UiParts.Text(multText, "x1", 58, Theme.DeepPurple, bold: true);
         var track = UiParts.Node(host, "BarTrack", multiplier.Transform, new Vector2(0, -36), new Vector2(340, 26));
         var trackImage = UiParts.Image(track, null, Color.FromBytes(0xE4, 0xE0, 0xF4));
         trackImage.CornerRadius = 13;
         var bar = UiParts.Node(host, "MultiplierBar", track.Transform, Vector2.Zero, new Vector2(340, 26));
-        var barImage = UiParts.Image(bar, null, PanelArt.Purple);
+        var barImage = UiParts.Image(bar, null, Theme.DeepPurple);
         barImage.CornerRadius = 13;
         barImage.FillMethod = FillMethod.Horizontal;
         barImage.FillAmount = 0.25f;
@@ -240,7 +238,7 @@ public static class Game1Builder
         }
 
         // Pause, top right beside the answered-questions counter.
-        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -30), 104, new Vector2(1, 1), PanelArt.Accent);
+        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -30), 104, new Vector2(1, 1), Theme.Blue);
         foreach (var x in new[] { -13f, 13f })
         {
             var bar2 = UiParts.Node(host, "Bar", pauseButton.Transform, new Vector2(x, 0), new Vector2(13, 42));
@@ -252,7 +250,7 @@ public static class Game1Builder
         hud.PauseButton = pauseButton;
 
         // Dash, bottom right: a big orange button with a double chevron.
-        var dash = RoundButton(host, canvasObject.Transform, "DashButton", new Vector2(-60, 60), 230, new Vector2(1, 0), PanelArt.Confirm);
+        var dash = RoundButton(host, canvasObject.Transform, "DashButton", new Vector2(-60, 60), 230, new Vector2(1, 0), Theme.Orange);
         var chevrons = UiParts.Node(host, "Chevrons", dash.Transform, new Vector2(8, 10), new Vector2(200, 180));
         UiParts.Text(chevrons, "\u00BB", 170, Color.White, bold: true).RaycastTarget = false;
         dash.OnClick.AddListener(round.DoDashCharacter);
@@ -287,7 +285,7 @@ public static class Game1Builder
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         var label = UiParts.Node(host, "Text", go.Transform, Vector2.Zero, size - new Vector2(30, 10));
-        var colour = style == Style.Card ? Ink : Color.White;
+        var colour = style == Style.Card ? Theme.Ink : Color.White;
         UiParts.Localized(UiParts.Text(label, "", 40, colour, bold: true), text);
         return button;
     }
@@ -299,7 +297,7 @@ public static class Game1Builder
         UiParts.Stretch(canvasObject);
         var panel = UiParts.Node(host, "Panel", canvasObject.Transform);
         UiParts.Stretch(panel);
-        UiParts.Image(panel, null, new Color(0.05f, 0.07f, 0.14f, alpha));
+        UiParts.Image(panel, null, Theme.PanelVeil(alpha));
         return panel;
     }
 
@@ -318,7 +316,7 @@ public static class Game1Builder
         panel.SetActive(false); // hidden before the controller is added, so building is not showing
         panel.AddComponent<PauseController>();
         hud.PausePanel = panel;
-        var card = Card(host, panel, new Vector2(900, 620), Texts.Pause.Title, PanelArt.Purple);
+        var card = Card(host, panel, new Vector2(900, 620), Texts.Pause.Title, Theme.DeepPurple);
         var resume = WideButton(host, card.Transform, "Resume", Texts.Pause.Resume, new Vector2(0, 20), new Vector2(560, 130), Style.Confirm);
         resume.OnClick.AddListener(hud.Resume);
         hud.ResumeButton = resume;
@@ -330,11 +328,11 @@ public static class Game1Builder
     {
         var panel = Dim(host, "HowToPlayCanvas", 40);
         hud.HowToPlayPanel = panel;
-        var card = Card(host, panel, new Vector2(1300, 820), Texts.Games.HowToPlay, PanelArt.Purple);
+        var card = Card(host, panel, new Vector2(1300, 820), Texts.Games.HowToPlay, Theme.DeepPurple);
         var name = UiParts.Node(host, "GameName", card.Transform, new Vector2(0, 220), new Vector2(1100, 70));
-        UiParts.Localized(UiParts.Text(name, "", 46, PanelArt.Accent, bold: true), Texts.Games.Game1Name);
+        UiParts.Localized(UiParts.Text(name, "", 46, Theme.Blue, bold: true), Texts.Games.Game1Name);
         var body = UiParts.Node(host, "Body", card.Transform, new Vector2(0, 20), new Vector2(1120, 300));
-        UiParts.Localized(UiParts.Text(body, "", 38, Ink), Texts.Games.Game1HowTo);
+        UiParts.Localized(UiParts.Text(body, "", 38, Theme.Ink), Texts.Games.Game1HowTo);
         var gotIt = WideButton(host, card.Transform, "GotIt", Texts.Games.GotIt, new Vector2(0, -300), new Vector2(520, 130), Style.Confirm);
         gotIt.OnClick.AddListener(hud.CloseHowToPlay);
         hud.GotItButton = gotIt;
@@ -344,33 +342,33 @@ public static class Game1Builder
     {
         var panel = Dim(host, "LevelCompleteCanvas", 35, 0.5f);
         var size = new Vector2(1240, 960);
-        var card = Card(host, panel, size, Texts.LevelComplete.Title, PanelArt.Purple);
+        var card = Card(host, panel, size, Texts.LevelComplete.Title, Theme.DeepPurple);
         score.LevelCompleted = panel.GetComponent<Image>();
 
         var stars = UiParts.Node(host, "Stars", card.Transform, new Vector2(0, size.Y / 2 + 10), new Vector2(300, 100));
         for (var i = -1; i <= 1; i++)
         {
             var star = UiParts.Node(host, "Star", stars.Transform, new Vector2(i * 95, i == 0 ? 20 : 0), new Vector2(i == 0 ? 110 : 84, i == 0 ? 110 : 84));
-            UiParts.Image(star, PanelArt.Dot, Gold);
+            UiParts.Image(star, PanelArt.Dot, Theme.Gold);
             var shine = UiParts.Node(host, "Shine", star.Transform, new Vector2(-8, 8), new Vector2(i == 0 ? 50 : 38, i == 0 ? 50 : 38));
             UiParts.Image(shine, PanelArt.Dot, Color.FromBytes(0xFF, 0xE8, 0x9A));
         }
 
         var scoreCaption = UiParts.Node(host, "ScoreCaption", card.Transform, new Vector2(0, 250), new Vector2(600, 50));
-        UiParts.Localized(UiParts.Text(scoreCaption, "", 36, PanelArt.MutedInk, bold: true), Texts.LevelComplete.Score);
+        UiParts.Localized(UiParts.Text(scoreCaption, "", 36, Theme.MutedInk, bold: true), Texts.LevelComplete.Score);
         var points = UiParts.Node(host, "Points", card.Transform, new Vector2(0, 170), new Vector2(700, 120));
-        score.Points = UiParts.Text(points, "0", 110, Ink, bold: true);
+        score.Points = UiParts.Text(points, "0", 110, Theme.Ink, bold: true);
 
-        score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), PanelArt.Good);
-        score.WrongQuestions = Figure(host, card, "Wrong", Texts.LevelComplete.Wrong, new Vector2(0, 20), PanelArt.Bad);
-        score.TotalQuestions = Figure(host, card, "Total", Texts.LevelComplete.Total, new Vector2(360, 20), PanelArt.Accent);
+        score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), Theme.Green);
+        score.WrongQuestions = Figure(host, card, "Wrong", Texts.LevelComplete.Wrong, new Vector2(0, 20), Theme.Red);
+        score.TotalQuestions = Figure(host, card, "Total", Texts.LevelComplete.Total, new Vector2(360, 20), Theme.Blue);
 
         var best = UiParts.Node(host, "Best", card.Transform, new Vector2(0, -120), new Vector2(760, 80));
         UiParts.Image(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
         var bestCaption = UiParts.Node(host, "BestCaption", best.Transform, new Vector2(-100, 0), new Vector2(460, 70));
-        UiParts.Localized(UiParts.Text(bestCaption, "", 36, PanelArt.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
+        UiParts.Localized(UiParts.Text(bestCaption, "", 36, Theme.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
         var bestPoints = UiParts.Node(host, "BestPoints", best.Transform, new Vector2(280, 0), new Vector2(220, 70));
-        score.BestPoints = UiParts.Text(bestPoints, "0", 44, Ink, bold: true, align: TextAlignment.MiddleLeft);
+        score.BestPoints = UiParts.Text(bestPoints, "0", 44, Theme.Ink, bold: true, align: TextAlignment.MiddleLeft);
         var badge = UiParts.Node(host, "NewBest", card.Transform, new Vector2(430, -80), new Vector2(260, 64));
         UiParts.Image(badge, PanelArt.Card(Style.Confirm, 260, 64), Color.White);
         var badgeText = UiParts.Node(host, "Text", badge.Transform, Vector2.Zero, new Vector2(240, 56));
@@ -393,7 +391,7 @@ public static class Game1Builder
         var value = UiParts.Node(host, "Value", box.Transform, new Vector2(0, 18), new Vector2(280, 80));
         var label = UiParts.Text(value, "0", 72, colour, bold: true);
         var text = UiParts.Node(host, "Caption", box.Transform, new Vector2(0, -46), new Vector2(280, 44));
-        UiParts.Localized(UiParts.Text(text, "", 30, PanelArt.MutedInk, bold: true), caption);
+        UiParts.Localized(UiParts.Text(text, "", 30, Theme.MutedInk, bold: true), caption);
         return label;
     }
 }
