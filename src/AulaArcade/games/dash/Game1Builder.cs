@@ -80,7 +80,9 @@ public static class Game1Builder
         capsule.Center = new Vector3(0, 1.08f, 0);
         capsule.Radius = 0.36f;
         capsule.Height = 2.1f;
-        CharacterModel.Body(root.Transform, look, ragdoll: true);
+        var hips = CharacterModel.Body(root.Transform, look, ragdoll: true);
+        // On the hips, so the shadow follows the rag doll as it flies.
+        GroundShadow(hips, new Vector2(0.9f, 0.7f));
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = CharacterModel.Controller;
@@ -101,7 +103,17 @@ public static class Game1Builder
         player.ConfettiEffect = EffectModels.ConfettiCannon();
         // The dancers wear the other character's colours and two more.
         player.DancingPartner = CharacterModel.Dancer("DancingPartner", look == CharacterLook.Girl ? CharacterLook.Boy : CharacterLook.Girl);
+        GroundShadow(player.DancingPartner.Transform.FindDeep("Hips")!.GameObject, new Vector2(0.9f, 0.7f));
         return root;
+    }
+
+    /// <summary>A blob shadow on the course's floor, whose top is at y = 0 all along.</summary>
+    public static BlobShadow GroundShadow(GameObject caster, Vector2 size)
+    {
+        var shadow = caster.AddComponent<BlobShadow>();
+        shadow.GroundHeight = 0f;
+        shadow.Size = size;
+        return shadow;
     }
 
     // ---------------------------------------------------------------- camera, light, sky
@@ -119,6 +131,12 @@ public static class Game1Builder
         camera.NearClip = 0.3f;
         cameraObject.AddComponent<CameraFollow>().offset = new Vector3(0, 6, -15);
         cameraObject.AddComponent<CameraShake>();
+        // The follow offset puts the camera among the obstacles just passed: those between it and the character
+        // fade, and one around the camera is not drawn.
+        var fader = cameraObject.AddComponent<OcclusionFader>();
+        fader.TargetOffset = new Vector3(0, 1.1f, 0);
+        fader.Radius = 0.7f;
+        fader.CameraMargin = 0.8f;
 
         var sun = host.CreateObject("Directional Light");
         sun.Transform.Rotation = Rotation3.Euler(50, -30, 0);
