@@ -138,3 +138,21 @@ public class KeyboardAndCardsTests
         Assert.Equal("c2", f.Prefs.GetString("courseSelected", ""));
     }
 }
+
+/// <summary>What a game scene draws on top of what.</summary>
+public class HudLayerTests
+{
+    [Fact]
+    public void TheAnsweredCounterIsPartOfTheHudUnderEveryOverlay()
+    {
+        var f = new MenuFixture();
+        f.Host.Scenes.LoadScene(SceneList.Game1);
+        f.Runner.Frames(2);
+        int Order(string canvas) => f.Host.Find(canvas)!.GetComponent<Canvas>()!.SortOrder;
+        var counter = f.Find<AulaArcade.Questions.QuestionUI_Handler>().QuestionIndexText!;
+        var counterOrder = counter.GameObject.GetComponentInParent<Canvas>()!.SortOrder;
+        Assert.Equal(Order("HudCanvas"), counterOrder);
+        foreach (var overlay in new[] { "QuestionCanvas", "PauseCanvas", "LevelCompleteCanvas", "HowToPlayCanvas", "SummaryCanvas" })
+            Assert.True(counterOrder < Order(overlay), $"the counter draws above {overlay}");
+    }
+}
