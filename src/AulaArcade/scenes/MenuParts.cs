@@ -5,7 +5,10 @@ using AulaArcade.Menus;
 
 namespace AulaArcade.Scenes;
 
-/// <summary>The common look of the menu screens: background, titles, buttons with localized labels, choice marks.</summary>
+/// <summary>
+/// The app's own interface pieces on top of the engine's <see cref="UiBuilder"/>, in the colours of <see cref="Theme"/>:
+/// the menu backdrop, titles, localized labels, buttons, badges, choice marks and the waiting card.
+/// </summary>
 public static class MenuParts
 {
 
@@ -42,6 +45,25 @@ public static class MenuParts
         label.Wrap = true;
         if (parent.GameObject.Host != null) label.GameObject.AddComponent<LanguageText>().Set(text);
         return label;
+    }
+
+    /// <summary>Makes a label follow the interface language with the catalogue's four variants.</summary>
+    public static Label Localized(Label label, LocalizedText text)
+    {
+        label.GameObject.AddComponent<LanguageText>().Set(text);
+        label.Text = text.Current;
+        return label;
+    }
+
+    /// <summary>A coloured disc with a number or letter on it; the label sits on a child so both draw.</summary>
+    public static Label Badge(Transform parent, string labelName, Vector2 centre, float side, Color colour, string text,
+        float fontSize, Vector2? anchor = null)
+    {
+        var disc = UiBuilder.Node(parent, labelName + "Badge", centre, new Vector2(side, side), anchor);
+        UiBuilder.AddImage(disc, PanelArt.Dot, colour);
+        var number = UiBuilder.Node(disc.Transform, labelName);
+        UiBuilder.Stretch(number);
+        return UiBuilder.AddLabel(number, text, fontSize, Color.White, bold: true);
     }
 
     /// <summary>The screen's title and, under it, a line of help.</summary>
