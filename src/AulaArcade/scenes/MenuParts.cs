@@ -97,9 +97,13 @@ public static class MenuParts
         return button;
     }
 
-    /// <summary>The back button of the top left corner.</summary>
-    public static Button Back(Transform root, Action onClick) =>
-        Button(root, "Back", Texts.Common.Back, UiAnchor.TopLeft, new Vector2(50, -50), new Vector2(230, 96), Color.White with { A = 0.22f }, onClick, 38);
+    /// <summary>The back button of the top left corner; Escape presses it too.</summary>
+    public static Button Back(Transform root, Action onClick)
+    {
+        var button = Button(root, "Back", Texts.Common.Back, UiAnchor.TopLeft, new Vector2(50, -50), new Vector2(230, 96), Color.White with { A = 0.22f }, onClick, 38);
+        root.GameObject.AddComponent<CancelAction>().OnCancel.AddListener(button.OnSubmit);
+        return button;
+    }
 
     /// <summary>The settings button of the top right corner.</summary>
     public static Button SettingsButton(GameHost host, Transform root) =>
