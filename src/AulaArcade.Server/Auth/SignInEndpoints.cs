@@ -65,9 +65,14 @@ public static class SignInEndpoints
 
         var auth = authOptions.Value;
         var window = TimeSpan.FromMinutes(auth.SignInWindowMinutes);
+        var accountWindow = TimeSpan.FromMinutes(auth.SignInAccountWindowMinutes);
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var accountAtAddressKey = "signin-account-address:" + address + "|" + userName;
         var accountKey = "signin-account:" + userName;
-        var addressKey = "signin-address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
-        var wait = limits.Blocked(accountKey, auth.SignInFailuresPerAccount) ?? limits.Blocked(addressKey, auth.SignInFailuresPerAddress);
+        var addressKey = "signin-address:" + address;
+        var wait = limits.Blocked(accountAtAddressKey, auth.SignInFailuresPerAccountAndAddress)
+                   ?? limits.Blocked(addressKey, auth.SignInFailuresPerAddress)
+                   ?? limits.Blocked(accountKey, auth.SignInFailuresPerAccount);
         if (wait is { } w)
         {
             http.Response.Headers.RetryAfter = RateLimitBook.Seconds(w);
@@ -81,12 +86,14 @@ public static class SignInEndpoints
         if (student is null) hasher.VerifyNothing(password);
         if (!valid)
         {
-            limits.Count(accountKey, window);
+            limits.Count(accountAtAddressKey, window);
             limits.Count(addressKey, window);
+            limits.Count(accountKey, accountWindow);
             return FormPage(http, antiforgery, deviceId, texts.WrongCredentials, typedName);
         }
 
-        limits.Clear(accountKey);
+        // The account-wide count stays: it is the limit on guessing from many addresses at once.
+        limits.Clear(accountAtAddressKey);
         if (hasher.NeedsRehash(student!.PasswordHash)) student.PasswordHash = hasher.Hash(password);
 
         var now = clock.GetUtcNow().UtcDateTime;

@@ -60,8 +60,7 @@ public static class Schema
     {
         if (!options.IsPostgres)
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(options.Path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            SqliteFiles.Prepare(options.Path);
         }
         else
         {
@@ -263,8 +262,8 @@ public static class SqliteBackup
     {
         var full = System.IO.Path.GetFullPath(destination);
         if (File.Exists(full)) throw new IOException($"{full} already exists; choose a new file name.");
-        var folder = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // The copy holds what the database holds: it is as private as the database.
+        SqliteFiles.Prepare(full);
 
         await using var source = new SqliteConnection(Database.SqliteConnectionString(options, SqliteOpenMode.ReadOnly));
         await source.OpenAsync(ct);

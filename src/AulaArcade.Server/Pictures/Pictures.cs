@@ -39,6 +39,23 @@ public static class PictureNames
         return null;
     }
 
+    /// <summary>Pixels a picture may have: the game refuses larger ones before decoding them (16 megapixels).</summary>
+    public const long PixelBudget = 16_000_000;
+
+    /// <summary>Width and height read from the picture's header alone; null when the header cannot be read.</summary>
+    public static (int Width, int Height)? Size(byte[] data)
+    {
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            return StbImageSharp.ImageInfo.FromStream(stream) is { Width: > 0, Height: > 0 } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     public static string NameFor(ReadOnlySpan<byte> data, string extension) =>
         Convert.ToHexStringLower(SHA256.HashData(data))[..40] + "." + extension;
 
@@ -54,11 +71,22 @@ public sealed class PictureStore(AulaDb db)
     public async Task<string> AddAsync(byte[] data, CancellationToken ct)
     {
         var kind = PictureNames.Detect(data) ?? throw new InvalidDataException("only PNG and JPEG pictures are supported");
+        var size = PictureNames.Size(data) ?? throw new InvalidDataException("the picture's header cannot be read");
+        if ((long)size.Width * size.Height > PictureNames.PixelBudget)
+            throw new PictureTooLargeException(size.Width, size.Height);
         var name = PictureNames.NameFor(data, kind.Extension);
         if (db.Pictures.Local.All(p => p.Name != name) && !await db.Pictures.AnyAsync(p => p.Name == name, ct))
             db.Pictures.Add(new Picture { Name = name, ContentType = kind.ContentType, Data = data });
         return PictureEndpoints.Folder + name;
     }
+}
+
+/// <summary>A picture with more pixels than the game decodes.</summary>
+public sealed class PictureTooLargeException(int width, int height)
+    : Exception($"{width}x{height} pixels is more than the {PictureNames.PixelBudget / 1_000_000} megapixels a picture may have (for example 4000x4000); make it smaller")
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
 }
 
 /// <summary>Turns a stored picture address into the one the game receives: relative, or absolute under PublicBaseAddress.</summary>
