@@ -22,7 +22,7 @@ public static class CoursesBuilder
 
         // The greeting label carries the course list; it is enabled once its fields are set.
         var greeting = UiBuilder.Label(root, "Greeting", "", UiAnchor.Top, new Vector2(0, -50), new Vector2(1300, 110), 80, Color.White, bold: true);
-        UiParts.Fit(greeting, 36); // a long name must not run into the line below
+        UiBuilder.FitText(greeting, 36); // a long name must not run into the line below
         greeting.GameObject.SetActive(false);
         var list = greeting.GameObject.AddComponent<CourseScene>();
         (list.Spanish, list.English, list.Portuguese, list.French) =

@@ -5,7 +5,10 @@ using AulaArcade.Menus;
 
 namespace AulaArcade.Scenes;
 
-/// <summary>The common look of the menu screens: background, titles, buttons with localized labels, choice marks.</summary>
+/// <summary>
+/// The app's own interface pieces on top of the engine's <see cref="UiBuilder"/>, in the colours of <see cref="Theme"/>:
+/// the menu backdrop, titles, localized labels, buttons, badges, choice marks and the waiting card.
+/// </summary>
 public static class MenuParts
 {
 
@@ -25,7 +28,7 @@ public static class MenuParts
         var canvas = UiBuilder.Canvas(host, "NoticesCanvas", sortOrder: 50);
         var banner = canvas.GameObject.AddComponent<NoticeBanner>();
         // Over the title, clear of the corner buttons and of everything a screen puts lower down.
-        var panel = UiBuilder.Panel(canvas.Transform, "Notice", UiAnchor.Top, new Vector2(0, -30), new Vector2(1300, 170), Theme.MenuVeil(0.96f));
+        var panel = UiBuilder.Panel(canvas.Transform, "Notice", UiAnchor.Top, new Vector2(0, -30), new Vector2(1300, 170), Theme.MenuVeil(1f));
         var text = UiBuilder.Label(panel.Transform, "Text", "", UiAnchor.Left, new Vector2(30, 0), new Vector2(960, 150), 30, Color.White, TextAlignment.MiddleLeft);
         text.Wrap = true;
         Button(panel.Transform, "Close", Texts.Common.Close, UiAnchor.Right, new Vector2(-25, 0), new Vector2(260, 96), Theme.Blue, banner.Close, 34);
@@ -42,6 +45,25 @@ public static class MenuParts
         label.Wrap = true;
         if (parent.GameObject.Host != null) label.GameObject.AddComponent<LanguageText>().Set(text);
         return label;
+    }
+
+    /// <summary>Makes a label follow the interface language with the catalogue's four variants.</summary>
+    public static Label Localized(Label label, LocalizedText text)
+    {
+        label.GameObject.AddComponent<LanguageText>().Set(text);
+        label.Text = text.Current;
+        return label;
+    }
+
+    /// <summary>A coloured disc with a number or letter on it; the label sits on a child so both draw.</summary>
+    public static Label Badge(Transform parent, string labelName, Vector2 centre, float side, Color colour, string text,
+        float fontSize, Vector2? anchor = null)
+    {
+        var disc = UiBuilder.Node(parent, labelName + "Badge", centre, new Vector2(side, side), anchor);
+        UiBuilder.AddImage(disc, PanelArt.Dot, colour);
+        var number = UiBuilder.Node(disc.Transform, labelName);
+        UiBuilder.Stretch(number);
+        return UiBuilder.AddLabel(number, text, fontSize, Color.White, bold: true);
     }
 
     /// <summary>The screen's title and, under it, a line of help.</summary>
@@ -75,9 +97,13 @@ public static class MenuParts
         return button;
     }
 
-    /// <summary>The back button of the top left corner.</summary>
-    public static Button Back(Transform root, Action onClick) =>
-        Button(root, "Back", Texts.Common.Back, UiAnchor.TopLeft, new Vector2(50, -50), new Vector2(230, 96), Color.White with { A = 0.22f }, onClick, 38);
+    /// <summary>The back button of the top left corner; Escape presses it too.</summary>
+    public static Button Back(Transform root, Action onClick)
+    {
+        var button = Button(root, "Back", Texts.Common.Back, UiAnchor.TopLeft, new Vector2(50, -50), new Vector2(230, 96), Color.White with { A = 0.22f }, onClick, 38);
+        root.GameObject.AddComponent<CancelAction>().OnCancel.AddListener(button.OnSubmit);
+        return button;
+    }
 
     /// <summary>The settings button of the top right corner.</summary>
     public static Button SettingsButton(GameHost host, Transform root) =>
