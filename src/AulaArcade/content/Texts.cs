@@ -141,6 +141,8 @@ public static class Texts
         public static readonly LocalizedText HowToPlay = T("Cómo jugar", "How to play", "Como jogar", "Comment jouer");
         public static readonly LocalizedText GotIt = T("¡Entendido!", "Got it!", "Entendi!", "Compris !");
         public static readonly LocalizedText Choose = T("Elegir", "Choose", "Escolher", "Choisir");
+        /// <summary>On the card of a game whose scene is not in this build yet.</summary>
+        public static readonly LocalizedText ComingSoon = T("Próximamente", "Coming soon", "Em breve", "Bientôt");
         /// <summary>The key that dashes, written under the dash button.</summary>
         public static readonly LocalizedText DashKey = T("Espacio", "Space", "Espaço", "Espace");
 

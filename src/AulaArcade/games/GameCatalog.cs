@@ -51,6 +51,9 @@ public sealed record GameInfo
 
     public Texture2D Emblem => MenuArt.Emblem("game" + Number, Colour, DrawEmblem);
 
+    /// <summary>Whether this build can play the game: its game scene is in the host's scene list.</summary>
+    public bool IsPlayable(GameHost host) => Scenes.Count > 0 && host.Scenes.IsRegistered(Scenes[0]);
+
     /// <summary>The scene to open: the only one, or one drawn with the same chance for each.</summary>
     public string PickScene(RandomSource random) => Scenes.Count == 1 ? Scenes[0] : Scenes[random.Range(0, Scenes.Count)];
 }

@@ -48,7 +48,7 @@ public static class GameSelectBuilder
             MenuParts.Text(page.Transform, "Name", info.Name, UiAnchor.Top, new Vector2(0, -400), new Vector2(PageWidth - 160, 90), 62, Theme.Ink, bold: true);
             MenuParts.Button(page.Transform, "HowToPlay", Texts.Games.HowToPlay, UiAnchor.Bottom, new Vector2(-240, 60), new Vector2(420, 110),
                 Theme.Blue, () => ShowHowTo(howTo, game), 40);
-            MenuParts.Button(page.Transform, "Choose", Texts.Games.Choose, UiAnchor.Bottom, new Vector2(240, 60), new Vector2(420, 110),
+            var choose = MenuParts.Button(page.Transform, "Choose", Texts.Games.Choose, UiAnchor.Bottom, new Vector2(240, 60), new Vector2(420, 110),
                 Theme.Orange, () =>
                 {
                     // The game on show is the one chosen, whatever page the list is gliding to.
@@ -56,6 +56,7 @@ public static class GameSelectBuilder
                     carousel.SelectGame();
                     actions.GotoSelectedPlayerGame();
                 }, 44);
+            if (!info.IsPlayable(host)) ComingSoon(page.Transform, choose, UiAnchor.TopLeft, new Vector2(70, -30));
         }
 
         carousel.PreviousButton = MenuParts.IconButton(root, "Previous", MenuArt.ArrowLeft, UiAnchor.Center, new Vector2(-PageWidth / 2 - 110, -70), 130,
@@ -65,6 +66,15 @@ public static class GameSelectBuilder
         Dots(host, root, scroll);
 
         foreach (var info in GameCatalog.All) howTo[info.Number] = HowToPlayPanel(root, info);
+    }
+
+    /// <summary>A game this build does not have yet: its card says so, and its button cannot be pressed.</summary>
+    public static void ComingSoon(Transform parent, Button button, UiAnchor anchor, Vector2 position)
+    {
+        button.Interactable = false;
+        var ribbon = UiBuilder.Panel(parent, "ComingSoon", anchor, position, new Vector2(360, 64), Theme.Ink with { A = 0.85f }, 32);
+        ribbon.RaycastTarget = false;
+        MenuParts.Text(ribbon.Transform, "Text", Texts.Games.ComingSoon, UiAnchor.Stretch, Vector2.Zero, new Vector2(-24, 0), 36, Color.White, bold: true);
     }
 
     private static void ShowHowTo(GameObject[] panels, int game)
@@ -90,6 +100,7 @@ public static class GameSelectBuilder
         body.MinFontSize = 24;
         MenuParts.Button(card.Transform, "GotIt", Texts.Games.GotIt, UiAnchor.Bottom, new Vector2(0, 50), new Vector2(440, 110),
             Theme.Orange, () => veil.GameObject.SetActive(false), 44);
+        veil.GameObject.AddComponent<CancelAction>().OnCancel.AddListener(() => veil.GameObject.SetActive(false));
         veil.GameObject.SetActive(false);
         return veil.GameObject;
     }

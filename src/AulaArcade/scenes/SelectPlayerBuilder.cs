@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaArcade.Content;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 using AulaArcade.Menus;
 
 namespace AulaArcade.Scenes;
@@ -23,11 +24,13 @@ public static class SelectPlayerBuilder
 
         (select.Practice, select.Normal) = ModeButtons(root, new Vector2(0, -190), select.SelectPractice);
 
-        MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(560, 120), Theme.Orange, () =>
+        var play = MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(560, 120), Theme.Orange, () =>
         {
             select.SavePreferences();
             actions.GotoSelectedGame();
         }, 56);
+        // Reached with a game this build does not have yet (a stored choice, a scene opened by name): it says so.
+        if (GameCatalog.Selected(host) is { } game && !game.IsPlayable(host)) GameSelectBuilder.ComingSoon(root, play, UiAnchor.Bottom, new Vector2(520, 64));
         selectObject.SetActive(true);
     }
 

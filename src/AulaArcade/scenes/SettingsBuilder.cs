@@ -58,7 +58,8 @@ public static class SettingsBuilder
         MenuParts.Text(row.Transform, "Name", text, UiAnchor.Left, new Vector2(130, 0), new Vector2(600, 90), 44, Theme.Ink, bold: true,
             alignment: TextAlignment.MiddleLeft);
         var slider = UiBuilder.Slider(row.Transform, "Slider", UiAnchor.Right, new Vector2(-230, 0), new Vector2(180, 72), 0, 1, 1, wholeNumbers: true);
-        // A switch: the knob sits inside the track rather than over it.
+        // A switch: a click anywhere on it flips it; the knob sits inside the track rather than over it.
+        slider.ClickToggles = true;
         slider.HandleRect!.SizeDelta = new Vector2(56, 56);
         if (slider.HandleRect.GameObject.GetComponent<Image>() is { } knob) knob.CornerRadius = 28;
         var state = UiBuilder.Label(row.Transform, "State", "", UiAnchor.Right, new Vector2(0, 0), new Vector2(200, 90), 36, Theme.MutedInk,
