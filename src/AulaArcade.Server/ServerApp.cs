@@ -41,7 +41,7 @@ public static class ServerApp
         var databaseOptions = builder.Configuration.GetSection(DatabaseOptions.Section).Get<DatabaseOptions>() ?? new DatabaseOptions();
 
         // Data layer: one DbContext over SQLite or PostgreSQL.
-        builder.Services.AddDbContextPool<AulaDb>(o => Database.Configure(o, databaseOptions));
+        Database.Register(builder.Services, databaseOptions);
         builder.Services.AddSingleton<WriteGate>();
 
         // Sign-in, tokens, pictures.
@@ -102,15 +102,17 @@ public static class ServerApp
         return app;
     }
 
-    /// <summary>Creates the database when missing and seeds the demo course into an empty one.</summary>
-    public static async Task PrepareAsync(WebApplication app, CancellationToken ct = default)
+    /// <summary>Creates or migrates the schema (see <see cref="Schema"/>) and seeds the demo course into an empty database.</summary>
+    public static async Task<SchemaReport> PrepareAsync(WebApplication app, CancellationToken ct = default)
     {
         await using var scope = app.Services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
-        await Database.CreateAsync(db, scope.ServiceProvider.GetRequiredService<IOptions<DatabaseOptions>>().Value, ct);
+        var report = await Schema.PrepareAsync(db, scope.ServiceProvider.GetRequiredService<IOptions<DatabaseOptions>>().Value,
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("AulaArcade.Server.Schema"), ct);
         var demo = scope.ServiceProvider.GetRequiredService<IOptions<DemoOptions>>().Value;
         if (await DemoSeed.SeedIfEmptyAsync(db, scope.ServiceProvider.GetRequiredService<PasswordHasher>(), demo, ct))
             app.Logger.LogInformation("Seeded the demo course and the demo student '{User}'", demo.StudentUser);
+        return report;
     }
 
     static async Task WriteFailure(HttpContext http)

@@ -219,7 +219,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 CulledLastFrame++;
                 continue;
             }
-            if (r.Color.A < 0.999f)
+            var alpha = r.DrawnAlpha;
+            if (alpha < 0.004f)
+            {
+                CulledLastFrame++;
+                continue;
+            }
+            if (alpha < 0.999f)
             {
                 _transparent.Add((distance, r));
                 continue;
@@ -303,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r, int mesh)
     {
         _plain.SetUnlit(r.Emissive);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color.WithAlpha(r.DrawnAlpha));
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = r.Texture != null ? Upload(r.Texture) : _white;
         Raylib.DrawMesh(_meshes[mesh], _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         DrawnLastFrame++;

@@ -21,6 +21,14 @@ public sealed class MeshRenderer : Component, IRegistered
     public Texture2D? Texture { get; set; }
     /// <summary>Unlit: drawn in its own colour whatever the light (glows, markers, effects).</summary>
     public bool Emissive { get; set; }
+    /// <summary>
+    /// Multiplies the colour's alpha without touching <see cref="Color"/>, for whoever fades the object for the view
+    /// (an <see cref="Occluder"/> in the camera's way); 0 is not drawn at all.
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>The alpha it is drawn with.</summary>
+    public float DrawnAlpha => Color.A * Opacity;
 
     int IRegistered.RegistrySlot { get; set; } = -1;
 

@@ -14,6 +14,7 @@ public sealed class RenderWorld
     internal readonly Registry<ParticleSystem> ParticleList = new(keepOrder: false);
     internal readonly Registry<TrailRenderer> TrailList = new(keepOrder: false);
     internal readonly Registry<BlobShadow> ShadowList = new(keepOrder: false);
+    internal readonly Registry<Occluder> OccluderList = new(keepOrder: false);
 
     internal RenderWorld() { }
 
@@ -23,6 +24,7 @@ public sealed class RenderWorld
     public IReadOnlyList<ParticleSystem> ParticleSystems => ParticleList.Items;
     public IReadOnlyList<TrailRenderer> Trails => TrailList.Items;
     public IReadOnlyList<BlobShadow> Shadows => ShadowList.Items;
+    public IReadOnlyList<Occluder> Occluders => OccluderList.Items;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when none.</summary>
     public Camera? MainCamera

@@ -2,8 +2,16 @@ using Microsoft.EntityFrameworkCore;
 
 namespace AulaArcade.Server.Data;
 
-public sealed class AulaDb(DbContextOptions<AulaDb> options) : DbContext(options)
+/// <summary>
+/// The backend's model. The server runs one of the provider subclasses below, each with its own migrations
+/// (SQL types and defaults differ); this base type is what the rest of the code asks for.
+/// </summary>
+public class AulaDb : DbContext
 {
+    public AulaDb(DbContextOptions<AulaDb> options) : base(options) { }
+
+    protected AulaDb(DbContextOptions options) : base(options) { }
+
     public DbSet<Student> Students => Set<Student>();
     public DbSet<Course> Courses => Set<Course>();
     public DbSet<Module> Modules => Set<Module>();
@@ -69,3 +77,7 @@ public sealed class AulaDb(DbContextOptions<AulaDb> options) : DbContext(options
         });
     }
 }
+
+public sealed class SqliteAulaDb(DbContextOptions<SqliteAulaDb> options) : AulaDb(options);
+
+public sealed class PostgresAulaDb(DbContextOptions<PostgresAulaDb> options) : AulaDb(options);

@@ -1,5 +1,6 @@
 using AulaArcade.Audio;
 using AulaArcade.Engine;
+using AulaArcade.Scenes;
 using AulaArcade.Session;
 
 namespace AulaArcade.Menus;
@@ -42,6 +43,6 @@ public class ConfigurationScene : Component
     {
         Services.Credentials.Delete(CanvasSession.KeyToken);
         CanvasSession.GenerateNewID();
-        Scenes.LoadScene("login");
+        Scenes.LoadScene(SceneList.Login);
     }
 }

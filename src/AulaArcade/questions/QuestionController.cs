@@ -1,8 +1,5 @@
 using AulaArcade.Engine;
-using AulaArcade.Games.CountryRunner;
-using AulaArcade.Games.Crossing;
-using AulaArcade.Games.Dash;
-using AulaArcade.Games.TowerClimb;
+using AulaArcade.Games;
 using AulaArcade.Session;
 
 namespace AulaArcade.Questions;
@@ -201,21 +198,14 @@ public class QuestionController : Component
     public int GetScore()
     {
         if (Host is not { } host) return 0;
-        var game = StoredKeys.Game(host);
-        int? score = game switch
-        {
-            0 => FindObjectOfType<ScoreManager>()?.score,
-            1 => FindObjectOfType<Game2_ScoreManager>()?.Score,
-            2 => FindObjectOfType<G3_ScoreManager>()?.Score,
-            3 => FindObjectOfType<CR_ScoreController>()?.maxScore,
-            _ => null,
-        };
-        if (game is < 0 or > 3)
+        var number = StoredKeys.Game(host);
+        if (GameCatalog.Find(number) is not { } game)
         {
             Log.Info("Bad gameSelected in statistics");
             return 0;
         }
-        if (score == null) Log.Info($"No score keeper of gameSelected {game} in the scene; statistics use 0");
+        var score = game.Score(host);
+        if (score == null) Log.Info($"No score keeper of gameSelected {number} in the scene; statistics use 0");
         return score ?? 0;
     }
 
@@ -235,14 +225,8 @@ public class QuestionController : Component
         stats.SetData(Stadistic.Data.BestCombo, bestCombo);
         stats.SetData(Stadistic.Data.TotalTime, (int)MathF.Ceiling(Time.Time - startTime));
 
-        switch (StoredKeys.Game(host))
-        {
-            case 0: stats.SetData(Stadistic.Data.Game1BestScore, score); break;
-            case 1: stats.SetData(Stadistic.Data.Game2BestScore, score); break;
-            case 2: stats.SetData(Stadistic.Data.Game3BestScore, score); break;
-            case 3: stats.SetData(Stadistic.Data.Game4BestScore, score); break;
-            default: Log.Info("Bad gameSelected in fillStatistics"); break;
-        }
+        if (GameCatalog.Selected(host) is { } game) stats.SetData(game.BestScoreStatistic, score);
+        else Log.Info("Bad gameSelected in fillStatistics");
     }
 
     /// <summary>Hands the answered questions and the note to a result upload that outlives the scene.</summary>

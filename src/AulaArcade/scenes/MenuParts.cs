@@ -75,7 +75,7 @@ public static class MenuParts
         IconButton(root, "Settings", MenuArt.Gear, UiAnchor.TopRight, new Vector2(-50, -50), 100, Color.White with { A = 0.22f },
             () =>
             {
-                SettingsScene.ReturnTo = host.Scenes.ActiveSceneName;
+                SettingsBuilder.ReturnTo = host.Scenes.ActiveSceneName;
                 host.Scenes.LoadScene(SceneList.Settings);
             });
 

@@ -1,4 +1,5 @@
 using AulaArcade.Engine;
+using AulaArcade.Scenes;
 
 namespace AulaArcade.Session;
 
@@ -94,7 +95,7 @@ public partial class CanvasSession
         browser.Open(LoginAddress, new BrowserOptions(Title: "Login", HideTopBar: true, CustomBackButton: true));
     }
 
-    public void ToCourses() => Scenes.LoadScene("courses");
+    public void ToCourses() => Scenes.LoadScene(SceneList.Courses);
 
     /// <summary>Closes the browser when the page flow reached the signed-in page.</summary>
     public void OnBrowserLoading(string url)

@@ -1,5 +1,7 @@
 using System.Globalization;
 using AulaArcade.Engine;
+using AulaArcade.Games;
+using AulaArcade.Menus;
 
 namespace AulaArcade.Session;
 
@@ -88,19 +90,13 @@ public class WebScript : Component
         canvasID = fields[1];
         prefs.SetInt(StoredKeys.IsBoy, character == 1 ? 0 : 1);
         prefs.SetInt(StoredKeys.IsPractice, mode == 1 ? 1 : 0);
-        switch (game)
+        if (GameCatalog.ForStartNumber(game) is { } chosen)
         {
-            case 1: nextGame = "game-1"; break;
-            case 2: nextGame = "game-2"; break;
-            case 3:
-                nextGame = "game-" + (3 + Random.Range(0, 3));
-                prefs.SetInt(StoredKeys.Game3PlayerBall, Math.Clamp(character, 0, 5));
-                break;
-            case 4: nextGame = "game-6"; break;
-            default:
-                Log.Info($"Game number {game} in the start string is not 1 to 4; staying on this screen");
-                break;
+            nextGame = chosen.PickScene(Random);
+            if (chosen.Number == GameCatalog.TowerClimb)
+                prefs.SetInt(StoredKeys.Game3PlayerBall, Math.Clamp(character, 0, SelectPlayer_Game3.MAX_BALL_INDEX));
         }
+        else Log.Info($"Game number {game} in the start string is not 1 to {GameCatalog.All.Count}; staying on this screen");
         StartCoroutine(_loadQuestions());
     }
 
@@ -117,7 +113,7 @@ public class WebScript : Component
             yield break;
         }
         Services.Preferences.SetString(CanvasSession.KeyModuleList, reply.Text);
-        // With no game to open (a game number outside 1 to 4) the module is kept and the screen stays.
+        // With no game to open (a game number outside the table) the module is kept and the screen stays.
         if (nextGame.Length > 0) Scenes.LoadScene(nextGame);
     }
 

@@ -26,10 +26,13 @@ public sealed partial class TestBackend : IAsyncDisposable
 
     readonly WebApplication app;
     readonly string? folder;
+    bool ownsDatabase;
 
-    TestBackend(WebApplication app, Uri baseAddress, ManualClock clock, Dictionary<string, string?> settings, string? folder)
+    TestBackend(WebApplication app, Uri baseAddress, ManualClock clock, Dictionary<string, string?> settings, string? folder,
+        SchemaReport schema)
     {
         this.app = app;
+        Schema = schema;
         BaseAddress = baseAddress;
         Clock = clock;
         Settings = settings;
@@ -38,6 +41,8 @@ public sealed partial class TestBackend : IAsyncDisposable
 
     public Uri BaseAddress { get; }
     public ManualClock Clock { get; }
+    /// <summary>What the start did to the schema.</summary>
+    public SchemaReport Schema { get; }
     /// <summary>The settings the server runs with; the teacher commands take the same.</summary>
     public Dictionary<string, string?> Settings { get; }
 
@@ -67,6 +72,8 @@ public sealed partial class TestBackend : IAsyncDisposable
             settings["Database:ConnectionString"] = connection.ToString();
         }
         foreach (var (key, value) in extra ?? new Dictionary<string, string?>()) settings[key] = value;
+        // A database handed in by the test stays; it is the test's to remove.
+        var ownsDatabase = extra is null || !extra.Keys.Any(k => k.StartsWith("Database:", StringComparison.Ordinal));
 
         var clock = new ManualClock();
         var app = ServerApp.Build([], settings, builder =>
@@ -76,10 +83,19 @@ public sealed partial class TestBackend : IAsyncDisposable
         });
         app.Urls.Clear();
         app.Urls.Add("http://127.0.0.1:0");
-        await ServerApp.PrepareAsync(app);
+        SchemaReport schema;
+        try
+        {
+            schema = await ServerApp.PrepareAsync(app);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestBackend(app, new Uri(address.TrimEnd('/') + "/"), clock, settings, folder);
+        return new TestBackend(app, new Uri(address.TrimEnd('/') + "/"), clock, settings, folder, schema) { ownsDatabase = ownsDatabase };
     }
 
     /// <summary>A client like the in-app browser: keeps cookies, does not follow redirects (so tests can see them).</summary>
@@ -161,17 +177,37 @@ public sealed partial class TestBackend : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
-        if (Settings["Database:Provider"] == "Postgres")
-        {
-            var options = new DbContextOptionsBuilder<AulaDb>().UseNpgsql(Settings["Database:ConnectionString"]).Options;
-            await using var db = new AulaDb(options);
-            NpgsqlConnection.ClearAllPools();
-            await db.Database.EnsureDeletedAsync();
-        }
+        if (ownsDatabase && Settings["Database:Provider"] == "Postgres")
+            await DropPostgresDatabaseAsync(Settings["Database:ConnectionString"]!);
         if (folder is not null)
         {
             SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } // best effort on a temp folder
+        }
+    }
+
+    /// <summary>
+    /// Drops a test database. An autovacuum worker that happens to be in it cannot be ended by a role without
+    /// superuser rights, so the drop is tried again for a moment.
+    /// </summary>
+    public static async Task DropPostgresDatabaseAsync(string connectionString)
+    {
+        NpgsqlConnection.ClearAllPools();
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        await using var admin = new NpgsqlConnection(PostgresConnectionString);
+        await admin.OpenAsync();
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)", admin);
+                await drop.ExecuteNonQueryAsync();
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.InsufficientPrivilege && attempt < 50)
+            {
+                await Task.Delay(100);
+            }
         }
     }
 

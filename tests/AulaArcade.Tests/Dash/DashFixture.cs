@@ -21,11 +21,9 @@ public sealed class DashFixture
         Runner = new HeadlessRunner(Host);
         Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
         if (isBoy is { } b) Host.Services.Preferences.SetInt(StoredKeys.IsBoy, b);
-        PlayerController.CanDash = true;
-        PlayerController.GameOver = false;
-        Host.Scenes.Register(Game1Scene.Name, h => Game1Scene.Build(h, questions));
+        Host.Scenes.Register(SceneList.Game1, h => Game1Builder.Build(h, questions));
         Host.Scenes.Register("game-select", _ => { });
-        Host.Scenes.LoadScene(Game1Scene.Name);
+        Host.Scenes.LoadScene(SceneList.Game1);
         Runner.Frames(3);
         if (closeHowToPlay) Hud.CloseHowToPlay();
         Runner.Frames(1);
@@ -45,7 +43,7 @@ public sealed class DashFixture
     /// <summary>Presses Space for one frame.</summary>
     public void PressDash() => Runner.Press(Key.Space);
 
-    /// <summary>Runs until the character stands still again after a dash (or the budget runs out).</summary>
+    /// <summary>Runs until the character stands still again after a dash.</summary>
     public void DashAndSettle()
     {
         PressDash();

@@ -8,7 +8,7 @@ namespace AulaArcade.Tests.Panels;
 public class PreviewScenesTests
 {
     public static IEnumerable<object[]> Names() =>
-        PanelPreviewScenes.Kinds.SelectMany(k => new[] { "", "-selected", "-answered" }.Select(s => new object[] { $"preview-panel-{k}{s}" }))
+        PanelPreviewBuilder.Kinds.SelectMany(k => new[] { "", "-selected", "-answered" }.Select(s => new object[] { $"preview-panel-{k}{s}" }))
             .Append(new object[] { "preview-summary" });
 
     [Theory]
@@ -17,7 +17,7 @@ public class PreviewScenesTests
     {
         LanguageManager.ResetForTests();
         var host = new GameHost(seed: 3);
-        PanelPreviewScenes.RegisterAll(host);
+        PanelPreviewBuilder.RegisterAll(host);
         host.Scenes.LoadScene(scene);
         new HeadlessRunner(host).Seconds(1f);
 

@@ -41,7 +41,10 @@ public class GameController : Component, IQuestionCount
 
     protected override void Start()
     {
-        Services.Preferences.SetInt(StoredKeys.GameSelected, 0);
+        // A new round is not finished, whatever the last one in this run left in the class-wide flag; the
+        // character clears it too, but the panels and the pause read it before a character exists.
+        PlayerController.GameOver = false;
+        Services.Preferences.SetInt(StoredKeys.GameSelected, GameCatalog.Dash);
         FillRemainingList();
         CreatePlatforms();
         CreateCharacter(0);

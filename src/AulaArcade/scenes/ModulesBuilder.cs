@@ -9,7 +9,7 @@ namespace AulaArcade.Scenes;
 /// "modules": the chosen course's playable modules, four to a page, the pages side by side in a paged list with
 /// previous and next buttons and a page count. Pages keep their 382-unit layout and are shown enlarged.
 /// </summary>
-public static class ModulesScene
+public static class ModulesBuilder
 {
     /// <summary>How much larger than its layout size a page is drawn on the 1920x1080 screen.</summary>
     public const float PageScale = 2.2f;

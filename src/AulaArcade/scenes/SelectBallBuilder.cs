@@ -6,7 +6,7 @@ using AulaArcade.Menus;
 namespace AulaArcade.Scenes;
 
 /// <summary>"select-player-Game3": six balls to choose from, practice or exam, then one of the game 3 scenes.</summary>
-public static class SelectBallScene
+public static class SelectBallBuilder
 {
     public static void Build(GameHost host)
     {
@@ -41,7 +41,7 @@ public static class SelectBallScene
         }
         select.PlayerButtons = balls;
 
-        (select.Practice, select.Normal) = SelectPlayerScene.ModeButtons(root, new Vector2(0, -190), select.SelectPractice);
+        (select.Practice, select.Normal) = SelectPlayerBuilder.ModeButtons(root, new Vector2(0, -190), select.SelectPractice);
         // Practice is chosen until the student picks the exam.
         select.SelectPractice(true);
 

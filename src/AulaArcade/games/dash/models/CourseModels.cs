@@ -1,8 +1,9 @@
 using System.Numerics;
+using AulaArcade.Content;
 using AulaArcade.Engine;
 using static AulaArcade.Content.ModelKit;
 
-namespace AulaArcade.Content;
+namespace AulaArcade.Games.Dash;
 
 /// <summary>
 /// Pieces of a floating obstacle course: floor slabs, islands, checkpoint gates, the finish line, plaza, wall and

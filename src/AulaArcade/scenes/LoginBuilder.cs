@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaArcade.Content;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 using AulaArcade.Menus;
 using AulaArcade.Session;
 
@@ -10,7 +11,7 @@ namespace AulaArcade.Scenes;
 /// "login": a welcome with the four games, the sign-in button and the language buttons. The waiting card covers
 /// the screen while a stored token is checked or while the student signs in in the browser.
 /// </summary>
-public static class LoginScene
+public static class LoginBuilder
 {
     public static void Build(GameHost host)
     {
@@ -18,9 +19,10 @@ public static class LoginScene
         MenuParts.Title(root, Texts.SignIn.Title, Texts.SignIn.Subtitle);
 
         // The four games as a welcome.
-        for (var g = 0; g < 4; g++)
+        foreach (var game in GameCatalog.All)
         {
-            var emblem = UiBuilder.Picture(root, $"Emblem{g + 1}", MenuArt.GameEmblem(g), UiAnchor.Center, new Vector2(-390 + g * 260, 130), new Vector2(220, 220));
+            var g = game.Number;
+            var emblem = UiBuilder.Picture(root, $"Emblem{g + 1}", game.Emblem, UiAnchor.Center, new Vector2(-390 + g * 260, 130), new Vector2(220, 220));
             emblem.RaycastTarget = false;
         }
 

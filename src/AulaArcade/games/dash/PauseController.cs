@@ -1,7 +1,7 @@
+using AulaArcade.Audio;
 using AulaArcade.Engine;
-using AulaArcade.Games.Dash;
 
-namespace AulaArcade.Audio;
+namespace AulaArcade.Games.Dash;
 
 /// <summary>
 /// Game 1's pause panel: while it is shown the character cannot dash. It does not touch the time scale, so the

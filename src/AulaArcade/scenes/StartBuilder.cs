@@ -6,7 +6,7 @@ using AulaArcade.Session;
 namespace AulaArcade.Scenes;
 
 /// <summary>The first scene: the app's name while <see cref="WebScript"/> passes on or waits for the host.</summary>
-public static class StartScene
+public static class StartBuilder
 {
     public static void Build(GameHost host)
     {

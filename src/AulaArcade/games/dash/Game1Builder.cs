@@ -2,11 +2,11 @@ using System.Numerics;
 using AulaArcade.Audio;
 using AulaArcade.Content;
 using AulaArcade.Engine;
-using AulaArcade.Games.Dash;
 using AulaArcade.Questions;
+using AulaArcade.Scenes;
 using Style = AulaArcade.Scenes.PanelArt.Style;
 
-namespace AulaArcade.Scenes;
+namespace AulaArcade.Games.Dash;
 
 /// <summary>
 /// Scene "game-1", the obstacle dash: a floating course in the sky (built by <see cref="GameController"/> from the
@@ -14,9 +14,8 @@ namespace AulaArcade.Scenes;
 /// and summary, the sound service, and the screens: HUD, dash and pause buttons, how-to-play, pause and
 /// level-complete panels.
 /// </summary>
-public static class Game1Scene
+public static class Game1Builder
 {
-    public const string Name = "game-1";
     public const int NumberOfQuestions = 5;
 
     /// <summary>
@@ -52,11 +51,10 @@ public static class Game1Scene
         AudioContent.CreateAudioController(host);
 
         World(host);
-        var score = Hud(host, out var hud);
+        Hud(host, out var hud);
         QuestionPanelsBuilder.Build(host);
         var summary = SummaryBuilder.Build(host);
         hud.SummaryButton?.OnClick.AddListener(summary.FillQuestionSummary);
-        _ = score;
     }
 
     // ---------------------------------------------------------------- templates

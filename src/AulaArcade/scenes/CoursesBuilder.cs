@@ -6,7 +6,7 @@ using AulaArcade.Menus;
 namespace AulaArcade.Scenes;
 
 /// <summary>"courses": the greeting with the student's name and the playable courses, one under the other.</summary>
-public static class CoursesScene
+public static class CoursesBuilder
 {
     public const float EntryWidth = 1100f;
 

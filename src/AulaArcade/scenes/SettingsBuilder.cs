@@ -6,7 +6,7 @@ using AulaArcade.Menus;
 namespace AulaArcade.Scenes;
 
 /// <summary>"settings": language, music and effects switches, the statistics and the sign-out.</summary>
-public static class SettingsScene
+public static class SettingsBuilder
 {
     /// <summary>The menu screen the settings were opened from; back leads there.</summary>
     public static string ReturnTo { get; set; } = SceneList.Courses;
@@ -21,7 +21,7 @@ public static class SettingsScene
 
         MenuParts.Text(card.Transform, "LanguageTitle", Texts.Settings.Language, UiAnchor.TopLeft, new Vector2(70, -40), new Vector2(600, 70), 40,
             MenuParts.Ink, bold: true, alignment: TextAlignment.MiddleLeft);
-        LoginScene.LanguageButtons(host, card.Transform, new Vector2(0, 590));
+        LoginBuilder.LanguageButtons(host, card.Transform, new Vector2(0, 590));
 
         var configObject = host.CreateObject("ConfigurationScene", root);
         configObject.SetActive(false);
@@ -30,7 +30,7 @@ public static class SettingsScene
         config.SFXSlider = Switch(card.Transform, "Effects", Texts.Settings.Effects, MenuArt.Speaker, -400, v => config.SFXVolumeControl(v));
 
         MenuParts.Button(card.Transform, "Statistics", Texts.Settings.Statistics, UiAnchor.BottomLeft, new Vector2(70, 60), new Vector2(560, 120),
-            PanelArt.Accent, () => host.Scenes.LoadScene(StatisticsScene.Name), 42);
+            PanelArt.Accent, () => host.Scenes.LoadScene(SceneList.Statistics), 42);
 
         // The sign-out row: its label's object holds the button, so hiding it hides the whole control.
         var signOut = MenuParts.Text(card.Transform, "LogoutObject", Texts.Settings.SignOut, UiAnchor.BottomRight, new Vector2(-70, 60), new Vector2(560, 120),

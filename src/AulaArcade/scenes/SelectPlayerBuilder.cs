@@ -6,7 +6,7 @@ using AulaArcade.Menus;
 namespace AulaArcade.Scenes;
 
 /// <summary>"select-player" (games 1 and 2): the girl in orange or the boy in blue, practice or exam, then play.</summary>
-public static class SelectPlayerScene
+public static class SelectPlayerBuilder
 {
     public static void Build(GameHost host)
     {

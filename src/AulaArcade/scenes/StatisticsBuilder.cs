@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaArcade.Content;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 using AulaArcade.Questions;
 using Style = AulaArcade.Scenes.PanelArt.Style;
 
@@ -10,11 +11,10 @@ namespace AulaArcade.Scenes;
 /// The scene "statistics": the lifetime figures of this device on cards, and a panel with the best score of each
 /// game. Every figure is read from the statistics store when the scene starts.
 /// </summary>
-public static class StatisticsScene
+public static class StatisticsBuilder
 {
-    public const string Name = "statistics";
     /// <summary>Where the back button leads (the statistics are opened from the settings).</summary>
-    public const string BackScene = "settings";
+    public const string BackScene = SceneList.Settings;
 
     // The nine round figures on the cards; the four per-game best scores go to the panel on the right.
     private static readonly Stadistic.Data[] CardFigures =
@@ -22,11 +22,6 @@ public static class StatisticsScene
         Stadistic.Data.BestScore, Stadistic.Data.WorstScore, Stadistic.Data.BestCombo,
         Stadistic.Data.TotalQuestion, Stadistic.Data.TotalQuestionsAnsweredCorrectly, Stadistic.Data.TotalQuestionsAnsweredIncorrectly,
         Stadistic.Data.HighestNumberQuestionAnswered, Stadistic.Data.LowestNumberQuestionAnswered, Stadistic.Data.TotalTime,
-    };
-
-    private static readonly Color[] GameColours =
-    {
-        Color.FromBytes(0xFF, 0x8A, 0x1E), Color.FromBytes(0x22, 0xA8, 0x4F), Color.FromBytes(0x3D, 0x7B, 0xF7), Color.FromBytes(0xE0, 0x3E, 0x45),
     };
 
     public static void Build(GameHost host)
@@ -75,17 +70,18 @@ public static class StatisticsScene
         var heading = At(host, panel, "Heading", 30, 26, panelW - 60, 60);
         UiParts.Localized(UiParts.Text(heading, "", 36, PanelArt.Ink, bold: true), Texts.Statistics.BestScoresTitle);
 
-        var labels = new Label[4];
-        for (var g = 0; g < 4; g++)
+        var labels = new Label[GameCatalog.All.Count];
+        foreach (var game in GameCatalog.All)
         {
+            var g = game.Number;
             var row = At(host, panel, $"Game{g + 1}", 30, 110 + g * 130, panelW - 60, 112);
             UiParts.Image(row, PanelArt.Card(Style.Normal, panelW - 60, 112), Color.White);
-            UiParts.Badge(host, row.Transform, "Emblem", new Vector2(28 + 26, 0), 52, GameColours[g], (g + 1).ToString(), 28, anchor: new Vector2(0, 0.5f));
+            UiParts.Badge(host, row.Transform, "Emblem", new Vector2(28 + 26, 0), 52, game.Colour, (g + 1).ToString(), 28, anchor: new Vector2(0, 0.5f));
             var name = UiParts.Node(host, "Name", row.Transform, new Vector2(100, 0), new Vector2(300, 90), anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f));
-            UiParts.Localized(UiParts.Text(name, "", 30, PanelArt.Ink, align: TextAlignment.MiddleLeft), Texts.Games.Names[g]);
+            UiParts.Localized(UiParts.Text(name, "", 30, PanelArt.Ink, align: TextAlignment.MiddleLeft), game.Name);
             var score = UiParts.Node(host, "Score", row.Transform, new Vector2(-24, 0), new Vector2(150, 90), anchor: new Vector2(1, 0.5f), pivot: new Vector2(1, 0.5f));
             labels[g] = UiParts.Text(score, "0", 48, PanelArt.Purple, bold: true, align: TextAlignment.MiddleRight);
-            score.AddComponent<StadisticText>().DataType = Stadistic.Data.Game1BestScore + g;
+            score.AddComponent<StadisticText>().DataType = game.BestScoreStatistic;
         }
         (best.BestScore_G1, best.BestScore_G2, best.BestScore_G3, best.BestScore_G4) = (labels[0], labels[1], labels[2], labels[3]);
     }

@@ -1,15 +1,16 @@
 using System.Numerics;
 using AulaArcade.Content;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 using AulaArcade.Menus;
 
 namespace AulaArcade.Scenes;
 
 /// <summary>
-/// "game-select": the four games as the pages of a carousel (page order = game numbers), each with its emblem,
+/// "game-select": the games of the game table as the pages of a carousel (page order = game numbers), each with its emblem,
 /// name, how-to-play panel and a button that stores the game and opens its selection screen.
 /// </summary>
-public static class GameSelectScene
+public static class GameSelectBuilder
 {
     public const float PageWidth = 1100f, PageHeight = 700f;
 
@@ -24,26 +25,27 @@ public static class GameSelectScene
         var scroll = UiBuilder.ScrollView(root, "Games", UiAnchor.Center, new Vector2(0, -70), new Vector2(PageWidth, PageHeight),
             horizontal: true, pageSize: PageWidth, background: Color.Clear);
         var content = scroll.Content!;
-        content.SizeDelta = new Vector2(PageWidth * 4, 0);
+        content.SizeDelta = new Vector2(PageWidth * GameCatalog.All.Count, 0);
 
         var carouselObject = host.CreateObject("GameCarousel", root);
         var carousel = carouselObject.AddComponent<GameCarousel>();
         carousel.Scroll = scroll;
 
-        var howTo = new GameObject[4];
-        for (var g = 0; g < 4; g++)
+        var howTo = new GameObject[GameCatalog.All.Count];
+        foreach (var info in GameCatalog.All)
         {
+            var g = info.Number;
             var game = g;
             var page = UiBuilder.Rect(content.Transform, $"Game{g}", UiAnchor.Left, new Vector2(g * PageWidth, 0), new Vector2(PageWidth, PageHeight));
             var card = UiBuilder.Picture(page.Transform, "Card", PanelArt.Card(PanelArt.Style.Card, PageWidth - 80, PageHeight - 20), UiAnchor.Stretch,
                 Vector2.Zero, new Vector2(-80, -20), preserveAspect: false);
             card.RaycastTarget = false;
             var band = UiBuilder.Panel(page.Transform, "Band", UiAnchor.Top, new Vector2(0, -10), new Vector2(PageWidth - 80, 300),
-                Color.Lerp(MenuArt.GameColours[g], Color.White, 0.55f), 28);
+                Color.Lerp(info.Colour, Color.White, 0.55f), 28);
             band.RaycastTarget = false;
-            var emblem = UiBuilder.Picture(page.Transform, "Emblem", MenuArt.GameEmblem(g), UiAnchor.Top, new Vector2(0, -40), new Vector2(340, 340));
+            var emblem = UiBuilder.Picture(page.Transform, "Emblem", info.Emblem, UiAnchor.Top, new Vector2(0, -40), new Vector2(340, 340));
             emblem.RaycastTarget = false;
-            MenuParts.Text(page.Transform, "Name", Texts.Games.Names[g], UiAnchor.Top, new Vector2(0, -400), new Vector2(PageWidth - 160, 90), 62, MenuParts.Ink, bold: true);
+            MenuParts.Text(page.Transform, "Name", info.Name, UiAnchor.Top, new Vector2(0, -400), new Vector2(PageWidth - 160, 90), 62, MenuParts.Ink, bold: true);
             MenuParts.Button(page.Transform, "HowToPlay", Texts.Games.HowToPlay, UiAnchor.Bottom, new Vector2(-240, 60), new Vector2(420, 110),
                 PanelArt.Accent, () => ShowHowTo(howTo, game), 40);
             MenuParts.Button(page.Transform, "Choose", Texts.Games.Choose, UiAnchor.Bottom, new Vector2(240, 60), new Vector2(420, 110),
@@ -62,7 +64,7 @@ public static class GameSelectScene
             PanelArt.Accent, carousel.Next);
         Dots(host, root, scroll);
 
-        for (var g = 0; g < 4; g++) howTo[g] = HowToPlayPanel(root, g);
+        foreach (var info in GameCatalog.All) howTo[info.Number] = HowToPlayPanel(root, info);
     }
 
     private static void ShowHowTo(GameObject[] panels, int game)
@@ -71,17 +73,17 @@ public static class GameSelectScene
     }
 
     /// <summary>The how-to-play panel of one game, hidden until asked for.</summary>
-    public static GameObject HowToPlayPanel(Transform root, int game)
+    public static GameObject HowToPlayPanel(Transform root, GameInfo game)
     {
-        var veil = UiBuilder.Panel(root, $"HowToPlay{game}", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.2f, 0.6f), 0);
+        var veil = UiBuilder.Panel(root, $"HowToPlay{game.Number}", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.2f, 0.6f), 0);
         var card = UiBuilder.Panel(veil.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1300, 760), Color.White, 40);
-        var emblem = UiBuilder.Picture(card.Transform, "Emblem", MenuArt.GameEmblem(game), UiAnchor.TopLeft, new Vector2(50, -50), new Vector2(170, 170));
+        var emblem = UiBuilder.Picture(card.Transform, "Emblem", game.Emblem, UiAnchor.TopLeft, new Vector2(50, -50), new Vector2(170, 170));
         emblem.RaycastTarget = false;
         MenuParts.Text(card.Transform, "Title", Texts.Games.HowToPlay, UiAnchor.TopLeft, new Vector2(250, -60), new Vector2(1000, 70), 40, MenuParts.Muted,
             alignment: TextAlignment.MiddleLeft);
-        MenuParts.Text(card.Transform, "Name", Texts.Games.Names[game], UiAnchor.TopLeft, new Vector2(250, -130), new Vector2(1000, 90), 60, MenuParts.Ink,
+        MenuParts.Text(card.Transform, "Name", game.Name, UiAnchor.TopLeft, new Vector2(250, -130), new Vector2(1000, 90), 60, MenuParts.Ink,
             bold: true, alignment: TextAlignment.MiddleLeft);
-        var body = MenuParts.Text(card.Transform, "Text", Texts.Games.HowTo[game], UiAnchor.Top, new Vector2(0, -260), new Vector2(1180, 320), 38, MenuParts.Ink,
+        var body = MenuParts.Text(card.Transform, "Text", game.HowTo, UiAnchor.Top, new Vector2(0, -260), new Vector2(1180, 320), 38, MenuParts.Ink,
             alignment: TextAlignment.UpperLeft);
         body.AutoSize = true;
         body.MaxFontSize = 38;
@@ -95,9 +97,10 @@ public static class GameSelectScene
     /// <summary>One dot per game under the carousel; the page on show is the solid one.</summary>
     private static void Dots(GameHost host, Transform root, ScrollRect scroll)
     {
-        var row = UiBuilder.Rect(root, "Dots", UiAnchor.Bottom, new Vector2(0, 40), new Vector2(4 * 44, 28));
-        var dots = new Image[4];
-        for (var g = 0; g < 4; g++)
+        var count = GameCatalog.All.Count;
+        var row = UiBuilder.Rect(root, "Dots", UiAnchor.Bottom, new Vector2(0, 40), new Vector2(count * 44, 28));
+        var dots = new Image[count];
+        for (var g = 0; g < count; g++)
             dots[g] = UiBuilder.Panel(row.Transform, $"Dot{g}", UiAnchor.Left, new Vector2(g * 44 + 6, 0), new Vector2(28, 28), Color.White, 14);
         var pager = row.GameObject.AddComponent<PageDots>();
         (pager.Scroll, pager.Dots) = (scroll, dots);

@@ -1,9 +1,9 @@
 using System.Numerics;
+using AulaArcade.Content;
 using AulaArcade.Engine;
-using AulaArcade.Games.Dash;
 using static AulaArcade.Content.ModelKit;
 
-namespace AulaArcade.Content;
+namespace AulaArcade.Games.Dash;
 
 /// <summary>
 /// The obstacle templates of the dash course. Each stands on its platform's centre, keeps its moving parts within

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaArcade.Engine;
 using AulaArcade.Questions;
+using AulaArcade.Session;
 
 namespace AulaArcade.Scenes;
 
@@ -10,7 +11,7 @@ namespace AulaArcade.Scenes;
 /// "preview-panel-picture-options", "preview-panel-truefalse", "preview-panel-picture-waiting" (pictures still on their way), "preview-summary". A "-answered" suffix shows the
 /// panel after a wrong answer was confirmed, "-selected" with the second option selected.
 /// </summary>
-public static class PanelPreviewScenes
+public static class PanelPreviewBuilder
 {
     public static readonly string[] Kinds = { "text", "picture-question", "picture-options", "truefalse", "picture-waiting" };
 
@@ -24,13 +25,14 @@ public static class PanelPreviewScenes
                 host.Scenes.Register(name, h => Build(h, k, s));
             }
         host.Scenes.Register("preview-summary", BuildSummary);
-        if (!host.Scenes.IsRegistered(StatisticsScene.Name)) host.Scenes.Register(StatisticsScene.Name, StatisticsScene.Build);
+        if (!host.Scenes.IsRegistered(SceneList.Statistics)) host.Scenes.Register(SceneList.Statistics, StatisticsBuilder.Build);
     }
 
     private static void Build(GameHost host, string kind, string state)
     {
         Backdrop(host);
-        host.Services.Preferences.SetInt("gameSelected", 7);
+        // No game of the table: an answer plays through the panels and rewards nothing.
+        host.Services.Preferences.SetInt(StoredKeys.GameSelected, 7);
         var round = host.CreateObject("QuestionController").AddComponent<QuestionController>();
         var panels = QuestionPanelsBuilder.Build(host);
         var preview = host.CreateObject("Preview").AddComponent<PreviewRound>();
