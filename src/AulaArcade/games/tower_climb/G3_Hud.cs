@@ -1,7 +1,7 @@
 using AulaArcade.Audio;
 using AulaArcade.Engine;
-using AulaArcade.Menus;
 using AulaArcade.Questions;
+using AulaArcade.Scenes;
 
 namespace AulaArcade.Games.TowerClimb;
 
@@ -22,8 +22,8 @@ public class G3_Hud : Component
     public Button? BackToGamesButton;
     public G3_PauseController? PauseController;
     /// <summary>The scene to load for another game; each of the three looks replays itself.</summary>
-    public string GameScene = TowerLook.Castle.Scene;
-    public string GamesScene = "game-select";
+    public string GameScene = SceneList.Game3;
+    public string GamesScene = SceneList.GameSelect;
 
     public bool HowToPlayOpen => HowToPlayPanel != null && HowToPlayPanel.ActiveSelf;
     public bool Paused => PausePanel != null && PausePanel.ActiveSelf;
@@ -33,9 +33,7 @@ public class G3_Hud : Component
         if (!HowToPlayOpen) return;
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Button);
         HowToPlayPanel!.SetActive(false);
-        var actions = GetComponent<BasicActions>();
-        if (actions != null) actions.EnableGame3();
-        else FindObjectOfType<BasicActions>()?.EnableGame3();
+        TowerClimbHowToPlay.Close(Host!);
     }
 
     public void Pause()

@@ -20,6 +20,7 @@ public static class TowerModels
     public const float BallColumnZ = -G3_GameController.POSITION_IN_Z;
     public const float TargetRadius = 2.6f;
     public const float BallDiameter = 1.2f;
+    public static readonly Color Gold = Rgb(0xFF, 0xC8, 0x3A);
 
     /// <summary>The physics layer of everything a pole may meet; defined here once for the whole program.</summary>
     public const int AttachLayerIndex = 13;
@@ -95,7 +96,7 @@ public static class TowerModels
                     if ((variant + side) % 2 == 0)
                     {
                         Box(root, "Banner", look.Trim, new Vector3(side * 7.4f, height * 0.3f, FaceZ + 0.5f), new Vector3(0.3f, 6f, 2.2f));
-                        Box(root, "BannerGold", CourseModels.Sun, new Vector3(side * 7.56f, height * 0.3f, FaceZ + 0.5f), new Vector3(0.05f, 1.2f, 1.2f));
+                        Box(root, "BannerGold", TowerModels.Gold, new Vector3(side * 7.56f, height * 0.3f, FaceZ + 0.5f), new Vector3(0.05f, 1.2f, 1.2f));
                     }
                     break;
                 case TowerScenery.Desert:
@@ -263,8 +264,8 @@ public static class TowerModels
     {
         var root = Node(null, "FinalRing");
         var t = root.Transform;
-        var aro = Hoop(t, "Aro", CourseModels.Sun, 2.8f, 0.55f);
-        var sparkles = EffectModels.MarkerSparkles(aro.Transform, "Sparkles", CourseModels.Sun, Vector3.Zero);
+        var aro = Hoop(t, "Aro", TowerModels.Gold, 2.8f, 0.55f);
+        var sparkles = EffectModels.MarkerSparkles(aro.Transform, "Sparkles", TowerModels.Gold, Vector3.Zero);
         sparkles.ShapeRadius = 2.6f;
         var trigger = Node(t, "EndTrigger", new Vector3(0, 0, BallColumnZ));
         BoxTrigger(trigger, new Vector3(5.2f, 1.6f, 5.2f), tag: "EndColliderGame3");
@@ -294,7 +295,7 @@ public static class TowerModels
         var root = Node(null, "TresureChest");
         var t = root.Transform;
         var wood = Rgb(0x9A, 0x5A, 0x2E);
-        var gold = CourseModels.Sun;
+        var gold = TowerModels.Gold;
         const float w = 4.2f, h = 2.4f, d = 3.2f, wall = 0.3f;
         // A hollow box: the ball rests on its floor once the lid opens.
         void Part(string name, Vector3 centre, Vector3 size, Color colour)
@@ -383,7 +384,7 @@ public static class TowerModels
         Disc(faceRoot.Transform, "Outer", red, TargetRadius, -0.45f, 0.1f);
         Disc(faceRoot.Transform, "Middle", Color.White, 2f, -0.52f, 0.1f);
         Disc(faceRoot.Transform, "Inner", red, 1f, -0.59f, 0.1f);
-        Disc(faceRoot.Transform, "Centre", CourseModels.Sun, 0.35f, -0.66f, 0.1f);
+        Disc(faceRoot.Transform, "Centre", TowerModels.Gold, 0.35f, -0.66f, 0.1f);
         root.AddComponent<G3_TargetBurst>().Rings = faceRoot.Transform;
         return root;
     }
@@ -395,7 +396,7 @@ public static class TowerModels
     {
         var coin = Node(parent, "Coin", at);
         var model = Node(coin.Transform, "Model");
-        Shape(model.Transform, "Face", Primitive.Cylinder, CourseModels.Sun, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0));
+        Shape(model.Transform, "Face", Primitive.Cylinder, TowerModels.Gold, Vector3.Zero, new Vector3(1.4f, 0.22f, 1.4f), new Vector3(90, 0, 0));
         Shape(model.Transform, "Mark", Primitive.Cylinder, Rgb(0xFF, 0xE6, 0x8A), Vector3.Zero, new Vector3(0.8f, 0.26f, 0.8f), new Vector3(90, 0, 0), emissive: true);
         var hit = Node(coin.Transform, "Hit");
         hit.Tag = "CoinGame2";
@@ -565,7 +566,7 @@ public static class TowerModels
     }
 
     public static GameObject CoinDestruction() =>
-        Burst("FX_CoinDestruction", [CourseModels.Sun, Rgb(0xFF, 0xE6, 0x8A), Color.White], 24, new FloatRange(3f, 7f), 0.5f, 0.3f, 0.7f);
+        Burst("FX_CoinDestruction", [TowerModels.Gold, Rgb(0xFF, 0xE6, 0x8A), Color.White], 24, new FloatRange(3f, 7f), 0.5f, 0.3f, 0.7f);
 
     // ---------------------------------------------------------------- balls
 

@@ -16,7 +16,7 @@ namespace AulaArcade.Games.TowerClimb;
 /// scenery of the look, the question round with its panels and summary, the sound service, and the screens: HUD
 /// (coins, climb bar, flying labels), pause, how-to-play and level-complete panels.
 /// </summary>
-public static class TowerClimbScene
+public static class TowerClimbBuilder
 {
     public const int NumQuestions = 5;
     public static readonly Vector3 CameraOffset = new(0, 3, -21);
@@ -233,7 +233,6 @@ public static class TowerClimbScene
         var score = canvasObject.AddComponent<G3_ScoreManager>();
         var ui = canvasObject.AddComponent<G3_MainUI_Manager>();
         score.MainUI_Manager = ui;
-        canvasObject.AddComponent<BasicActions>();
         var hud = canvasObject.AddComponent<G3_Hud>();
         hud.GameScene = look.Scene;
         hud.PauseController = canvasObject.AddComponent<G3_PauseController>();
@@ -256,7 +255,7 @@ public static class TowerClimbScene
         ClimbBar(host, canvasObject.Transform, ui, look);
 
         // Pause, top right.
-        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-40, -36), 104, new Vector2(1, 1), PanelArt.Accent);
+        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -36), 104, new Vector2(1, 1), PanelArt.Accent);
         foreach (var x in new[] { -13f, 13f })
         {
             var bar = UiParts.Node(host, "Bar", pauseButton.Transform, new Vector2(x, 0), new Vector2(13, 42));
