@@ -20,7 +20,8 @@ public static class TowerClimbBuilder
 {
     public const int NumQuestions = 5;
     public static readonly Vector3 CameraOffset = new(0, 3, -21);
-    public const float CameraPitch = 6f;
+    /// <summary>Where the camera looks, from the ball: the face a little above it, so the climb ahead shows.</summary>
+    public static readonly Vector3 CameraAim = new(0, 5, 8.9f);
 
     public static void Build(GameHost host, TowerLook look) => Build(host, look, NumQuestions);
 
@@ -74,7 +75,7 @@ public static class TowerClimbBuilder
         var cameraObject = host.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
         cameraObject.Transform.Position = CameraOffset;
-        cameraObject.Transform.Rotation = Rotation3.Euler(CameraPitch, 0, 0);
+        cameraObject.Transform.LookAt(CameraAim);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.BackgroundColor = look.Sky;

@@ -165,11 +165,15 @@ public static class TowerModels
             foreach (var edge in new[] { -1f, 1f })
                 Shape(plate.Transform, "Stripe", Primitive.Cube, Color.White, new Vector3(0, edge * (h / 2 - 0.3f), -0.27f),
                     new Vector3(Width + 0.4f, 0.6f, 0.05f), texture: ModelTextures.Hazard);
-            for (var r = 0; r < 4; r++)
+            // Bolted panels about five units high: seams across, a rivet at each end and in the middle.
+            var panels = Math.Max(1, (int)MathF.Round(h / 5f));
+            for (var k = 0; k <= panels; k++)
             {
-                var rx = (r % 2 == 0 ? -1 : 1) * (Width / 2 - 0.6f);
-                var ry = (r < 2 ? -1 : 1) * (h / 2 - 1.1f);
-                Ball(plate.Transform, "Rivet", Darker(steel, 0.7f), new Vector3(rx, ry, -0.28f), 0.45f);
+                var py = -h / 2 + 0.7f + (h - 1.4f) * k / panels;
+                if (k > 0 && k < panels)
+                    Box(plate.Transform, "Seam", Darker(steel, 0.55f), new Vector3(0, py, -0.27f), new Vector3(Width + 0.4f, 0.14f, 0.04f));
+                foreach (var rx in new[] { -Width / 2 + 0.6f, -2.4f, 2.4f, Width / 2 - 0.6f })
+                    Ball(plate.Transform, "Rivet", Darker(steel, 0.7f), new Vector3(rx, py + (k == 0 ? 0.3f : k == panels ? -0.3f : 0.35f), -0.28f), 0.36f);
             }
             i++;
         }

@@ -10,10 +10,10 @@ public static class TowerTextures
     /// <summary>Bricks of two shades in offset courses with mortar between; ice blocks are larger and glossier.</summary>
     public static Texture2D Bricks(Color stone, Color dark, Color mortar, bool large)
     {
-        const int w = 128, h = 256;
+        const int w = 256, h = 512;
         var px = new byte[w * h * 4];
-        var rows = large ? 8 : 14;
-        var cols = large ? 2 : 4;
+        var rows = large ? 14 : 26;
+        var cols = large ? 4 : 8;
         var rowH = h / rows;
         var colW = w / cols;
         for (var y = 0; y < h; y++)
@@ -26,7 +26,7 @@ public static class TowerTextures
                 var col = bx / colW;
                 var inX = bx % colW;
                 var inY = y % rowH;
-                var edge = inX < 2 || inY < 2;
+                var edge = inX < 3 || inY < 3;
                 var seed = (row * 31 + col * 17) % 7;
                 var c = edge ? mortar : Color.Lerp(stone, dark, seed / 9f + (large ? inY / (float)rowH * 0.25f : 0f));
                 Put(px, w, x, y, c);
@@ -46,8 +46,18 @@ public static class TowerTextures
             for (var y = 0; y < h; y++)
                 for (var x = 0; x < w; x++)
                 {
+                    // Tread plate: short raised bars, alternately tilted, over brushed steel.
+                    var cx = x % 16 - 8;
+                    var cy = y % 16 - 8;
+                    var tilt = (x / 16 + y / 16) % 2 == 0 ? 1 : -1;
+                    var u = cx * 0.7f + tilt * cy * 0.7f;
+                    var v = -tilt * cx * 0.7f + cy * 0.7f;
+                    var bar = MathF.Abs(u) < 5f && MathF.Abs(v) < 1.3f;
                     var k = ((x * 7 + (x * x) % 13) % 10) / 60f;
-                    Put(px, w, x, y, Color.Lerp(steel, Color.White, k));
+                    var c = Color.Lerp(steel, Color.White, k);
+                    if (bar) c = Color.Lerp(c, Color.White, 0.35f);
+                    else if (MathF.Abs(u) < 5.5f && MathF.Abs(v) < 1.9f) c = Color.Lerp(c, Color.Black, 0.25f);
+                    Put(px, w, x, y, c);
                 }
             t = new Texture2D(w, h, px, "steel");
             SteelCache[steel] = t;
