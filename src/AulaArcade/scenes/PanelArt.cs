@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using AulaArcade.Content;
 using AulaArcade.Engine;
+using static AulaArcade.Content.Theme;
 
 namespace AulaArcade.Scenes;
 
@@ -10,20 +12,6 @@ namespace AulaArcade.Scenes;
 /// </summary>
 public static class PanelArt
 {
-    public static readonly Color Ink = Color.FromBytes(0x1F, 0x2A, 0x44);
-    public static readonly Color MutedInk = Color.FromBytes(0x5B, 0x67, 0x80);
-    public static readonly Color Paper = Color.FromBytes(0xFF, 0xFF, 0xFF);
-    public static readonly Color PaperLow = Color.FromBytes(0xF1, 0xF4, 0xF9);
-    public static readonly Color Line = Color.FromBytes(0xD5, 0xDC, 0xE8);
-    public static readonly Color Accent = Color.FromBytes(0x3D, 0x7B, 0xF7);
-    public static readonly Color AccentLight = Color.FromBytes(0xE4, 0xEE, 0xFF);
-    public static readonly Color Purple = Color.FromBytes(0x6C, 0x4A, 0xD6);
-    public static readonly Color Good = Color.FromBytes(0x22, 0xA8, 0x4F);
-    public static readonly Color GoodLight = Color.FromBytes(0xDC, 0xF6, 0xE3);
-    public static readonly Color Bad = Color.FromBytes(0xE0, 0x3E, 0x45);
-    public static readonly Color BadLight = Color.FromBytes(0xFD, 0xE3, 0xE3);
-    public static readonly Color Confirm = Color.FromBytes(0xFF, 0x8A, 0x1E);
-    public static readonly Color ConfirmLow = Color.FromBytes(0xF2, 0x6B, 0x0C);
 
     /// <summary>Looks of an option button or card.</summary>
     public enum Style { Normal, Selected, Right, Wrong, Card, Confirm, Placeholder, Chip }
@@ -73,13 +61,13 @@ public static class PanelArt
 
     private static (Color Top, Color Bottom, Color Border, float BorderWidth) Colours(Style style) => style switch
     {
-        Style.Selected => (AccentLight, Color.Lerp(AccentLight, Accent, 0.12f), Accent, 4f),
-        Style.Right => (GoodLight, Color.Lerp(GoodLight, Good, 0.12f), Good, 4f),
-        Style.Wrong => (BadLight, Color.Lerp(BadLight, Bad, 0.12f), Bad, 4f),
+        Style.Selected => (BlueLight, Color.Lerp(BlueLight, Blue, 0.12f), Blue, 4f),
+        Style.Right => (GreenLight, Color.Lerp(GreenLight, Green, 0.12f), Green, 4f),
+        Style.Wrong => (RedLight, Color.Lerp(RedLight, Red, 0.12f), Red, 4f),
         Style.Card => (Paper, Color.FromBytes(0xF7, 0xF8, 0xFC), Color.FromBytes(0xE6, 0xEA, 0xF2), 1.5f),
-        Style.Confirm => (Confirm, ConfirmLow, Color.Lerp(ConfirmLow, Color.Black, 0.1f), 1.5f),
+        Style.Confirm => (Orange, OrangeDeep, Color.Lerp(OrangeDeep, Color.Black, 0.1f), 1.5f),
         Style.Placeholder => (PaperLow, Color.FromBytes(0xE9, 0xED, 0xF4), Line, 1.5f),
-        Style.Chip => (Purple, Color.Lerp(Purple, Color.Black, 0.12f), Color.Lerp(Purple, Color.Black, 0.2f), 1f),
+        Style.Chip => (DeepPurple, Color.Lerp(DeepPurple, Color.Black, 0.12f), Color.Lerp(DeepPurple, Color.Black, 0.2f), 1f),
         _ => (Paper, PaperLow, Line, 2f),
     };
 
@@ -106,7 +94,7 @@ public static class PanelArt
 
     private static Texture2D DrawFrame(Style style, int w, int h)
     {
-        var colour = style switch { Style.Right => Good, Style.Wrong => Bad, _ => Accent };
+        var colour = style switch { Style.Right => Green, Style.Wrong => Red, _ => Blue };
         var radius = Math.Min(16f, Math.Min(w, h) / 2f);
         const float thickness = 5f;
         var px = new byte[w * h * 4];
@@ -124,7 +112,7 @@ public static class PanelArt
     private static Texture2D Mark(bool right)
     {
         const int size = 96;
-        var disc = right ? Good : Bad;
+        var disc = right ? Green : Red;
         var px = new byte[size * size * 4];
         var c = size / 2f;
         for (var y = 0; y < size; y++)

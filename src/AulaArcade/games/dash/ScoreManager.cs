@@ -164,6 +164,8 @@ public class ScoreManager : Component
     public void SetLevelCompleted()
     {
         PlayerController.GameOver = true;
+        // Before the music and the cheer: the result must be on disk first.
+        FindObjectOfType<PlayerController>()?.SendResultOnce();
         var audio = AudioController.GetInstance();
         audio.PlayMusic(AudioController.MusicEnum.Win);
         audio.PlaySFX(AudioController.SFXEnum.Cheer);

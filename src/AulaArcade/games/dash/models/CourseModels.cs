@@ -124,6 +124,7 @@ public static class CourseModels
     public static GameObject FinishWall(Vector3 placedEuler)
     {
         var root = Node(null, "ParedMeta");
+        root.AddComponent<Occluder>();
         var model = Upright(root.Transform, placedEuler).Transform;
         // Origin one unit below the floor.
         Shape(model, "Wall", Primitive.Cube, Color.White, new Vector3(0, 4f, 0), new Vector3(14f, 6f, 0.8f), texture: ModelTextures.GoldFloor);
@@ -147,6 +148,7 @@ public static class CourseModels
     public static GameObject FinishSign(float heightAboveFloor = 1.75f)
     {
         var root = Node(null, "FinalLogo");
+        root.AddComponent<Occluder>();
         var t = root.Transform;
         var floor = -heightAboveFloor;
         foreach (var side in new[] { -1f, 1f })
