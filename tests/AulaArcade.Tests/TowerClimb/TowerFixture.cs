@@ -22,6 +22,8 @@ public sealed class TowerFixture
         Runner = new HeadlessRunner(Host);
         Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
         Host.Services.Preferences.SetInt(StoredKeys.Game3PlayerBall, ball);
+        // A signed-in student: a finished climb posts its result.
+        Host.Services.Credentials.Set(CanvasSession.KeyToken, "tower-token");
         var scene = (look ?? TowerLook.Castle).Scene;
         Host.Scenes.Register(scene, h => TowerClimbBuilder.Build(h, look ?? TowerLook.Castle, questions));
         Host.Scenes.Register(SceneList.GameSelect, _ => { });

@@ -223,14 +223,14 @@ public static class TowerClimbBuilder
 
     // ---------------------------------------------------------------- screens
 
-    private static readonly Color Ink = PanelArt.Ink;
+    private static readonly Color Ink = Theme.Ink;
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x3A);
 
     private static G3_Hud Hud(GameHost host, TowerLook look)
     {
         var canvasObject = host.CreateObject("HudCanvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
-        UiParts.Stretch(canvasObject);
+        UiBuilder.Stretch(canvasObject);
         var score = canvasObject.AddComponent<G3_ScoreManager>();
         var ui = canvasObject.AddComponent<G3_MainUI_Manager>();
         score.MainUI_Manager = ui;
@@ -239,28 +239,28 @@ public static class TowerClimbBuilder
         hud.PauseController = canvasObject.AddComponent<G3_PauseController>();
 
         // Flying labels rise and fall around the ball in the middle of the screen; they never catch the pointer.
-        var inner = UiParts.Node(host, "InnerPanel", canvasObject.Transform, new Vector2(0, -60), new Vector2(900, 700));
+        var inner = UiBuilder.Node(canvasObject.Transform, "InnerPanel", new Vector2(0, -60), new Vector2(900, 700));
         ui.InnerPanel = inner;
 
         // Coins: a chip with a coin, top left.
-        var coinChip = UiParts.Node(host, "CoinChip", canvasObject.Transform, new Vector2(40, -36), new Vector2(360, 110),
+        var coinChip = UiBuilder.Node(canvasObject.Transform, "CoinChip", new Vector2(40, -36), new Vector2(360, 110),
             anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));
-        UiParts.Image(coinChip, PanelArt.Card(Style.Card, 360, 110), Color.White).RaycastTarget = false;
-        var coin = UiParts.Node(host, "Coin", coinChip.Transform, new Vector2(-118, 0), new Vector2(72, 72));
-        UiParts.Image(coin, PanelArt.Dot, Gold).RaycastTarget = false;
-        var coinMark = UiParts.Node(host, "CoinMark", coin.Transform, Vector2.Zero, new Vector2(40, 40));
-        UiParts.Image(coinMark, PanelArt.Dot, Color.FromBytes(0xFF, 0xE6, 0x8A)).RaycastTarget = false;
-        var coinText = UiParts.Node(host, "CoinText", coinChip.Transform, new Vector2(48, 0), new Vector2(230, 90));
-        ui.CoinText = UiParts.Text(coinText, "0", 64, Ink, bold: true, align: TextAlignment.MiddleLeft);
+        UiBuilder.AddImage(coinChip, PanelArt.Card(Style.Card, 360, 110), Color.White).RaycastTarget = false;
+        var coin = UiBuilder.Node(coinChip.Transform, "Coin", new Vector2(-118, 0), new Vector2(72, 72));
+        UiBuilder.AddImage(coin, PanelArt.Dot, Gold).RaycastTarget = false;
+        var coinMark = UiBuilder.Node(coin.Transform, "CoinMark", Vector2.Zero, new Vector2(40, 40));
+        UiBuilder.AddImage(coinMark, PanelArt.Dot, Color.FromBytes(0xFF, 0xE6, 0x8A)).RaycastTarget = false;
+        var coinText = UiBuilder.Node(coinChip.Transform, "CoinText", new Vector2(48, 0), new Vector2(230, 90));
+        ui.CoinText = UiBuilder.AddLabel(coinText, "0", 64, Ink, bold: true, align: TextAlignment.MiddleLeft);
 
         ClimbBar(host, canvasObject.Transform, ui, look);
 
         // Pause, top right.
-        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -36), 104, new Vector2(1, 1), PanelArt.Accent);
+        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -36), 104, new Vector2(1, 1), Theme.Blue);
         foreach (var x in new[] { -13f, 13f })
         {
-            var bar = UiParts.Node(host, "Bar", pauseButton.Transform, new Vector2(x, 0), new Vector2(13, 42));
-            var barImg = UiParts.Image(bar, null, Color.White);
+            var bar = UiBuilder.Node(pauseButton.Transform, "Bar", new Vector2(x, 0), new Vector2(13, 42));
+            var barImg = UiBuilder.AddImage(bar, null, Color.White);
             barImg.CornerRadius = 4;
             barImg.RaycastTarget = false;
         }
@@ -268,13 +268,13 @@ public static class TowerClimbBuilder
         hud.PauseButton = pauseButton;
 
         // How the mouse plays, along the bottom.
-        var hint = UiParts.Node(host, "ControlsHint", canvasObject.Transform, new Vector2(0, 30), new Vector2(1300, 64),
+        var hint = UiBuilder.Node(canvasObject.Transform, "ControlsHint", new Vector2(0, 30), new Vector2(1300, 64),
             anchor: new Vector2(0.5f, 0), pivot: new Vector2(0.5f, 0));
-        var hintBack = UiParts.Image(hint, null, new Color(0.05f, 0.07f, 0.14f, 0.45f));
+        var hintBack = UiBuilder.AddImage(hint, null, new Color(0.05f, 0.07f, 0.14f, 0.45f));
         hintBack.CornerRadius = 32;
         hintBack.RaycastTarget = false;
-        var hintText = UiParts.Node(host, "Text", hint.Transform, Vector2.Zero, new Vector2(1260, 56));
-        UiParts.Localized(UiParts.Text(hintText, "", 32, Color.White, bold: true), TowerTexts.Controls).RaycastTarget = false;
+        var hintText = UiBuilder.Node(hint.Transform, "Text", Vector2.Zero, new Vector2(1260, 56));
+        MenuParts.Localized(UiBuilder.AddLabel(hintText, "", 32, Color.White, bold: true), TowerTexts.Controls).RaycastTarget = false;
 
         FlyingLabels(host, ui, inner);
         PausePanel(host, hud);
@@ -286,28 +286,28 @@ public static class TowerClimbBuilder
     /// <summary>The climb bar on the right: it fills from the foot to the chest as the ball rises.</summary>
     private static void ClimbBar(GameHost host, Transform canvas, G3_MainUI_Manager ui, TowerLook look)
     {
-        var bar = UiParts.Node(host, "ClimbBar", canvas, new Vector2(-70, -20), new Vector2(64, 600), anchor: new Vector2(1, 0.5f));
-        var back = UiParts.Image(bar, null, new Color(0.05f, 0.07f, 0.14f, 0.4f));
+        var bar = UiBuilder.Node(canvas, "ClimbBar", new Vector2(-70, -20), new Vector2(64, 600), anchor: new Vector2(1, 0.5f));
+        var back = UiBuilder.AddImage(bar, null, new Color(0.05f, 0.07f, 0.14f, 0.4f));
         back.CornerRadius = 32;
         back.RaycastTarget = false;
-        var track = UiParts.Node(host, "Track", bar.Transform, Vector2.Zero, new Vector2(30, 540));
-        var trackImage = UiParts.Image(track, null, Color.FromBytes(0xE4, 0xE0, 0xF4));
+        var track = UiBuilder.Node(bar.Transform, "Track", Vector2.Zero, new Vector2(30, 540));
+        var trackImage = UiBuilder.AddImage(track, null, Color.FromBytes(0xE4, 0xE0, 0xF4));
         trackImage.CornerRadius = 15;
         trackImage.RaycastTarget = false;
-        var fill = UiParts.Node(host, "ProgressBar", track.Transform, Vector2.Zero, new Vector2(30, 540));
-        var fillImage = UiParts.Image(fill, null, look.Accent);
+        var fill = UiBuilder.Node(track.Transform, "ProgressBar", Vector2.Zero, new Vector2(30, 540));
+        var fillImage = UiBuilder.AddImage(fill, null, look.Accent);
         fillImage.CornerRadius = 15;
         fillImage.FillMethod = FillMethod.Vertical;
         fillImage.FillOrigin = FillOrigin.Start;
         fillImage.FillAmount = 0f;
         fillImage.RaycastTarget = false;
         ui.ProgressBar = fillImage;
-        var chest = UiParts.Node(host, "ChestIcon", bar.Transform, new Vector2(0, 330), new Vector2(64, 64));
-        UiParts.Image(chest, PanelArt.Dot, Gold).RaycastTarget = false;
-        var lid = UiParts.Node(host, "Lid", chest.Transform, new Vector2(0, 8), new Vector2(40, 14));
-        UiParts.Image(lid, null, Color.FromBytes(0x9A, 0x5A, 0x2E)).RaycastTarget = false;
-        var caption = UiParts.Node(host, "Caption", bar.Transform, new Vector2(0, -335), new Vector2(160, 40));
-        UiParts.Localized(UiParts.Text(caption, "", 28, Color.White, bold: true), TowerTexts.Climb).RaycastTarget = false;
+        var chest = UiBuilder.Node(bar.Transform, "ChestIcon", new Vector2(0, 330), new Vector2(64, 64));
+        UiBuilder.AddImage(chest, PanelArt.Dot, Gold).RaycastTarget = false;
+        var lid = UiBuilder.Node(chest.Transform, "Lid", new Vector2(0, 8), new Vector2(40, 14));
+        UiBuilder.AddImage(lid, null, Color.FromBytes(0x9A, 0x5A, 0x2E)).RaycastTarget = false;
+        var caption = UiBuilder.Node(bar.Transform, "Caption", new Vector2(0, -335), new Vector2(160, 40));
+        MenuParts.Localized(UiBuilder.AddLabel(caption, "", 28, Color.White, bold: true), TowerTexts.Climb).RaycastTarget = false;
     }
 
     /// <summary>The hidden templates of every label that flies from the middle of the screen.</summary>
@@ -315,11 +315,11 @@ public static class TowerClimbBuilder
     {
         GameObject Template(string name, Vector2 at, Vector2 size, string text, LocalizedText? localized, float fontSize, Color colour)
         {
-            var go = UiParts.Node(host, name, inner.Transform, at, size);
-            var child = UiParts.Node(host, "Text", go.Transform, Vector2.Zero, size);
-            var label = UiParts.Text(child, text, fontSize, colour, bold: true);
+            var go = UiBuilder.Node(inner.Transform, name, at, size);
+            var child = UiBuilder.Node(go.Transform, "Text", Vector2.Zero, size);
+            var label = UiBuilder.AddLabel(child, text, fontSize, colour, bold: true);
             label.RaycastTarget = false;
-            if (localized != null) UiParts.Localized(label, localized);
+            if (localized != null) MenuParts.Localized(label, localized);
             go.SetActive(false);
             return go;
         }
@@ -328,27 +328,27 @@ public static class TowerClimbBuilder
         ui.AddTargetNumberEffect.AddComponent<G3_PointsTargetEffect>();
         ui.AddCoinEffect = Template("AddCoinEffect", new Vector2(0, 170), new Vector2(300, 80), "+0", null, 56, Gold);
         ui.AddCoinEffect.AddComponent<G3_CoinLabelTween>();
-        ui.LoseCoinEffect = Template("LoseCoinEffect", new Vector2(0, 170), new Vector2(300, 80), "-0", null, 56, PanelArt.Bad);
+        ui.LoseCoinEffect = Template("LoseCoinEffect", new Vector2(0, 170), new Vector2(300, 80), "-0", null, 56, Theme.Red);
         ui.LoseCoinEffect.AddComponent<G3_CoinLabelTween>();
-        ui.AddMultiplierEffect = Template("AddMultiplierEffect", new Vector2(0, 60), new Vector2(260, 110), "x2", null, 90, PanelArt.Purple);
+        ui.AddMultiplierEffect = Template("AddMultiplierEffect", new Vector2(0, 60), new Vector2(260, 110), "x2", null, 90, Theme.DeepPurple);
         ui.AddMultiplierEffect.AddComponent<G3_TweenMultiplier>().GainedMultiplier = true;
-        ui.ResetMultiplierEffect = Template("ResetMultiplierEffect", new Vector2(0, 60), new Vector2(260, 110), "x1", null, 90, PanelArt.Bad);
+        ui.ResetMultiplierEffect = Template("ResetMultiplierEffect", new Vector2(0, 60), new Vector2(260, 110), "x1", null, 90, Theme.Red);
         ui.ResetMultiplierEffect.AddComponent<G3_TweenMultiplier>().GainedMultiplier = false;
-        ui.AddGreatMessageEffect = Template("AddGreatMessageEffect", new Vector2(0, 90), new Vector2(640, 120), "", TowerTexts.Great, 92, PanelArt.Accent);
+        ui.AddGreatMessageEffect = Template("AddGreatMessageEffect", new Vector2(0, 90), new Vector2(640, 120), "", TowerTexts.Great, 92, Theme.Blue);
         ui.AddGreatMessageEffect.AddComponent<G3_TweenTargetMessage>().perfect = false;
-        ui.AddPerfectMessageEffect = Template("AddPerfectMessageEffect", new Vector2(0, -40), new Vector2(700, 130), "", TowerTexts.Perfect, 104, PanelArt.Confirm);
+        ui.AddPerfectMessageEffect = Template("AddPerfectMessageEffect", new Vector2(0, -40), new Vector2(700, 130), "", TowerTexts.Perfect, 104, Theme.Orange);
         ui.AddPerfectMessageEffect.AddComponent<G3_TweenTargetMessage>().perfect = true;
     }
 
     private static Button RoundButton(GameHost host, Transform parent, string name, Vector2 position, float size, Vector2 corner, Color colour)
     {
-        var go = UiParts.Node(host, name, parent, position, new Vector2(size, size), anchor: corner, pivot: corner);
-        var shadow = UiParts.Node(host, "Shadow", go.Transform, new Vector2(0, -8), new Vector2(size, size));
-        UiParts.Image(shadow, PanelArt.Dot, new Color(0, 0, 0, 0.22f)).RaycastTarget = false;
-        var face = UiParts.Node(host, "Face", go.Transform, Vector2.Zero, new Vector2(size, size));
-        var image = UiParts.Image(face, PanelArt.Dot, colour);
+        var go = UiBuilder.Node(parent, name, position, new Vector2(size, size), anchor: corner, pivot: corner);
+        var shadow = UiBuilder.Node(go.Transform, "Shadow", new Vector2(0, -8), new Vector2(size, size));
+        UiBuilder.AddImage(shadow, PanelArt.Dot, new Color(0, 0, 0, 0.22f)).RaycastTarget = false;
+        var face = UiBuilder.Node(go.Transform, "Face", Vector2.Zero, new Vector2(size, size));
+        var image = UiBuilder.AddImage(face, PanelArt.Dot, colour);
         image.RaycastTarget = false;
-        UiParts.Image(go, null, new Color(1, 1, 1, 0.001f));
+        UiBuilder.AddImage(go, null, new Color(1, 1, 1, 0.001f));
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         return button;
@@ -356,13 +356,13 @@ public static class TowerClimbBuilder
 
     private static Button WideButton(GameHost host, Transform parent, string name, LocalizedText text, Vector2 position, Vector2 size, Style style)
     {
-        var go = UiParts.Node(host, name, parent, position, size);
-        var image = UiParts.Image(go, PanelArt.Card(style, size.X, size.Y), Color.White);
+        var go = UiBuilder.Node(parent, name, position, size);
+        var image = UiBuilder.AddImage(go, PanelArt.Card(style, size.X, size.Y), Color.White);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
-        var label = UiParts.Node(host, "Text", go.Transform, Vector2.Zero, size - new Vector2(30, 10));
+        var label = UiBuilder.Node(go.Transform, "Text", Vector2.Zero, size - new Vector2(30, 10));
         var colour = style == Style.Card ? Ink : Color.White;
-        UiParts.Localized(UiParts.Text(label, "", 40, colour, bold: true), text);
+        MenuParts.Localized(UiBuilder.AddLabel(label, "", 40, colour, bold: true), text);
         return button;
     }
 
@@ -370,19 +370,19 @@ public static class TowerClimbBuilder
     {
         var canvasObject = host.CreateObject(name);
         canvasObject.AddComponent<Canvas>().SortOrder = sortOrder;
-        UiParts.Stretch(canvasObject);
-        var panel = UiParts.Node(host, "Panel", canvasObject.Transform);
-        UiParts.Stretch(panel);
-        UiParts.Image(panel, null, new Color(0.05f, 0.07f, 0.14f, alpha));
+        UiBuilder.Stretch(canvasObject);
+        var panel = UiBuilder.Node(canvasObject.Transform, "Panel");
+        UiBuilder.Stretch(panel);
+        UiBuilder.AddImage(panel, null, Theme.PanelVeil(alpha));
         return panel;
     }
 
     private static GameObject Card(GameHost host, GameObject panel, Vector2 size, LocalizedText title, Color titleColour)
     {
-        var card = UiParts.Node(host, "Card", panel.Transform, Vector2.Zero, size);
-        UiParts.Image(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
-        var heading = UiParts.Node(host, "Title", card.Transform, new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 120, 100));
-        UiParts.Localized(UiParts.Text(heading, "", 72, titleColour, bold: true), title);
+        var card = UiBuilder.Node(panel.Transform, "Card", Vector2.Zero, size);
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
+        var heading = UiBuilder.Node(card.Transform, "Title", new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 120, 100));
+        MenuParts.Localized(UiBuilder.AddLabel(heading, "", 72, titleColour, bold: true), title);
         return card;
     }
 
@@ -391,7 +391,7 @@ public static class TowerClimbBuilder
         var panel = Dim(host, "PauseCanvas", 30);
         panel.SetActive(false);
         hud.PausePanel = panel;
-        var card = Card(host, panel, new Vector2(900, 620), Texts.Pause.Title, PanelArt.Purple);
+        var card = Card(host, panel, new Vector2(900, 620), Texts.Pause.Title, Theme.DeepPurple);
         var resume = WideButton(host, card.Transform, "Resume", Texts.Pause.Resume, new Vector2(0, 20), new Vector2(560, 130), Style.Confirm);
         resume.OnClick.AddListener(hud.Resume);
         hud.ResumeButton = resume;
@@ -403,11 +403,11 @@ public static class TowerClimbBuilder
     {
         var panel = Dim(host, "HowToPlayCanvas", 40);
         hud.HowToPlayPanel = panel;
-        var card = Card(host, panel, new Vector2(1300, 820), Texts.Games.HowToPlay, PanelArt.Purple);
-        var name = UiParts.Node(host, "GameName", card.Transform, new Vector2(0, 220), new Vector2(1100, 70));
-        UiParts.Localized(UiParts.Text(name, "", 46, PanelArt.Accent, bold: true), Texts.Games.Game3Name);
-        var body = UiParts.Node(host, "Body", card.Transform, new Vector2(0, 20), new Vector2(1120, 300));
-        UiParts.Localized(UiParts.Text(body, "", 38, Ink), Texts.Games.Game3HowTo);
+        var card = Card(host, panel, new Vector2(1300, 820), Texts.Games.HowToPlay, Theme.DeepPurple);
+        var name = UiBuilder.Node(card.Transform, "GameName", new Vector2(0, 220), new Vector2(1100, 70));
+        MenuParts.Localized(UiBuilder.AddLabel(name, "", 46, Theme.Blue, bold: true), Texts.Games.Game3Name);
+        var body = UiBuilder.Node(card.Transform, "Body", new Vector2(0, 20), new Vector2(1120, 300));
+        MenuParts.Localized(UiBuilder.AddLabel(body, "", 38, Ink), Texts.Games.Game3HowTo);
         var gotIt = WideButton(host, card.Transform, "GotIt", Texts.Games.GotIt, new Vector2(0, -300), new Vector2(520, 130), Style.Confirm);
         gotIt.OnClick.AddListener(hud.CloseHowToPlay);
         hud.GotItButton = gotIt;
@@ -417,39 +417,39 @@ public static class TowerClimbBuilder
     {
         var panel = Dim(host, "LevelCompleteCanvas", 35, 0.5f);
         var size = new Vector2(1240, 960);
-        var card = Card(host, panel, size, Texts.LevelComplete.Title, PanelArt.Purple);
+        var card = Card(host, panel, size, Texts.LevelComplete.Title, Theme.DeepPurple);
         score.LevelCompleted = panel;
 
-        var chest = UiParts.Node(host, "Chest", card.Transform, new Vector2(0, size.Y / 2 + 10), new Vector2(200, 110));
-        UiParts.Image(chest, null, Color.FromBytes(0x9A, 0x5A, 0x2E)).CornerRadius = 18;
-        var band = UiParts.Node(host, "Band", chest.Transform, new Vector2(0, 10), new Vector2(200, 18));
-        UiParts.Image(band, null, Gold);
-        var coinRow = UiParts.Node(host, "Coins", chest.Transform, new Vector2(0, 62), new Vector2(200, 40));
+        var chest = UiBuilder.Node(card.Transform, "Chest", new Vector2(0, size.Y / 2 + 10), new Vector2(200, 110));
+        UiBuilder.AddImage(chest, null, Color.FromBytes(0x9A, 0x5A, 0x2E)).CornerRadius = 18;
+        var band = UiBuilder.Node(chest.Transform, "Band", new Vector2(0, 10), new Vector2(200, 18));
+        UiBuilder.AddImage(band, null, Gold);
+        var coinRow = UiBuilder.Node(chest.Transform, "Coins", new Vector2(0, 62), new Vector2(200, 40));
         for (var i = -2; i <= 2; i++)
         {
-            var c = UiParts.Node(host, "Coin", coinRow.Transform, new Vector2(i * 38, i % 2 == 0 ? 6 : 0), new Vector2(42, 42));
-            UiParts.Image(c, PanelArt.Dot, Gold);
+            var c = UiBuilder.Node(coinRow.Transform, "Coin", new Vector2(i * 38, i % 2 == 0 ? 6 : 0), new Vector2(42, 42));
+            UiBuilder.AddImage(c, PanelArt.Dot, Gold);
         }
 
-        var scoreCaption = UiParts.Node(host, "ScoreCaption", card.Transform, new Vector2(0, 250), new Vector2(600, 50));
-        UiParts.Localized(UiParts.Text(scoreCaption, "", 36, PanelArt.MutedInk, bold: true), Texts.LevelComplete.Score);
-        var points = UiParts.Node(host, "Points", card.Transform, new Vector2(0, 170), new Vector2(700, 120));
-        score.scoreText = UiParts.Text(points, "0", 110, Ink, bold: true);
+        var scoreCaption = UiBuilder.Node(card.Transform, "ScoreCaption", new Vector2(0, 250), new Vector2(600, 50));
+        MenuParts.Localized(UiBuilder.AddLabel(scoreCaption, "", 36, Theme.MutedInk, bold: true), Texts.LevelComplete.Score);
+        var points = UiBuilder.Node(card.Transform, "Points", new Vector2(0, 170), new Vector2(700, 120));
+        score.scoreText = UiBuilder.AddLabel(points, "0", 110, Ink, bold: true);
 
-        score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), PanelArt.Good);
-        score.WrongQuestions = Figure(host, card, "Wrong", Texts.LevelComplete.Wrong, new Vector2(0, 20), PanelArt.Bad);
-        score.TotalQuestions = Figure(host, card, "Total", Texts.LevelComplete.Total, new Vector2(360, 20), PanelArt.Accent);
+        score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), Theme.Green);
+        score.WrongQuestions = Figure(host, card, "Wrong", Texts.LevelComplete.Wrong, new Vector2(0, 20), Theme.Red);
+        score.TotalQuestions = Figure(host, card, "Total", Texts.LevelComplete.Total, new Vector2(360, 20), Theme.Blue);
 
-        var best = UiParts.Node(host, "Best", card.Transform, new Vector2(0, -120), new Vector2(760, 80));
-        UiParts.Image(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
-        var bestCaption = UiParts.Node(host, "BestCaption", best.Transform, new Vector2(-100, 0), new Vector2(460, 70));
-        UiParts.Localized(UiParts.Text(bestCaption, "", 36, PanelArt.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
-        var bestPoints = UiParts.Node(host, "BestPoints", best.Transform, new Vector2(280, 0), new Vector2(220, 70));
-        score.BestPoints = UiParts.Text(bestPoints, "0", 44, Ink, bold: true, align: TextAlignment.MiddleLeft);
-        var badge = UiParts.Node(host, "NewBest", card.Transform, new Vector2(430, -80), new Vector2(260, 64));
-        UiParts.Image(badge, PanelArt.Card(Style.Confirm, 260, 64), Color.White);
-        var badgeText = UiParts.Node(host, "Text", badge.Transform, Vector2.Zero, new Vector2(240, 56));
-        UiParts.Localized(UiParts.Text(badgeText, "", 30, Color.White, bold: true), Texts.LevelComplete.NewBest);
+        var best = UiBuilder.Node(card.Transform, "Best", new Vector2(0, -120), new Vector2(760, 80));
+        UiBuilder.AddImage(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
+        var bestCaption = UiBuilder.Node(best.Transform, "BestCaption", new Vector2(-100, 0), new Vector2(460, 70));
+        MenuParts.Localized(UiBuilder.AddLabel(bestCaption, "", 36, Theme.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
+        var bestPoints = UiBuilder.Node(best.Transform, "BestPoints", new Vector2(280, 0), new Vector2(220, 70));
+        score.BestPoints = UiBuilder.AddLabel(bestPoints, "0", 44, Ink, bold: true, align: TextAlignment.MiddleLeft);
+        var badge = UiBuilder.Node(card.Transform, "NewBest", new Vector2(430, -80), new Vector2(260, 64));
+        UiBuilder.AddImage(badge, PanelArt.Card(Style.Confirm, 260, 64), Color.White);
+        var badgeText = UiBuilder.Node(badge.Transform, "Text", Vector2.Zero, new Vector2(240, 56));
+        MenuParts.Localized(UiBuilder.AddLabel(badgeText, "", 30, Color.White, bold: true), Texts.LevelComplete.NewBest);
         badge.SetActive(false);
         score.NewBestBadge = badge;
 
@@ -463,12 +463,12 @@ public static class TowerClimbBuilder
 
     private static Label Figure(GameHost host, GameObject card, string name, LocalizedText caption, Vector2 at, Color colour)
     {
-        var box = UiParts.Node(host, name, card.Transform, at, new Vector2(300, 150));
-        UiParts.Image(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
-        var value = UiParts.Node(host, "Value", box.Transform, new Vector2(0, 18), new Vector2(280, 80));
-        var label = UiParts.Text(value, "0", 72, colour, bold: true);
-        var text = UiParts.Node(host, "Caption", box.Transform, new Vector2(0, -46), new Vector2(280, 44));
-        UiParts.Localized(UiParts.Text(text, "", 30, PanelArt.MutedInk, bold: true), caption);
+        var box = UiBuilder.Node(card.Transform, name, at, new Vector2(300, 150));
+        UiBuilder.AddImage(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
+        var value = UiBuilder.Node(box.Transform, "Value", new Vector2(0, 18), new Vector2(280, 80));
+        var label = UiBuilder.AddLabel(value, "0", 72, colour, bold: true);
+        var text = UiBuilder.Node(box.Transform, "Caption", new Vector2(0, -46), new Vector2(280, 44));
+        MenuParts.Localized(UiBuilder.AddLabel(text, "", 30, Theme.MutedInk, bold: true), caption);
         return label;
     }
 }
