@@ -232,6 +232,7 @@ public class PlayerController : Component
                 other.GetComponent<ObstacleColliderRemover>()?.DisableObstacleColliders();
                 AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Hit);
                 FindObjectOfType<CameraShake>()?.Shake(CameraShake.GameDuration, CameraShake.GameAmount);
+                FindObjectOfType<Game1Feedback>()?.Hit();
                 Services.Vibration.Vibrate();
                 HitEvent();
                 Log.Info("Collided with Obstacle");
