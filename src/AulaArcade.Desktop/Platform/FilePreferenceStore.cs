@@ -167,7 +167,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
             foreach (var key in _changedLarge.Order(StringComparer.Ordinal).ToList())
             {
                 if (!_values.TryGetValue(key, out var value) || !IsLarge(value)) continue;
-                AtomicFile.Write(LargeFile(key), Encoding.UTF8.GetBytes((string)value), beforeRename: BeforeRename);
+                // Owner-only like the folder: the courses of the student are in them.
+                AtomicFile.Write(LargeFile(key), Encoding.UTF8.GetBytes((string)value), ownerOnly: true, beforeRename: BeforeRename);
                 _onDiskLarge.Add(key);
                 _changedLarge.Remove(key);
             }
@@ -177,7 +178,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 foreach (var (key, value) in _values.Where(kv => !IsLarge(kv.Value)).OrderBy(kv => kv.Key, StringComparer.Ordinal))
                     root[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
                 var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-                AtomicFile.Write(FilePath, bytes, beforeRename: BeforeRename);
+                AtomicFile.Write(FilePath, bytes, ownerOnly: true, beforeRename: BeforeRename);
                 _dirty = false;
             }
             foreach (var key in _changedLarge.ToList())
