@@ -28,8 +28,9 @@ public class LargePreferenceTests : IDisposable
         store.Save();
         Assert.True(PreferencesFileBytes < 200, $"preferences.json is {PreferencesFileBytes} bytes");
         // The student's courses are as private as the rest of the preferences.
-        foreach (var file in Directory.GetFiles(store.LargeFolder))
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        if (!OperatingSystem.IsWindows())
+            foreach (var file in Directory.GetFiles(store.LargeFolder))
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
 
         written.Clear();
         store.SetInt("gameSelected", 3);
