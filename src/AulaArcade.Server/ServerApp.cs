@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.DataProtection.XmlEncryption;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.ResponseCompression;
 using Microsoft.Extensions.Options;
 
 namespace AulaArcade.Server;
@@ -51,6 +52,26 @@ public static class ServerApp
         builder.Services.AddSingleton<PictureAddresses>();
         builder.Services.AddScoped<CurrentStudent>();
 
+        // Courses and modules: their JSON kept per course stamp, the replies kept compressed as sent.
+        builder.Services.AddSingleton<CourseReplies>();
+        builder.Services.AddOutputCache(o =>
+        {
+            o.SizeLimit = serverOptions.ReplyCacheMegabytes * 1024L * 1024L;
+            o.MaximumBodySize = o.SizeLimit;
+        });
+        // Only those two replies are compressed (pictures are compressed already; the small JSON replies
+        // gain nothing). They hold no secret, so compressing them over HTTPS leaks nothing.
+        builder.Services.AddResponseCompression(o =>
+        {
+            o.EnableForHttps = true;
+            o.Providers.Add<BrotliCompressionProvider>();
+            o.Providers.Add<GzipCompressionProvider>();
+            o.MimeTypes = ["application/json"];
+        });
+        // A kept reply is compressed once, so the slower, smaller setting pays.
+        builder.Services.Configure<BrotliCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
+        builder.Services.Configure<GzipCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
+
         // Anti-forgery for the sign-in form. Its keys stay in memory unless a shared folder is given,
         // so no key is ever written unprotected by default.
         var dataProtection = builder.Services.AddDataProtection().SetApplicationName("AulaArcade.Server");
@@ -90,6 +111,8 @@ public static class ServerApp
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteFailure });
         app.UseStatusCodePages(WriteBareStatus);
         app.UseSecurityHeaders();
+        app.UseOutputCache();
+        app.UseWhen(IsCourseReply, compressed => compressed.UseResponseCompression());
 
         // The game's API, then the pictures, then 404 for anything else.
         var api = app.MapGroup("/api");
@@ -115,6 +138,9 @@ public static class ServerApp
             app.Logger.LogInformation("Seeded the demo course and the demo student '{User}'", demo.StudentUser);
         return report;
     }
+
+    static bool IsCourseReply(HttpContext http) =>
+        http.Request.Path.StartsWithSegments("/api/courses") || http.Request.Path.StartsWithSegments("/api/modules");
 
     static async Task WriteFailure(HttpContext http)
     {

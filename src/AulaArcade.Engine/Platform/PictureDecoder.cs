@@ -14,6 +14,7 @@ public static class PictureDecoder
     public const long PixelBudget = 16_000_000;
     /// <summary>Longest side of a kept picture; the largest picture frame is 720 units of a 1920-unit screen.</summary>
     public const int MaxSide = 1024;
+    private const int LargeDecode = 16 * 1024 * 1024;
 
     // A decode holds the whole picture and the decoder's own buffers; overlapping downloads take turns.
     private static readonly SemaphoreSlim Decoding = new(1, 1);
@@ -48,8 +49,11 @@ public static class PictureDecoder
         await Decoding.WaitAsync().ConfigureAwait(false);
         try
         {
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return (Shrink(image.Width, image.Height, image.Data, name), "");
+            var (texture, decoded) = DecodeAndShrink(bytes, name);
+            // A large decode leaves tens of megabytes of garbage in the large-object heap, which the collector
+            // would otherwise let pile up over a round of pictures. Little else is alive then, so it is quick.
+            if (decoded > LargeDecode) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            return (texture, "");
         }
         catch (Exception e)
         {
@@ -59,6 +63,13 @@ public static class PictureDecoder
         {
             Decoding.Release();
         }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (Texture2D Texture, long Decoded) DecodeAndShrink(byte[] bytes, string name)
+    {
+        var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        return (Shrink(image.Width, image.Height, image.Data, name), image.Data.LongLength);
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public static class MenuParts
         var canvas = UiBuilder.Canvas(host, "NoticesCanvas", sortOrder: 50);
         var banner = canvas.GameObject.AddComponent<NoticeBanner>();
         // Over the title, clear of the corner buttons and of everything a screen puts lower down.
-        var panel = UiBuilder.Panel(canvas.Transform, "Notice", UiAnchor.Top, new Vector2(0, -30), new Vector2(1300, 170), Theme.MenuVeil(0.96f));
+        var panel = UiBuilder.Panel(canvas.Transform, "Notice", UiAnchor.Top, new Vector2(0, -30), new Vector2(1300, 170), Theme.MenuVeil(1f));
         var text = UiBuilder.Label(panel.Transform, "Text", "", UiAnchor.Left, new Vector2(30, 0), new Vector2(960, 150), 30, Color.White, TextAlignment.MiddleLeft);
         text.Wrap = true;
         Button(panel.Transform, "Close", Texts.Common.Close, UiAnchor.Right, new Vector2(-25, 0), new Vector2(260, 96), Theme.Blue, banner.Close, 34);

@@ -22,6 +22,7 @@ public static class PanelArt
     private static readonly Lazy<Texture2D> CrossMark = new(() => Mark(right: false));
     private static readonly Lazy<Texture2D> PictureGlyphTexture = new(PictureGlyph);
     private static readonly Lazy<Texture2D> DotTexture = new(() => Disc(96, Color.White));
+    private static readonly Lazy<Texture2D> StarTexture = new(() => DrawStar(128));
 
     /// <summary>A card of the given look for a frame of <paramref name="width"/> x <paramref name="height"/> interface units.</summary>
     public static Texture2D Card(Style style, float width, float height)
@@ -54,6 +55,40 @@ public static class PanelArt
     public static Texture2D PictureIcon => PictureGlyphTexture.Value;
     /// <summary>A white disc; tint it for number badges.</summary>
     public static Texture2D Dot => DotTexture.Value;
+    /// <summary>A white five-pointed star with rounded-looking soft edges, tinted by its image.</summary>
+    public static Texture2D Star => StarTexture.Value;
+
+    private static Texture2D DrawStar(int size)
+    {
+        // Ten corners, outer and inner by turns, point up; each pixel is sampled 4 x 4 times for soft edges.
+        var corners = new (float X, float Y)[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = (i % 2 == 0 ? 0.48f : 0.21f) * size;
+            corners[i] = (size / 2f + MathF.Cos(a) * r, size * 0.53f + MathF.Sin(a) * r);
+        }
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var hits = 0;
+                for (var sy = 0; sy < 4; sy++)
+                    for (var sx = 0; sx < 4; sx++)
+                        if (InPolygon(corners, x + (sx + 0.5f) / 4f, y + (sy + 0.5f) / 4f)) hits++;
+                if (hits > 0) Put(px, size, x, y, Color.White.WithAlpha(hits / 16f));
+            }
+        return new Texture2D(size, size, px, "star");
+    }
+
+    private static bool InPolygon((float X, float Y)[] p, float x, float y)
+    {
+        var inside = false;
+        for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
+            if ((p[i].Y > y) != (p[j].Y > y) && x < (p[j].X - p[i].X) * (y - p[i].Y) / (p[j].Y - p[i].Y) + p[i].X)
+                inside = !inside;
+        return inside;
+    }
 
     // Half the interface size is sharp enough on a 1080p window and keeps the pictures small.
     private static (int, int) PixelSize(float width, float height) =>

@@ -302,6 +302,12 @@ public class PlayerTests
         var f = new DashFixture(questions: 0);
         f.ClearObstacles();
         for (var i = 0; i < 2; i++) f.DashAndSettle();
+        // The result is kept before the end's music and effects begin (a kill among them must not lose it).
+        int? keptWhenTheLevelEnded = null;
+        f.Host.Log.Written += line =>
+        {
+            if (line.Text == "SetLevelCompleted") keptWhenTheLevelEnded = AulaArcade.Session.ResultOutbox.Store.Load().Count;
+        };
         // The last dash crosses the finish line, where the character dances instead of settling back to idle.
         f.PressDash();
         f.Runner.Frames(120);
@@ -316,7 +322,7 @@ public class PlayerTests
         Assert.True(Rotation3.Angle(light.Transform.Rotation, Rotation3.Euler(player.finalLightRotation)) < 0.1f);
         Assert.Equal(new Vector3(0, 3, -12.5f), f.Host.FindObjectOfType<CameraFollow>()!.offset);
         Assert.True(f.Log.Contains("SetLevelCompleted"));
-        // The next frame hands the result on, once.
+        Assert.Equal(1, keptWhenTheLevelEnded);
         f.Runner.Frames(3);
         Assert.True(player.SendResult);
         f.Runner.Frames(30);

@@ -163,6 +163,11 @@ public class ScoreTests
         f.Runner.Seconds(0.2f);
         Assert.True(f.Score.LevelCompleted.GameObject.ActiveSelf);
         Assert.True(f.Log.Contains("SFX: EndCard"));
+        // The score counts up to its value on the panel.
+        Assert.True(f.Score.CountingUp);
+        Assert.InRange(int.Parse(f.Score.Points!.Text), 0, 499);
+        f.Runner.Seconds(f.Score.CountUpSeconds + 0.1f);
+        Assert.False(f.Score.CountingUp);
         Assert.Equal(("500", "1", "1", "2", "500"), (f.Score.Points!.Text, f.Score.CorrectQuestions!.Text, f.Score.WrongQuestions!.Text,
             f.Score.TotalQuestions!.Text, f.Score.BestPoints!.Text));
         Assert.Equal(500, f.Host.Services.Preferences.GetInt(StoredKeys.Game1BestPoints, -1));

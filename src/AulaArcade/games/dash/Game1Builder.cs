@@ -200,6 +200,15 @@ public static class Game1Builder
         UiBuilder.AddImage(tapArea, null, new Color(1, 1, 1, 0.001f));
         tapArea.AddComponent<Button>().OnClick.AddListener(round.DoDashCharacter);
 
+        // A hit flashes the whole view, under the chips and buttons.
+        var feedback = canvasObject.AddComponent<Game1Feedback>();
+        var flash = UiBuilder.Node(canvasObject.Transform, "HitFlash");
+        UiBuilder.Stretch(flash);
+        feedback.HitFlash = UiBuilder.AddImage(flash, null, Color.FromBytes(0xFF, 0x3B, 0x4E, 0));
+        feedback.HitFlash.RaycastTarget = false;
+        flash.SetActive(false);
+        feedback.RespawnEffect = EffectModels.RespawnRing(Color.FromBytes(0x8E, 0xE8, 0xFF));
+
         // Score: a chip with a coin, top left; the "+points" pop-up rises from it.
         var scoreChip = UiBuilder.Node(canvasObject.Transform, "ScoreChip", new Vector2(40, -36), new Vector2(360, 110),
             anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));
@@ -211,15 +220,17 @@ public static class Game1Builder
         var scoreText = UiBuilder.Node(scoreChip.Transform, "ScoreText", new Vector2(48, 0), new Vector2(230, 90));
         score.ScoreText = UiBuilder.AddLabel(scoreText, "0", 64, Theme.Ink, bold: true, align: TextAlignment.MiddleLeft);
 
-        var pop = UiBuilder.Node(canvasObject.Transform, "PointsEffect", new Vector2(220, -260), new Vector2(320, 100),
+        // Beside the chip, not over it: it rises from below the chip's right end to the chip's height. Deep purple
+        // reads on the pale sky and floor.
+        var pop = UiBuilder.Node(canvasObject.Transform, "PointsEffect", new Vector2(560, -290), new Vector2(320, 100),
             anchor: new Vector2(0, 1));
-        score.PointsEffect = UiBuilder.AddLabel(pop, "+0", 72, Theme.Gold, bold: true);
+        score.PointsEffect = UiBuilder.AddLabel(pop, "+0", 72, Theme.DeepPurple, bold: true);
         pop.SetActive(false);
 
         // Multiplier: "x1" and the bar under it, top centre.
         var multiplier = UiBuilder.Node(canvasObject.Transform, "Multiplier", new Vector2(0, -36), new Vector2(420, 130),
             anchor: new Vector2(0.5f, 1), pivot: new Vector2(0.5f, 1));
-        UiBuilder.AddImage(multiplier, PanelArt.Card(Style.Card, 420, 130), Color.White);
+        score.MultiplierChip = UiBuilder.AddImage(multiplier, PanelArt.Card(Style.Card, 420, 130), Color.White);
         var multText = UiBuilder.Node(multiplier.Transform, "MultiplierText", new Vector2(0, 22), new Vector2(200, 70));
         score.MultiplierText = UiBuilder.AddLabel(multText, "x1", 58, Theme.DeepPurple, bold: true);
         var track = UiBuilder.Node(multiplier.Transform, "BarTrack", new Vector2(0, -36), new Vector2(340, 26));
@@ -345,14 +356,20 @@ public static class Game1Builder
         var card = Card(host, panel, size, Texts.LevelComplete.Title, Theme.DeepPurple);
         score.LevelCompleted = panel.GetComponent<Image>();
 
-        var stars = UiBuilder.Node(card.Transform, "Stars", new Vector2(0, size.Y / 2 + 10), new Vector2(300, 100));
+        var stars = UiBuilder.Node(card.Transform, "Stars", new Vector2(0, size.Y / 2 + 10), new Vector2(420, 160));
+        var earned = stars.AddComponent<LevelStars>();
+        var images = new List<Image>();
         for (var i = -1; i <= 1; i++)
         {
-            var star = UiBuilder.Node(stars.Transform, "Star", new Vector2(i * 95, i == 0 ? 20 : 0), new Vector2(i == 0 ? 110 : 84, i == 0 ? 110 : 84));
-            UiBuilder.AddImage(star, PanelArt.Dot, Theme.Gold);
-            var shine = UiBuilder.Node(star.Transform, "Shine", new Vector2(-8, 8), new Vector2(i == 0 ? 50 : 38, i == 0 ? 50 : 38));
-            UiBuilder.AddImage(shine, PanelArt.Dot, Color.FromBytes(0xFF, 0xE8, 0x9A));
+            var side = i == 0 ? 150f : 116f;
+            var shadow = UiBuilder.Node(stars.Transform, "StarShadow", new Vector2(i * 135, (i == 0 ? 24 : 0) - 6), new Vector2(side, side));
+            UiBuilder.AddImage(shadow, PanelArt.Star, new Color(0.1f, 0.08f, 0.2f, 0.25f));
+            var star = UiBuilder.Node(stars.Transform, "Star", new Vector2(i * 135, i == 0 ? 24 : 0), new Vector2(side, side));
+            images.Add(UiBuilder.AddImage(star, PanelArt.Star, Theme.Gold));
         }
+        earned.Stars = images.ToArray();
+        earned.Earned = Theme.Gold;
+        score.Stars = earned;
 
         var scoreCaption = UiBuilder.Node(card.Transform, "ScoreCaption", new Vector2(0, 250), new Vector2(600, 50));
         MenuParts.Localized(UiBuilder.AddLabel(scoreCaption, "", 36, Theme.MutedInk, bold: true), Texts.LevelComplete.Score);
