@@ -4,6 +4,7 @@ using AulaArcade.Content;
 using AulaArcade.Engine;
 using AulaArcade.Games;
 using AulaArcade.Games.Crossing;
+using AulaArcade.Games.CountryRunner;
 using AulaArcade.Games.Dash;
 using AulaArcade.Menus;
 using AulaArcade.Session;
@@ -287,6 +288,7 @@ public class QuestionUI_Handler : Component
     // ---------------------------------------------------------------- answer dispatch
 
     private DashAnswers? _dash;
+    private CountryRunnerAnswers? _countryRunner;
     private CrossingAnswers? _crossing;
 
     /// <summary>
@@ -299,7 +301,7 @@ public class QuestionUI_Handler : Component
         switch (StoredKeys.Game(Host!))
         {
             case GameCatalog.Dash: (_dash ??= new DashAnswers()).Answer(this, right); break;
-            // GameCatalog.CountryRunner: Game2_ScoreManager.GoodAnswer / BadAnswer, then every Game2_LogsTween.LiftLogs
+            case GameCatalog.CountryRunner: (_countryRunner ??= new CountryRunnerAnswers()).Answer(this, right); break;
             // GameCatalog.TowerClimb: G3_ScoreManager.GoodAnswer / BadAnswer, then G3_PlayerController.InQuestion = false
             case GameCatalog.Crossing: (_crossing ??= new CrossingAnswers()).Answer(this, right); break;
             default: Log.Info("Problem with Int gameSelected in Preferences"); break;
