@@ -60,6 +60,8 @@ public static class Startup
             if (address == null) return;
             Session.Backend.BaseAddress = address;
             host.Log.Info($"Backend: {address}");
+            // A game scene opened by name on a fresh machine: the demo course's first module gives it questions.
+            if (options.Scene != null && GameCatalog.ForScene(options.Scene) != null) demo?.Result?.StoreFirstModuleIfNone(preferences, host.Log);
             // Results wait on disk until the backend took them; what an earlier run left goes out now.
             Session.ResultOutbox.Start(host, Path.Combine(data, "results"));
         }

@@ -14,6 +14,10 @@ public class SchemaTests
 {
     const string FirstMigration = "20261223150000_FirstSchema";
 
+    /// <summary>Every migration this server carries, oldest first (the same ids on both providers).</summary>
+    static readonly string[] AllMigrations = [.. Database.Open(new DatabaseOptions { Path = "unused.db" }).Database.GetMigrations()];
+    static string Latest => AllMigrations[^1];
+
     sealed record Run(int Code, string Output, string Error);
 
     static async Task<Run> CommandAsync(IEnumerable<KeyValuePair<string, string?>> settings, params string[] args)
@@ -42,7 +46,13 @@ public class SchemaTests
         await using var old = await TestDatabase.FirstReleaseAsync(backend);
         await using (var server = await TestBackend.StartAsync(backend, old.Settings))
         {
-            Assert.Equal((FirstMigration, FirstMigration, "", true, null), Summary(server.Schema));
+            var copy = backend == Backend.Sqlite ? $"{old.SqlitePath}.before-{Latest}.bak" : null;
+            Assert.Equal((FirstMigration, Latest, string.Join(",", AllMigrations[1..]), true, copy), Summary(server.Schema));
+            if (copy is not null)
+            {
+                await using var before = Database.Open(new DatabaseOptions { Provider = "Sqlite", Path = copy });
+                Assert.Equal(FirstReleaseCounts, await CountsAsync(use => use(before)));
+            }
             server.Clock.Advance(TimeSpan.FromDays(400)); // after the old results, before the old tokens expire
             Assert.Equal(FirstReleaseCounts, await CountsAsync(server.WithDbAsync));
 
@@ -104,18 +114,18 @@ public class SchemaTests
 
         // The next start finds the schema current and marks nothing again.
         await using var again = await TestBackend.StartAsync(backend, old.Settings);
-        Assert.Equal((FirstMigration, FirstMigration, "", false, null), Summary(again.Schema));
+        Assert.Equal((Latest, Latest, "", false, null), Summary(again.Schema));
     }
 
     [Theory, Sqlite, Postgres]
-    public async Task TheFirstMigrationBuildsTheFirstReleaseSchema(Backend backend)
+    public async Task AnUpgradedFirstReleaseDatabaseHasTheSchemaOfANewOne(Backend backend)
     {
         await using var old = await TestDatabase.FirstReleaseAsync(backend);
         await using var fresh = TestDatabase.Empty(backend);
         await using (var db = Database.Open(fresh.Options))
         {
             var report = await Schema.PrepareAsync(db, fresh.Options, NullLogger.Instance, default);
-            Assert.Equal([FirstMigration], report.Applied);
+            Assert.Equal(AllMigrations, report.Applied);
             Assert.False(report.Recognised);
         }
         await using (var db = Database.Open(old.Options))
@@ -168,7 +178,7 @@ public class SchemaTests
         var settings = new Dictionary<string, string?>(database.Settings) { ["Database:AutoMigrate"] = "false" };
 
         var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => TestBackend.StartAsync(backend, settings));
-        Assert.Contains($"is at (empty) and this server needs {FirstMigration}", refused.Message);
+        Assert.Contains($"is at (empty) and this server needs {Latest}", refused.Message);
         Assert.Contains("\"database migrate\"", refused.Message);
         Assert.Contains("Database:AutoMigrate=true", refused.Message);
         await using (var db = Database.Open(database.Options))
@@ -176,11 +186,11 @@ public class SchemaTests
 
         var migrate = await CommandAsync(settings, "database", "migrate");
         Assert.Equal(0, migrate.Code);
-        Assert.Equal($"Migrated the schema from (empty) to {FirstMigration}.", migrate.Output.Trim());
-        Assert.Contains($"Migrating the database schema from (empty) to {FirstMigration}", migrate.Error);
+        Assert.Equal($"Migrated the schema from (empty) to {Latest}.", migrate.Output.Trim());
+        Assert.Contains($"Migrating the database schema from (empty) to {Latest}", migrate.Error);
 
         await using var server = await TestBackend.StartAsync(backend, settings);
-        Assert.Equal(FirstMigration, server.Schema.From);
+        Assert.Equal(Latest, server.Schema.From);
         Assert.Equal(0, (await CommandAsync(settings, "database", "migrate")).Code);
     }
 
@@ -219,11 +229,11 @@ public class SchemaTests
             var failed = await Assert.ThrowsAsync<InvalidOperationException>(
                 () => Schema.PrepareAsync(db, old.Options, NullLogger.Instance, default));
             Assert.Contains($"from {FirstMigration} to {BreaksHalfway.Id} failed", failed.Message);
-            Assert.Contains($"rolled back; the schema is at {FirstMigration}", failed.Message);
+            Assert.Contains($"; the schema is at {FirstMigration}.", failed.Message);
             if (backend == Backend.Sqlite)
             {
                 var copy = $"{old.SqlitePath}.before-{BreaksHalfway.Id}.bak";
-                Assert.Contains($"A copy made before migrating is at {copy}", failed.Message);
+                Assert.Contains($"put back as it was before, from the copy at {copy}", failed.Message);
                 var copied = new DatabaseOptions { Provider = "Sqlite", Path = copy };
                 await using var backup = Database.Open(copied);
                 Assert.Equal(FirstReleaseCounts, await CountsAsync(use => use(backup)));
@@ -260,9 +270,9 @@ public class SchemaTests
                 return await Schema.PrepareAsync(db, database.Options, NullLogger.Instance, default);
             }));
             Assert.Equal(database == old ? 1 : 0, reports.Count(r => r.Recognised));
-            Assert.Equal(database == old ? 0 : 1, reports.Count(r => r.Applied.Count > 0));
+            Assert.Equal(1, reports.Count(r => r.Applied.Count > 0));
             await using var check = Database.Open(database.Options);
-            Assert.Equal([FirstMigration], await check.Database.GetAppliedMigrationsAsync());
+            Assert.Equal(AllMigrations, await check.Database.GetAppliedMigrationsAsync());
         }
     }
 
@@ -285,7 +295,7 @@ public class SchemaTests
         Assert.Equal(0, info.Code);
         var provider = backend == Backend.Sqlite ? "SQLite" : "PostgreSQL";
         Assert.Equal(
-            [$"Schema: {FirstMigration} (up to date)", "Students: 3", "Courses: 2", "Modules: 4", "Questions: 22", "Results: 3"],
+            [$"Schema: {Latest} (up to date)", "Students: 3", "Courses: 2", "Modules: 4", "Questions: 22", "Results: 3"],
             CsvLines(info.Output)[1..]);
         Assert.StartsWith($"Provider: {provider} (", info.Output);
         Assert.DoesNotContain("aula_test", info.Output); // the user name and password of the test server
@@ -314,7 +324,7 @@ public class SchemaTests
         await using (var copy = Database.Open(new DatabaseOptions { Provider = "Sqlite", Path = file }))
         {
             Assert.Equal(1, await copy.Results.CountAsync());
-            Assert.Equal([FirstMigration], await copy.Database.GetAppliedMigrationsAsync());
+            Assert.Equal(AllMigrations, await copy.Database.GetAppliedMigrationsAsync());
         }
 
         var again = await CommandAsync(server.Settings, "database", "backup", file);

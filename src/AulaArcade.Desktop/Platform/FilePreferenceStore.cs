@@ -14,7 +14,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string FileName = "preferences.json";
     private readonly Dictionary<string, object> _values = new();
-    private bool _loaded, _dirty;
+    private bool _loaded, _dirty, _saveFailing;
 
     public FilePreferenceStore(string folder, Log? log = null)
     {
@@ -95,12 +95,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
             foreach (var (key, value) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 root[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
             var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-            AtomicFile.Write(FilePath, bytes, beforeRename: BeforeRename);
+            // Owner-only like the folder: the name and the courses of the student are in it.
+            AtomicFile.Write(FilePath, bytes, ownerOnly: true, beforeRename: BeforeRename);
             _dirty = false;
+            if (_saveFailing) Log?.Info($"Preferences are saved to {FilePath} again");
+            _saveFailing = false;
         }
         catch (Exception e)
         {
-            Warn($"Preferences could not be saved to {FilePath}: {e.Message}");
+            // The program saves after every frame that changed something: a folder that stays read-only is said once.
+            if (!_saveFailing) Warn($"Preferences could not be saved to {FilePath}: {e.Message}");
+            _saveFailing = true;
         }
     }
 

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
 
 namespace AulaArcade.Server.Data;
 
@@ -13,6 +14,8 @@ public static class Database
             if (string.IsNullOrWhiteSpace(options.ConnectionString))
                 throw new InvalidOperationException("Database:ConnectionString is required when Database:Provider is Postgres.");
             builder.UseNpgsql(options.ConnectionString);
+            // Schema's migrations run inside one transaction of their own on PostgreSQL.
+            builder.ConfigureWarnings(w => w.Ignore(RelationalEventId.MigrationsUserTransactionWarning));
         }
         else if (IsSqlite(options))
         {

@@ -60,8 +60,7 @@ public static class Schema
     {
         if (!options.IsPostgres)
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(options.Path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            SqliteFiles.Prepare(options.Path);
         }
         else
         {
@@ -121,17 +120,42 @@ public static class Schema
             SchemaState.Describe(state.Current), state.Latest, state.Pending.Count);
         try
         {
-            await db.Database.MigrateAsync(ct);
+            if (options.IsPostgres)
+            {
+                // PostgreSQL changes its schema in transactions: all pending migrations commit together or not at all.
+                // The history table is made first: EF probes for it in ways that would abort the transaction.
+                await db.Database.ExecuteSqlRawAsync(db.GetService<IHistoryRepository>().GetCreateIfNotExistsScript(), ct);
+                await using var transaction = await db.Database.BeginTransactionAsync(ct);
+                await db.Database.MigrateAsync(ct);
+                await transaction.CommitAsync(ct);
+            }
+            else
+            {
+                // SQLite rebuilds tables with foreign keys switched off, which only works outside a transaction,
+                // so each migration commits on its own and the copy taken above is what undoes a failed run.
+                await db.Database.MigrateAsync(ct);
+            }
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
+            string undone;
+            if (backup is not null)
+            {
+                await db.Database.CloseConnectionAsync();
+                SqliteConnection.ClearAllPools();
+                await SqliteBackup.RestoreAsync(backup, options, CancellationToken.None);
+                await db.Database.OpenConnectionAsync(CancellationToken.None);
+                undone = $"The database was put back as it was before, from the copy at {backup}";
+            }
+            else
+            {
+                undone = "The migrations were rolled back";
+            }
             var now = await ReadAsync(db, CancellationToken.None);
-            var restore = backup is null ? "" : $" A copy made before migrating is at {backup}.";
             throw new InvalidOperationException(
                 $"Migrating the database schema from {SchemaState.Describe(state.Current)} to {state.Latest} failed: " +
-                $"{e.GetBaseException().Message} The failed migration was rolled back; the schema is at " +
-                $"{SchemaState.Describe(now.Current)}.{restore} Fix the cause (disk space, permissions, a changed " +
-                "database) and start the server again.", e);
+                $"{e.GetBaseException().Message} {undone}; the schema is at {SchemaState.Describe(now.Current)}. " +
+                "Fix the cause (disk space, permissions, a database changed by hand) and start the server again.", e);
         }
         log.LogInformation("Database schema migrated from {From} to {To}", SchemaState.Describe(state.Current), state.Latest);
         return new SchemaReport(state.Current, state.Latest, state.Pending, recognised, backup);
@@ -222,12 +246,24 @@ public static class Schema
 /// <summary>Consistent copies of a SQLite database through its online backup API, safe while the server writes.</summary>
 public static class SqliteBackup
 {
+    /// <summary>Writes the copy back over the database, page for page, as one write of the database.</summary>
+    public static async Task RestoreAsync(string copy, DatabaseOptions options, CancellationToken ct)
+    {
+        var from = new SqliteConnectionStringBuilder { DataSource = System.IO.Path.GetFullPath(copy), Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        await using var source = new SqliteConnection(from.ToString());
+        await source.OpenAsync(ct);
+        var to = new SqliteConnectionStringBuilder(Database.SqliteConnectionString(options)) { Pooling = false };
+        await using var target = new SqliteConnection(to.ToString());
+        await target.OpenAsync(ct);
+        source.BackupDatabase(target);
+    }
+
     public static async Task CopyAsync(DatabaseOptions options, string destination, CancellationToken ct)
     {
         var full = System.IO.Path.GetFullPath(destination);
         if (File.Exists(full)) throw new IOException($"{full} already exists; choose a new file name.");
-        var folder = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // The copy holds what the database holds: it is as private as the database.
+        SqliteFiles.Prepare(full);
 
         await using var source = new SqliteConnection(Database.SqliteConnectionString(options, SqliteOpenMode.ReadOnly));
         await source.OpenAsync(ct);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using AulaArcade.Engine;
+using static AulaArcade.Content.Theme;
 
 namespace AulaArcade.Content;
 
@@ -11,17 +12,6 @@ namespace AulaArcade.Content;
 /// </summary>
 public static class MenuArt
 {
-    public static readonly Color Orange = Color.FromBytes(0xFF, 0x8A, 0x1E);
-    public static readonly Color Blue = Color.FromBytes(0x3D, 0x7B, 0xF7);
-    public static readonly Color Green = Color.FromBytes(0x22, 0xA8, 0x4F);
-    public static readonly Color Red = Color.FromBytes(0xE0, 0x3E, 0x45);
-    public static readonly Color Purple = Color.FromBytes(0x8B, 0x5C, 0xF6);
-    public static readonly Color Teal = Color.FromBytes(0x14, 0xB8, 0xA6);
-    public static readonly Color Yellow = Color.FromBytes(0xFA, 0xCC, 0x15);
-    public static readonly Color Pink = Color.FromBytes(0xEC, 0x48, 0x99);
-    public static readonly Color Ink = Color.FromBytes(0x1F, 0x2A, 0x44);
-    public static readonly Color Skin = Color.FromBytes(0xF5, 0xC6, 0x9A);
-    public static readonly Color Hair = Color.FromBytes(0x5B, 0x34, 0x1C);
 
     /// <summary>The six balls of game 3, by ball index.</summary>
     public static readonly Color[] BallColours = { Red, Blue, Green, Yellow, Purple, Teal };

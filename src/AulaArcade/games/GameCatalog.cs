@@ -51,6 +51,9 @@ public sealed record GameInfo
 
     public Texture2D Emblem => MenuArt.Emblem("game" + Number, Colour, DrawEmblem);
 
+    /// <summary>Whether this build can play the game: its game scene is in the host's scene list.</summary>
+    public bool IsPlayable(GameHost host) => Scenes.Count > 0 && host.Scenes.IsRegistered(Scenes[0]);
+
     /// <summary>The scene to open: the only one, or one drawn with the same chance for each.</summary>
     public string PickScene(RandomSource random) => Scenes.Count == 1 ? Scenes[0] : Scenes[random.Range(0, Scenes.Count)];
 }
@@ -83,7 +86,7 @@ public static class GameCatalog
             MusicWithIntro = true,
             Name = Texts.Games.Game1Name,
             HowTo = Texts.Games.Game1HowTo,
-            Colour = MenuArt.Orange,
+            Colour = Theme.Orange,
             DrawEmblem = DashEmblem.Draw,
             Bot = (host, answers) => host.CreateObject("AutoPlayer").AddComponent<DashAutoPlayer>().Answers = answers switch
             {
@@ -106,7 +109,7 @@ public static class GameCatalog
             BestScoreStatistic = Stadistic.Data.Game2BestScore,
             Name = Texts.Games.Game2Name,
             HowTo = Texts.Games.Game2HowTo,
-            Colour = MenuArt.Green,
+            Colour = Theme.Green,
             DrawEmblem = CountryRunnerEmblem.Draw,
             Bot = (host, answers) => host.CreateObject("AutoPlayer").AddComponent<CountryRunnerAutoPlayer>().Answers = answers,
         },
@@ -123,7 +126,7 @@ public static class GameCatalog
             BestScoreStatistic = Stadistic.Data.Game3BestScore,
             Name = Texts.Games.Game3Name,
             HowTo = Texts.Games.Game3HowTo,
-            Colour = MenuArt.Blue,
+            Colour = Theme.Blue,
             DrawEmblem = TowerClimbEmblem.Draw,
         },
         new GameInfo
@@ -138,7 +141,7 @@ public static class GameCatalog
             BestScoreStatistic = Stadistic.Data.Game4BestScore,
             Name = Texts.Games.Game6Name,
             HowTo = Texts.Games.Game6HowTo,
-            Colour = MenuArt.Red,
+            Colour = Theme.Red,
             DrawEmblem = CrossingEmblem.Draw,
         },
     ];

@@ -38,10 +38,13 @@ public class ConfigurationScene : Component
         AudioController.StaticSetSFXVolume(vol == 1f);
     }
 
-    /// <summary>Forgets the token and the device id, so the next sign-in links a new id.</summary>
+    /// <summary>
+    /// Forgets the token, with every copy kept for waiting results (the computer may be shared), and the device
+    /// id, so the next sign-in links a new id.
+    /// </summary>
     public void Logout()
     {
-        Services.Credentials.Delete(CanvasSession.KeyToken);
+        ResultOutbox.SignOut(Host!);
         CanvasSession.GenerateNewID();
         Scenes.LoadScene(SceneList.Login);
     }

@@ -54,6 +54,13 @@ public class ModuleItem : Component
             if (reply.StatusCode == 401) Scenes.LoadScene(SceneList.Login);
             yield break;
         }
+        if (JsonHelper.ReadModule(reply.Text) == null)
+        {
+            // A "200" that is not a module (a portal's page, a cut-off reply) is not played: it would be a round
+            // without questions posted as a 0 % exam.
+            StudentNotices.Post(StudentNotices.Kind.ModuleUnreadable);
+            yield break;
+        }
         Log.Info(reply.Text);
         Services.Preferences.SetString(CanvasSession.KeyModuleList, reply.Text);
         Scenes.LoadScene(SceneList.GameSelect);

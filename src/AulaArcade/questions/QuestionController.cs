@@ -33,6 +33,8 @@ public class QuestionController : Component
     public int currentCombo;
     public int bestCombo;
     public bool SendResultBool;
+    /// <summary>"moduleList" could not be read: the round is played without questions and posts no result.</summary>
+    public bool ModuleUnreadable { get; private set; }
 
     protected override void Start()
     {
@@ -55,15 +57,18 @@ public class QuestionController : Component
     public void LoadQuestions()
     {
         QuestionsInGame = new List<Question>();
+        ModuleUnreadable = false;
         if (Host is not { } host) return;
-        var module = JsonHelper.FromJson<Module>(StoredKeys.ModuleList(host), CanvasSession.KeyModuleList);
-        if (module == null) return; // one line logged by the reader
-
-        var playable = module.questions.Where(IsPlayable).ToArray();
         var n = Math.Max(0, FindObjectOfType<IQuestionCount>()?.NumberOfQuestionsInGame ?? 0);
+        // One line logged by the reader when it is not a module.
+        var module = JsonHelper.ReadModule(StoredKeys.ModuleList(host));
+        var playable = module?.questions.Where(IsPlayable).ToArray() ?? [];
         if (playable.Length == 0)
         {
-            if (n > 0) Log.Info("The module in moduleList has no questions; the round has none");
+            // Nothing of such a round is an answer to the module, so it is played without questions and not graded.
+            if (module != null && n > 0) Log.Info("The module in moduleList has no questions; the round has none");
+            ModuleUnreadable = true;
+            if (n > 0) StudentNotices.Post(StudentNotices.Kind.ModuleUnreadable);
             return;
         }
 
@@ -235,6 +240,11 @@ public class QuestionController : Component
         if (Host is not { } host)
         {
             Log.Info("The result cannot be sent: the round is not in a running scene");
+            return;
+        }
+        if (ModuleUnreadable)
+        {
+            Log.Info("No result is sent: the round's module could not be read");
             return;
         }
         var carrier = host.CreateObject("SendResults");

@@ -14,7 +14,7 @@ public static class CoursesBuilder
     {
         var root = MenuParts.Screen(host, "CoursesCanvas");
         MenuParts.SettingsButton(host, root);
-        MenuParts.Text(root, "Subtitle", Texts.Courses.Subtitle, UiAnchor.Top, new Vector2(0, -160), new Vector2(1300, 60), 36, MenuParts.Soft);
+        MenuParts.Text(root, "Subtitle", Texts.Courses.Subtitle, UiAnchor.Top, new Vector2(0, -160), new Vector2(1300, 60), 36, Theme.SoftWhite);
 
         var scroll = UiBuilder.ScrollView(root, "CourseList", UiAnchor.Center, new Vector2(0, -110), new Vector2(EntryWidth + 40, 760),
             background: Color.Clear);
@@ -22,7 +22,7 @@ public static class CoursesBuilder
 
         // The greeting label carries the course list; it is enabled once its fields are set.
         var greeting = UiBuilder.Label(root, "Greeting", "", UiAnchor.Top, new Vector2(0, -50), new Vector2(1300, 110), 80, Color.White, bold: true);
-        UiParts.Fit(greeting, 36); // a long name must not run into the line below
+        UiBuilder.FitText(greeting, 36); // a long name must not run into the line below
         greeting.GameObject.SetActive(false);
         var list = greeting.GameObject.AddComponent<CourseScene>();
         (list.Spanish, list.English, list.Portuguese, list.French) =
@@ -47,12 +47,12 @@ public static class CoursesBuilder
         var icon = UiBuilder.Picture(root.Transform, "Icon", null, UiAnchor.Left, new Vector2(20, 0), new Vector2(88, 88));
         icon.RaycastTarget = false;
         var name = UiBuilder.Label(root.Transform, "Name", "", UiAnchor.Left, new Vector2(134, 0), new Vector2(EntryWidth - 260, 100), 44,
-            MenuParts.Ink, TextAlignment.MiddleLeft, bold: true);
+            Theme.Ink, TextAlignment.MiddleLeft, bold: true);
         name.AutoSize = true;
         name.MaxFontSize = 44;
         name.MinFontSize = 24;
         var arrow = UiBuilder.Picture(root.Transform, "Arrow", MenuArt.ArrowRight, UiAnchor.Right, new Vector2(-30, 0), new Vector2(64, 64));
-        arrow.Color = PanelArt.Accent;
+        arrow.Color = Theme.Blue;
         arrow.RaycastTarget = false;
         var item = root.GameObject.AddComponent<CourseItem>();
         item.Icon = icon;

@@ -45,26 +45,36 @@ public static class GameSelectBuilder
             band.RaycastTarget = false;
             var emblem = UiBuilder.Picture(page.Transform, "Emblem", info.Emblem, UiAnchor.Top, new Vector2(0, -40), new Vector2(340, 340));
             emblem.RaycastTarget = false;
-            MenuParts.Text(page.Transform, "Name", info.Name, UiAnchor.Top, new Vector2(0, -400), new Vector2(PageWidth - 160, 90), 62, MenuParts.Ink, bold: true);
+            MenuParts.Text(page.Transform, "Name", info.Name, UiAnchor.Top, new Vector2(0, -400), new Vector2(PageWidth - 160, 90), 62, Theme.Ink, bold: true);
             MenuParts.Button(page.Transform, "HowToPlay", Texts.Games.HowToPlay, UiAnchor.Bottom, new Vector2(-240, 60), new Vector2(420, 110),
-                PanelArt.Accent, () => ShowHowTo(howTo, game), 40);
-            MenuParts.Button(page.Transform, "Choose", Texts.Games.Choose, UiAnchor.Bottom, new Vector2(240, 60), new Vector2(420, 110),
-                PanelArt.Confirm, () =>
+                Theme.Blue, () => ShowHowTo(howTo, game), 40);
+            var choose = MenuParts.Button(page.Transform, "Choose", Texts.Games.Choose, UiAnchor.Bottom, new Vector2(240, 60), new Vector2(420, 110),
+                Theme.Orange, () =>
                 {
                     // The game on show is the one chosen, whatever page the list is gliding to.
                     scroll.GoToPage(game, animate: false);
                     carousel.SelectGame();
                     actions.GotoSelectedPlayerGame();
                 }, 44);
+            if (!info.IsPlayable(host)) ComingSoon(page.Transform, choose, UiAnchor.TopLeft, new Vector2(70, -30));
         }
 
         carousel.PreviousButton = MenuParts.IconButton(root, "Previous", MenuArt.ArrowLeft, UiAnchor.Center, new Vector2(-PageWidth / 2 - 110, -70), 130,
-            PanelArt.Accent, carousel.Previous);
+            Theme.Blue, carousel.Previous);
         carousel.NextButton = MenuParts.IconButton(root, "Next", MenuArt.ArrowRight, UiAnchor.Center, new Vector2(PageWidth / 2 + 110, -70), 130,
-            PanelArt.Accent, carousel.Next);
+            Theme.Blue, carousel.Next);
         Dots(host, root, scroll);
 
         foreach (var info in GameCatalog.All) howTo[info.Number] = HowToPlayPanel(root, info);
+    }
+
+    /// <summary>A game this build does not have yet: its card says so, and its button cannot be pressed.</summary>
+    public static void ComingSoon(Transform parent, Button button, UiAnchor anchor, Vector2 position)
+    {
+        button.Interactable = false;
+        var ribbon = UiBuilder.Panel(parent, "ComingSoon", anchor, position, new Vector2(360, 64), Theme.Ink with { A = 0.85f }, 32);
+        ribbon.RaycastTarget = false;
+        MenuParts.Text(ribbon.Transform, "Text", Texts.Games.ComingSoon, UiAnchor.Stretch, Vector2.Zero, new Vector2(-24, 0), 36, Color.White, bold: true);
     }
 
     private static void ShowHowTo(GameObject[] panels, int game)
@@ -75,21 +85,22 @@ public static class GameSelectBuilder
     /// <summary>The how-to-play panel of one game, hidden until asked for.</summary>
     public static GameObject HowToPlayPanel(Transform root, GameInfo game)
     {
-        var veil = UiBuilder.Panel(root, $"HowToPlay{game.Number}", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.2f, 0.6f), 0);
+        var veil = UiBuilder.Panel(root, $"HowToPlay{game.Number}", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.MenuVeil(0.6f), 0);
         var card = UiBuilder.Panel(veil.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1300, 760), Color.White, 40);
         var emblem = UiBuilder.Picture(card.Transform, "Emblem", game.Emblem, UiAnchor.TopLeft, new Vector2(50, -50), new Vector2(170, 170));
         emblem.RaycastTarget = false;
-        MenuParts.Text(card.Transform, "Title", Texts.Games.HowToPlay, UiAnchor.TopLeft, new Vector2(250, -60), new Vector2(1000, 70), 40, MenuParts.Muted,
+        MenuParts.Text(card.Transform, "Title", Texts.Games.HowToPlay, UiAnchor.TopLeft, new Vector2(250, -60), new Vector2(1000, 70), 40, Theme.MutedInk,
             alignment: TextAlignment.MiddleLeft);
-        MenuParts.Text(card.Transform, "Name", game.Name, UiAnchor.TopLeft, new Vector2(250, -130), new Vector2(1000, 90), 60, MenuParts.Ink,
+        MenuParts.Text(card.Transform, "Name", game.Name, UiAnchor.TopLeft, new Vector2(250, -130), new Vector2(1000, 90), 60, Theme.Ink,
             bold: true, alignment: TextAlignment.MiddleLeft);
-        var body = MenuParts.Text(card.Transform, "Text", game.HowTo, UiAnchor.Top, new Vector2(0, -260), new Vector2(1180, 320), 38, MenuParts.Ink,
+        var body = MenuParts.Text(card.Transform, "Text", game.HowTo, UiAnchor.Top, new Vector2(0, -260), new Vector2(1180, 320), 38, Theme.Ink,
             alignment: TextAlignment.UpperLeft);
         body.AutoSize = true;
         body.MaxFontSize = 38;
         body.MinFontSize = 24;
         MenuParts.Button(card.Transform, "GotIt", Texts.Games.GotIt, UiAnchor.Bottom, new Vector2(0, 50), new Vector2(440, 110),
-            PanelArt.Confirm, () => veil.GameObject.SetActive(false), 44);
+            Theme.Orange, () => veil.GameObject.SetActive(false), 44);
+        veil.GameObject.AddComponent<CancelAction>().OnCancel.AddListener(() => veil.GameObject.SetActive(false));
         veil.GameObject.SetActive(false);
         return veil.GameObject;
     }

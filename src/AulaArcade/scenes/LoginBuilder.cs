@@ -31,22 +31,22 @@ public static class LoginBuilder
         var session = sessionObject.AddComponent<CanvasSession>();
 
         MenuParts.Button(root, "SignIn", Texts.SignIn.SignInButton, UiAnchor.Center, new Vector2(0, -120), new Vector2(560, 130),
-            PanelArt.Confirm, session.OpenLogin, 54);
+            Theme.Orange, session.OpenLogin, 54);
         LanguageButtons(host, root, new Vector2(0, 70));
 
         // The waiting card.
-        var veil = UiBuilder.Panel(root, "CheckingToken", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.2f, 0.6f), 0);
+        var veil = UiBuilder.Panel(root, "CheckingToken", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.MenuVeil(0.6f), 0);
         var card = UiBuilder.Panel(veil.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100, 640), Color.White, 40);
         var ring = UiBuilder.Picture(card.Transform, "Spinner", MenuArt.Spinner, UiAnchor.Top, new Vector2(0, -50), new Vector2(120, 120));
-        ring.Color = PanelArt.Accent;
-        var status = MenuParts.Text(card.Transform, "Status", Texts.Common.Loading, UiAnchor.Top, new Vector2(0, -190), new Vector2(1000, 70), 40, MenuParts.Ink, bold: true);
+        ring.Color = Theme.Blue;
+        var status = MenuParts.Text(card.Transform, "Status", Texts.Common.Loading, UiAnchor.Top, new Vector2(0, -190), new Vector2(1000, 70), 40, Theme.Ink, bold: true);
         status.GameObject.GetComponent<LanguageText>()!.Enabled = false; // the screen chooses the text
-        var code = UiBuilder.Label(card.Transform, "Code", "", UiAnchor.Top, new Vector2(0, -270), new Vector2(1000, 90), 58, PanelArt.Purple, bold: true);
-        var hint = MenuParts.Text(card.Transform, "Hint", Texts.SignIn.ConfirmationHint, UiAnchor.Top, new Vector2(0, -360), new Vector2(1000, 60), 32, MenuParts.Muted);
-        var address = UiBuilder.Label(card.Transform, "Address", "", UiAnchor.Top, new Vector2(0, -420), new Vector2(1020, 110), 28, MenuParts.Ink);
+        var code = UiBuilder.Label(card.Transform, "Code", "", UiAnchor.Top, new Vector2(0, -270), new Vector2(1000, 90), 58, Theme.DeepPurple, bold: true);
+        var hint = MenuParts.Text(card.Transform, "Hint", Texts.SignIn.ConfirmationHint, UiAnchor.Top, new Vector2(0, -360), new Vector2(1000, 60), 32, Theme.MutedInk);
+        var address = UiBuilder.Label(card.Transform, "Address", "", UiAnchor.Top, new Vector2(0, -420), new Vector2(1020, 110), 28, Theme.Ink);
         address.Wrap = true;
         var retry = MenuParts.Button(card.Transform, "OpenAgain", Texts.Common.Retry, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(420, 96),
-            PanelArt.Accent, session.OpenLogin, 38);
+            Theme.Blue, session.OpenLogin, 38);
         var waiting = veil.GameObject.AddComponent<WaitingIndicator>();
         waiting.Spinner = ring.Transform;
         veil.GameObject.SetActive(false);
@@ -80,7 +80,7 @@ public static class LoginBuilder
         for (var i = 0; i < 4; i++)
         {
             var b = MenuParts.Button(row.Transform, "Language" + i, buttons[i].Text, UiAnchor.Left, new Vector2(i * 315, 0), new Vector2(295, 96),
-                PanelArt.Purple, buttons[i].Pick, 36);
+                Theme.DeepPurple, buttons[i].Pick, 36);
             // The current language is drawn solid, the others see-through.
             b.NormalColor = new Color(1f, 1f, 1f, 0.45f);
             b.HighlightedColor = new Color(1f, 1f, 1f, 0.7f);

@@ -42,9 +42,9 @@ public static class ModulesBuilder
         content.AnchoredPosition = Vector2.Zero;
 
         var previous = MenuParts.IconButton(root, "Previous", MenuArt.ArrowLeft, UiAnchor.Center, new Vector2(-viewSize.X / 2 - 110, -90), 130,
-            PanelArt.Accent, scroll.Previous);
+            Theme.Blue, scroll.Previous);
         var next = MenuParts.IconButton(root, "Next", MenuArt.ArrowRight, UiAnchor.Center, new Vector2(viewSize.X / 2 + 110, -90), 130,
-            PanelArt.Accent, scroll.Next);
+            Theme.Blue, scroll.Next);
         var pageLabel = UiBuilder.Label(root, "Page", "", UiAnchor.Bottom, new Vector2(0, 40), new Vector2(800, 60), 36, Color.White);
         var empty = MenuParts.Text(root, "Empty", Texts.Modules.Empty, UiAnchor.Center, new Vector2(0, -60), new Vector2(1200, 140), 44, Color.White);
         empty.GameObject.SetActive(false);
@@ -77,17 +77,17 @@ public static class ModulesBuilder
             var icon = UiBuilder.Picture(entry.Transform, "Icon", null, UiAnchor.Left, new Vector2(10, 0), new Vector2(56, 56));
             icon.RaycastTarget = false;
             var title = UiBuilder.Label(entry.Transform, "Title", "", UiAnchor.Left, new Vector2(78, 9), new Vector2(width - 130, 40), 20,
-                MenuParts.Ink, TextAlignment.MiddleLeft, bold: true);
+                Theme.Ink, TextAlignment.MiddleLeft, bold: true);
             title.AutoSize = true;
             title.MaxFontSize = 20;
             title.MinFontSize = 11;
             var description = UiBuilder.Label(entry.Transform, "Description", "", UiAnchor.Left, new Vector2(78, -20), new Vector2(width - 130, 24), 13,
-                MenuParts.Muted, TextAlignment.MiddleLeft);
+                Theme.MutedInk, TextAlignment.MiddleLeft);
             description.GameObject.SetActive(false);
             var count = UiBuilder.Label(entry.Transform, "Count", "", UiAnchor.Left, new Vector2(78, -20), new Vector2(width - 130, 24), 13,
-                MenuParts.Muted, TextAlignment.MiddleLeft);
+                Theme.MutedInk, TextAlignment.MiddleLeft);
             var arrow = UiBuilder.Picture(entry.Transform, "Arrow", MenuArt.ArrowRight, UiAnchor.Right, new Vector2(-10, 0), new Vector2(32, 32));
-            arrow.Color = PanelArt.Accent;
+            arrow.Color = Theme.Blue;
             arrow.RaycastTarget = false;
             var item = entry.GameObject.AddComponent<ModuleItem>();
             item.Title = title;

@@ -58,8 +58,9 @@ public static class PanelPreviewBuilder
         var preview = host.CreateObject("Preview").AddComponent<PreviewRound>();
         preview.Round = round;
         preview.Summary = summary;
-        preview.Questions = new List<Question> { PreviewQuestions.Capital(), PreviewQuestions.Flags(), PreviewQuestions.Shape(), PreviewQuestions.TrueFalse() };
-        preview.Answers = new List<int> { 1, 1, 0, 0 };
+        preview.Questions = new List<Question> { PreviewQuestions.Capital(), PreviewQuestions.Symbols(), PreviewQuestions.Flags(),
+            PreviewQuestions.Shape(), PreviewQuestions.TrueFalse() };
+        preview.Answers = new List<int> { 1, 3, 1, 0, 0 };
     }
 
     /// <summary>Stands in for a game behind the panel: a sky and a field.</summary>
@@ -67,13 +68,13 @@ public static class PanelPreviewBuilder
     {
         var canvas = host.CreateObject("Backdrop");
         canvas.AddComponent<Canvas>().SortOrder = -10;
-        UiParts.Stretch(canvas);
-        var sky = UiParts.Node(host, "Sky", canvas.Transform);
-        UiParts.Stretch(sky);
-        UiParts.Image(sky, PanelArt.Gradient(Color.FromBytes(0x6F, 0xC3, 0xF7), Color.FromBytes(0xC9, 0xEC, 0xFF)), Color.White);
-        var field = UiParts.Node(host, "Field", canvas.Transform, new Vector2(0, 0), new Vector2(0, 380), anchor: new Vector2(0.5f, 0), pivot: new Vector2(0.5f, 0));
+        UiBuilder.Stretch(canvas);
+        var sky = UiBuilder.Node(canvas.Transform, "Sky");
+        UiBuilder.Stretch(sky);
+        UiBuilder.AddImage(sky, PanelArt.Gradient(Color.FromBytes(0x6F, 0xC3, 0xF7), Color.FromBytes(0xC9, 0xEC, 0xFF)), Color.White);
+        var field = UiBuilder.Node(canvas.Transform, "Field", new Vector2(0, 0), new Vector2(0, 380), anchor: new Vector2(0.5f, 0), pivot: new Vector2(0.5f, 0));
         RectTransform.Of(field).SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        UiParts.Image(field, PanelArt.Gradient(Color.FromBytes(0x7C, 0xD1, 0x5A), Color.FromBytes(0x4E, 0xA8, 0x3A)), Color.White);
+        UiBuilder.AddImage(field, PanelArt.Gradient(Color.FromBytes(0x7C, 0xD1, 0x5A), Color.FromBytes(0x4E, 0xA8, 0x3A)), Color.White);
     }
 
     /// <summary>Puts the preview's questions into the round once it has loaded, then opens what the preview shows.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaArcade.Content;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 using AulaArcade.Menus;
 
 namespace AulaArcade.Scenes;
@@ -26,7 +27,7 @@ public static class SelectBallBuilder
             var slot = UiBuilder.Panel(root, $"Ball{i}", UiAnchor.Center, new Vector2(left + i * (side + gap), 150), new Vector2(side, side), Color.White, side / 2);
             var button = slot.GameObject.AddComponent<Button>();
             button.TargetGraphic = slot;
-            button.NormalColor = MenuParts.Unchosen;
+            button.NormalColor = Theme.Unchosen;
             button.DisabledColor = Color.White;
             button.OnClick.AddListener(() => select.SelectBall(index));
             var picture = UiBuilder.Picture(slot.Transform, "Picture", MenuArt.Ball(i), UiAnchor.Center, Vector2.Zero, new Vector2(side * 0.82f, side * 0.82f));
@@ -45,8 +46,10 @@ public static class SelectBallBuilder
         // Practice is chosen until the student picks the exam.
         select.SelectPractice(true);
 
-        MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(560, 120), PanelArt.Confirm,
+        var play = MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(560, 120), Theme.Orange,
             select.SavePreferences, 56);
+        // Reached with a game this build does not have yet (a stored choice, a scene opened by name): it says so.
+        if (GameCatalog.Find(GameCatalog.TowerClimb) is { } game && !game.IsPlayable(host)) GameSelectBuilder.ComingSoon(root, play, UiAnchor.Bottom, new Vector2(520, 64));
         selectObject.SetActive(true);
     }
 }

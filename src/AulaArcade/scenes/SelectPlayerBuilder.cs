@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaArcade.Content;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 using AulaArcade.Menus;
 
 namespace AulaArcade.Scenes;
@@ -23,18 +24,20 @@ public static class SelectPlayerBuilder
 
         (select.Practice, select.Normal) = ModeButtons(root, new Vector2(0, -190), select.SelectPractice);
 
-        MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(560, 120), PanelArt.Confirm, () =>
+        var play = MenuParts.Button(root, "Play", Texts.Players.Play, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(560, 120), Theme.Orange, () =>
         {
             select.SavePreferences();
             actions.GotoSelectedGame();
         }, 56);
+        // Reached with a game this build does not have yet (a stored choice, a scene opened by name): it says so.
+        if (GameCatalog.Selected(host) is { } game && !game.IsPlayable(host)) GameSelectBuilder.ComingSoon(root, play, UiAnchor.Bottom, new Vector2(520, 64));
         selectObject.SetActive(true);
     }
 
     /// <summary>A character card: the picture and the name on a card that can be chosen.</summary>
     private static Button CharacterCard(Transform root, string name, bool boy, Vector2 centre, Action onClick)
     {
-        var colour = boy ? MenuArt.Blue : MenuArt.Orange;
+        var colour = boy ? Theme.Blue : Theme.Orange;
         var card = UiBuilder.Panel(root, name, UiAnchor.Center, centre, new Vector2(460, 400), Color.White, 40);
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
@@ -44,7 +47,7 @@ public static class SelectPlayerBuilder
         var picture = UiBuilder.Picture(card.Transform, "Picture", MenuArt.Character(boy), UiAnchor.Top, new Vector2(0, -14), new Vector2(272, 272));
         picture.RaycastTarget = false;
         MenuParts.Text(card.Transform, "Name", boy ? Texts.Players.Boy : Texts.Players.Girl, UiAnchor.Bottom, new Vector2(0, 10), new Vector2(420, 80), 50,
-            MenuParts.Ink, bold: true);
+            Theme.Ink, bold: true);
         MenuParts.ChoiceLook(button);
         return button;
     }
@@ -53,8 +56,8 @@ public static class SelectPlayerBuilder
     public static (Button Practice, Button Normal) ModeButtons(Transform root, Vector2 centre, Action<bool> select)
     {
         MenuParts.Text(root, "ModeTitle", Texts.Players.ModeTitle, UiAnchor.Center, centre + new Vector2(0, 100), new Vector2(900, 60), 40, Color.White, bold: true);
-        var practice = ModeButton(root, "Practice", Texts.Players.Practice, Texts.Players.PracticeHint, centre + new Vector2(-300, 0), MenuArt.Green, () => select(true));
-        var normal = ModeButton(root, "Normal", Texts.Players.Exam, Texts.Players.ExamHint, centre + new Vector2(300, 0), MenuArt.Purple, () => select(false));
+        var practice = ModeButton(root, "Practice", Texts.Players.Practice, Texts.Players.PracticeHint, centre + new Vector2(-300, 0), Theme.Green, () => select(true));
+        var normal = ModeButton(root, "Normal", Texts.Players.Exam, Texts.Players.ExamHint, centre + new Vector2(300, 0), Theme.Purple, () => select(false));
         return (practice, normal);
     }
 
@@ -62,7 +65,7 @@ public static class SelectPlayerBuilder
     {
         var button = MenuParts.Button(root, name, text, UiAnchor.Center, centre, new Vector2(460, 110), colour, onClick, 46);
         MenuParts.ChoiceLook(button);
-        var line = MenuParts.Text(button.Transform, "Hint", hint, UiAnchor.Bottom, new Vector2(0, -76), new Vector2(560, 66), 26, MenuParts.Soft);
+        var line = MenuParts.Text(button.Transform, "Hint", hint, UiAnchor.Bottom, new Vector2(0, -76), new Vector2(560, 66), 26, Theme.SoftWhite);
         line.RaycastTarget = false;
         return button;
     }

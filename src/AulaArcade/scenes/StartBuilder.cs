@@ -12,7 +12,7 @@ public static class StartBuilder
     {
         var root = MenuParts.Screen(host, "StartCanvas");
         MenuParts.Text(root, "Name", Texts.Common.AppName, UiAnchor.Center, new Vector2(0, 60), new Vector2(1400, 160), 120, Color.White, bold: true);
-        MenuParts.Text(root, "Loading", Texts.Common.Loading, UiAnchor.Center, new Vector2(0, -80), new Vector2(1000, 70), 44, MenuParts.Soft);
+        MenuParts.Text(root, "Loading", Texts.Common.Loading, UiAnchor.Center, new Vector2(0, -80), new Vector2(1000, 70), 44, Theme.SoftWhite);
         host.CreateObject("WebScript").AddComponent<WebScript>();
     }
 }

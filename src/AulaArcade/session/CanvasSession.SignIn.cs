@@ -167,5 +167,7 @@ public partial class CanvasSession
         if (tokens.Length == 0) return;
         host.Services.Credentials.Set(KeyToken, tokens[0].key);
         host.Services.Preferences.SetString(KeyName, tokens[0].name);
+        // Results of this student that wait for a sign-in go out with the new token.
+        ResultOutbox.SignedIn(host, tokens[0].name);
     }
 }

@@ -86,6 +86,8 @@ public class WebScript : Component
         prefs.SetString(CanvasSession.KeyCourseSelected, fields[5]);
         prefs.SetString(CanvasSession.KeyCourses, "[" + JsonHelper.ToJson(course) + "]");
         Services.Credentials.Set(CanvasSession.KeyToken, fields[0]);
+        // The host page does not say whose token it is: results waiting for a sign-in never take it.
+        ResultOutbox.StudentUnknown(Host!);
         prefs.SetString(CanvasSession.KeyModuleSelected, fields[1]);
         canvasID = fields[1];
         prefs.SetInt(StoredKeys.IsBoy, character == 1 ? 0 : 1);
@@ -110,6 +112,11 @@ public class WebScript : Component
         if (!reply.Succeeded)
         {
             Log.Info(reply.Error);
+            yield break;
+        }
+        if (JsonHelper.ReadModule(reply.Text) == null)
+        {
+            StudentNotices.Post(StudentNotices.Kind.ModuleUnreadable);
             yield break;
         }
         Services.Preferences.SetString(CanvasSession.KeyModuleList, reply.Text);

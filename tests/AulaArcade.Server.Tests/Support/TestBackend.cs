@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using AulaArcade.Server.Data;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
@@ -99,14 +100,27 @@ public sealed partial class TestBackend : IAsyncDisposable
     }
 
     /// <summary>A client like the in-app browser: keeps cookies, does not follow redirects (so tests can see them).</summary>
-    public HttpClient NewClient(string? token = null)
+    /// <param name="from">The loopback address the client connects from (any of 127.0.0.0/8), as another computer would.</param>
+    public HttpClient NewClient(string? token = null, string? from = null)
     {
-        var handler = new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
+        var handler = new SocketsHttpHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
+        if (from is not null)
+            handler.ConnectCallback = async (context, ct) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            };
         var client = new HttpClient(handler) { BaseAddress = BaseAddress };
         client.DefaultRequestHeaders.AcceptLanguage.ParseAdd("en");
         if (token is not null) client.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + token);
         return client;
     }
+
+    /// <summary>The routes the server maps, with their metadata.</summary>
+    public IEnumerable<RouteEndpoint> Endpoints =>
+        ((Microsoft.AspNetCore.Routing.IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>();
 
     public async Task<T> WithDbAsync<T>(Func<AulaDb, Task<T>> use)
     {

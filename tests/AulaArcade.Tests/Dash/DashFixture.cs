@@ -21,8 +21,6 @@ public sealed class DashFixture
         Runner = new HeadlessRunner(Host);
         Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
         if (isBoy is { } b) Host.Services.Preferences.SetInt(StoredKeys.IsBoy, b);
-        PlayerController.CanDash = true;
-        PlayerController.GameOver = false;
         Host.Scenes.Register(SceneList.Game1, h => Game1Builder.Build(h, questions));
         Host.Scenes.Register("game-select", _ => { });
         Host.Scenes.LoadScene(SceneList.Game1);

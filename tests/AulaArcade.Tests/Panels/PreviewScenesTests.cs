@@ -23,7 +23,7 @@ public class PreviewScenesTests
 
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
         if (scene == "preview-summary")
-            Assert.Equal(4, host.FindObjectOfType<SummaryController>()!.summaryPanels.Count);
+            Assert.Equal(5, host.FindObjectOfType<SummaryController>()!.summaryPanels.Count); // one entry per preview question
         else
             Assert.NotNull(host.FindObjectOfType<QuestionUI_Handler>()!.CurrentQuestionPanel);
     }

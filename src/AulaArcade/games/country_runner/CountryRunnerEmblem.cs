@@ -1,6 +1,7 @@
 using AulaArcade.Content;
 using AulaArcade.Engine;
 using static AulaArcade.Content.MenuArt;
+using static AulaArcade.Content.Theme;
 
 namespace AulaArcade.Games.CountryRunner;
 

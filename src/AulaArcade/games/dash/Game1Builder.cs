@@ -80,7 +80,9 @@ public static class Game1Builder
         capsule.Center = new Vector3(0, 1.08f, 0);
         capsule.Radius = 0.36f;
         capsule.Height = 2.1f;
-        CharacterModel.Body(root.Transform, look, ragdoll: true);
+        var hips = CharacterModel.Body(root.Transform, look, ragdoll: true);
+        // On the hips, so the shadow follows the rag doll as it flies.
+        GroundShadow(hips, new Vector2(0.9f, 0.7f));
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = CharacterModel.Controller;
@@ -101,7 +103,17 @@ public static class Game1Builder
         player.ConfettiEffect = EffectModels.ConfettiCannon();
         // The dancers wear the other character's colours and two more.
         player.DancingPartner = CharacterModel.Dancer("DancingPartner", look == CharacterLook.Girl ? CharacterLook.Boy : CharacterLook.Girl);
+        GroundShadow(player.DancingPartner.Transform.FindDeep("Hips")!.GameObject, new Vector2(0.9f, 0.7f));
         return root;
+    }
+
+    /// <summary>A blob shadow on the course's floor, whose top is at y = 0 all along.</summary>
+    public static BlobShadow GroundShadow(GameObject caster, Vector2 size)
+    {
+        var shadow = caster.AddComponent<BlobShadow>();
+        shadow.GroundHeight = 0f;
+        shadow.Size = size;
+        return shadow;
     }
 
     // ---------------------------------------------------------------- camera, light, sky
@@ -119,6 +131,12 @@ public static class Game1Builder
         camera.NearClip = 0.3f;
         cameraObject.AddComponent<CameraFollow>().offset = new Vector3(0, 6, -15);
         cameraObject.AddComponent<CameraShake>();
+        // The follow offset puts the camera among the obstacles just passed: those between it and the character
+        // fade, and one around the camera is not drawn.
+        var fader = cameraObject.AddComponent<OcclusionFader>();
+        fader.TargetOffset = new Vector3(0, 1.1f, 0);
+        fader.Radius = 0.7f;
+        fader.CameraMargin = 0.8f;
 
         var sun = host.CreateObject("Directional Light");
         sun.Transform.Rotation = Rotation3.Euler(50, -30, 0);
@@ -165,68 +183,77 @@ public static class Game1Builder
 
     // ---------------------------------------------------------------- screens
 
-    private static readonly Color Ink = PanelArt.Ink;
-    private static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x3A);
 
     private static ScoreManager Hud(GameHost host, out Game1Hud hud)
     {
         var canvasObject = host.CreateObject("HudCanvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
-        UiParts.Stretch(canvasObject);
+        UiBuilder.Stretch(canvasObject);
         var score = canvasObject.AddComponent<ScoreManager>();
         hud = canvasObject.AddComponent<Game1Hud>();
         var round = host.FindObjectOfType<GameController>()!;
         var screens = hud;
 
         // The whole screen dashes when tapped (behind every other control).
-        var tapArea = UiParts.Node(host, "TapToDash", canvasObject.Transform);
-        UiParts.Stretch(tapArea);
-        UiParts.Image(tapArea, null, new Color(1, 1, 1, 0.001f));
+        var tapArea = UiBuilder.Node(canvasObject.Transform, "TapToDash");
+        UiBuilder.Stretch(tapArea);
+        UiBuilder.AddImage(tapArea, null, new Color(1, 1, 1, 0.001f));
         tapArea.AddComponent<Button>().OnClick.AddListener(round.DoDashCharacter);
 
-        // Score: a chip with a coin, top left; the "+points" pop-up rises from it.
-        var scoreChip = UiParts.Node(host, "ScoreChip", canvasObject.Transform, new Vector2(40, -36), new Vector2(360, 110),
-            anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));
-        UiParts.Image(scoreChip, PanelArt.Card(Style.Card, 360, 110), Color.White);
-        var coin = UiParts.Node(host, "Coin", scoreChip.Transform, new Vector2(-118, 0), new Vector2(72, 72));
-        UiParts.Image(coin, PanelArt.Dot, Gold);
-        var coinMark = UiParts.Node(host, "CoinMark", coin.Transform, Vector2.Zero, new Vector2(40, 40));
-        UiParts.Image(coinMark, PanelArt.Dot, Color.FromBytes(0xFF, 0xE6, 0x8A));
-        var scoreText = UiParts.Node(host, "ScoreText", scoreChip.Transform, new Vector2(48, 0), new Vector2(230, 90));
-        score.ScoreText = UiParts.Text(scoreText, "0", 64, Ink, bold: true, align: TextAlignment.MiddleLeft);
+        // A hit flashes the whole view, under the chips and buttons.
+        var feedback = canvasObject.AddComponent<Game1Feedback>();
+        var flash = UiBuilder.Node(canvasObject.Transform, "HitFlash");
+        UiBuilder.Stretch(flash);
+        feedback.HitFlash = UiBuilder.AddImage(flash, null, Color.FromBytes(0xFF, 0x3B, 0x4E, 0));
+        feedback.HitFlash.RaycastTarget = false;
+        flash.SetActive(false);
+        feedback.RespawnEffect = EffectModels.RespawnRing(Color.FromBytes(0x8E, 0xE8, 0xFF));
 
-        var pop = UiParts.Node(host, "PointsEffect", canvasObject.Transform, new Vector2(220, -260), new Vector2(320, 100),
+        // Score: a chip with a coin, top left; the "+points" pop-up rises from it.
+        var scoreChip = UiBuilder.Node(canvasObject.Transform, "ScoreChip", new Vector2(40, -36), new Vector2(360, 110),
+            anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));
+        UiBuilder.AddImage(scoreChip, PanelArt.Card(Style.Card, 360, 110), Color.White);
+        var coin = UiBuilder.Node(scoreChip.Transform, "Coin", new Vector2(-118, 0), new Vector2(72, 72));
+        UiBuilder.AddImage(coin, PanelArt.Dot, Theme.Gold);
+        var coinMark = UiBuilder.Node(coin.Transform, "CoinMark", Vector2.Zero, new Vector2(40, 40));
+        UiBuilder.AddImage(coinMark, PanelArt.Dot, Color.FromBytes(0xFF, 0xE6, 0x8A));
+        var scoreText = UiBuilder.Node(scoreChip.Transform, "ScoreText", new Vector2(48, 0), new Vector2(230, 90));
+        score.ScoreText = UiBuilder.AddLabel(scoreText, "0", 64, Theme.Ink, bold: true, align: TextAlignment.MiddleLeft);
+
+        // Beside the chip, not over it: it rises from below the chip's right end to the chip's height. Deep purple
+        // reads on the pale sky and floor.
+        var pop = UiBuilder.Node(canvasObject.Transform, "PointsEffect", new Vector2(560, -290), new Vector2(320, 100),
             anchor: new Vector2(0, 1));
-        score.PointsEffect = UiParts.Text(pop, "+0", 72, Gold, bold: true);
+        score.PointsEffect = UiBuilder.AddLabel(pop, "+0", 72, Theme.DeepPurple, bold: true);
         pop.SetActive(false);
 
         // Multiplier: "x1" and the bar under it, top centre.
-        var multiplier = UiParts.Node(host, "Multiplier", canvasObject.Transform, new Vector2(0, -36), new Vector2(420, 130),
+        var multiplier = UiBuilder.Node(canvasObject.Transform, "Multiplier", new Vector2(0, -36), new Vector2(420, 130),
             anchor: new Vector2(0.5f, 1), pivot: new Vector2(0.5f, 1));
-        UiParts.Image(multiplier, PanelArt.Card(Style.Card, 420, 130), Color.White);
-        var multText = UiParts.Node(host, "MultiplierText", multiplier.Transform, new Vector2(0, 22), new Vector2(200, 70));
-        score.MultiplierText = UiParts.Text(multText, "x1", 58, PanelArt.Purple, bold: true);
-        var track = UiParts.Node(host, "BarTrack", multiplier.Transform, new Vector2(0, -36), new Vector2(340, 26));
-        var trackImage = UiParts.Image(track, null, Color.FromBytes(0xE4, 0xE0, 0xF4));
+        score.MultiplierChip = UiBuilder.AddImage(multiplier, PanelArt.Card(Style.Card, 420, 130), Color.White);
+        var multText = UiBuilder.Node(multiplier.Transform, "MultiplierText", new Vector2(0, 22), new Vector2(200, 70));
+        score.MultiplierText = UiBuilder.AddLabel(multText, "x1", 58, Theme.DeepPurple, bold: true);
+        var track = UiBuilder.Node(multiplier.Transform, "BarTrack", new Vector2(0, -36), new Vector2(340, 26));
+        var trackImage = UiBuilder.AddImage(track, null, Color.FromBytes(0xE4, 0xE0, 0xF4));
         trackImage.CornerRadius = 13;
-        var bar = UiParts.Node(host, "MultiplierBar", track.Transform, Vector2.Zero, new Vector2(340, 26));
-        var barImage = UiParts.Image(bar, null, PanelArt.Purple);
+        var bar = UiBuilder.Node(track.Transform, "MultiplierBar", Vector2.Zero, new Vector2(340, 26));
+        var barImage = UiBuilder.AddImage(bar, null, Theme.DeepPurple);
         barImage.CornerRadius = 13;
         barImage.FillMethod = FillMethod.Horizontal;
         barImage.FillAmount = 0.25f;
         score.MultiplierImage = barImage;
         for (var i = 1; i < 4; i++)
         {
-            var tick = UiParts.Node(host, "Tick", track.Transform, new Vector2(-170 + 85 * i, 0), new Vector2(4, 26));
-            UiParts.Image(tick, null, new Color(1, 1, 1, 0.8f));
+            var tick = UiBuilder.Node(track.Transform, "Tick", new Vector2(-170 + 85 * i, 0), new Vector2(4, 26));
+            UiBuilder.AddImage(tick, null, new Color(1, 1, 1, 0.8f));
         }
 
         // Pause, top right beside the answered-questions counter.
-        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -30), 104, new Vector2(1, 1), PanelArt.Accent);
+        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -30), 104, new Vector2(1, 1), Theme.Blue);
         foreach (var x in new[] { -13f, 13f })
         {
-            var bar2 = UiParts.Node(host, "Bar", pauseButton.Transform, new Vector2(x, 0), new Vector2(13, 42));
-            var barImg = UiParts.Image(bar2, null, Color.White);
+            var bar2 = UiBuilder.Node(pauseButton.Transform, "Bar", new Vector2(x, 0), new Vector2(13, 42));
+            var barImg = UiBuilder.AddImage(bar2, null, Color.White);
             barImg.CornerRadius = 4;
             barImg.RaycastTarget = false;
         }
@@ -234,13 +261,13 @@ public static class Game1Builder
         hud.PauseButton = pauseButton;
 
         // Dash, bottom right: a big orange button with a double chevron.
-        var dash = RoundButton(host, canvasObject.Transform, "DashButton", new Vector2(-60, 60), 230, new Vector2(1, 0), PanelArt.Confirm);
-        var chevrons = UiParts.Node(host, "Chevrons", dash.Transform, new Vector2(8, 10), new Vector2(200, 180));
-        UiParts.Text(chevrons, "\u00BB", 170, Color.White, bold: true).RaycastTarget = false;
+        var dash = RoundButton(host, canvasObject.Transform, "DashButton", new Vector2(-60, 60), 230, new Vector2(1, 0), Theme.Orange);
+        var chevrons = UiBuilder.Node(dash.Transform, "Chevrons", new Vector2(8, 10), new Vector2(200, 180));
+        UiBuilder.AddLabel(chevrons, "\u00BB", 170, Color.White, bold: true).RaycastTarget = false;
         dash.OnClick.AddListener(round.DoDashCharacter);
         hud.DashButton = dash;
-        var hint = UiParts.Node(host, "SpaceHint", canvasObject.Transform, new Vector2(-175, 330), new Vector2(300, 40), anchor: new Vector2(1, 0));
-        UiParts.Localized(UiParts.Text(hint, Texts.Games.DashKey.Current, 30, Color.White, bold: true), Texts.Games.DashKey);
+        var hint = UiBuilder.Node(canvasObject.Transform, "SpaceHint", new Vector2(-175, 330), new Vector2(300, 40), anchor: new Vector2(1, 0));
+        MenuParts.Localized(UiBuilder.AddLabel(hint, Texts.Games.DashKey.Current, 30, Color.White, bold: true), Texts.Games.DashKey);
 
         PausePanel(host, hud);
         LevelCompletePanel(host, score, hud);
@@ -250,12 +277,12 @@ public static class Game1Builder
 
     private static Button RoundButton(GameHost host, Transform parent, string name, Vector2 position, float size, Vector2 corner, Color colour)
     {
-        var go = UiParts.Node(host, name, parent, position, new Vector2(size, size), anchor: corner, pivot: corner);
-        var shadow = UiParts.Node(host, "Shadow", go.Transform, new Vector2(0, -8), new Vector2(size, size));
-        UiParts.Image(shadow, PanelArt.Dot, new Color(0, 0, 0, 0.22f)).RaycastTarget = false;
-        var face = UiParts.Node(host, "Face", go.Transform, Vector2.Zero, new Vector2(size, size));
-        var image = UiParts.Image(face, PanelArt.Dot, colour);
-        var hit = UiParts.Image(go, null, new Color(1, 1, 1, 0.001f));
+        var go = UiBuilder.Node(parent, name, position, new Vector2(size, size), anchor: corner, pivot: corner);
+        var shadow = UiBuilder.Node(go.Transform, "Shadow", new Vector2(0, -8), new Vector2(size, size));
+        UiBuilder.AddImage(shadow, PanelArt.Dot, new Color(0, 0, 0, 0.22f)).RaycastTarget = false;
+        var face = UiBuilder.Node(go.Transform, "Face", Vector2.Zero, new Vector2(size, size));
+        var image = UiBuilder.AddImage(face, PanelArt.Dot, colour);
+        var hit = UiBuilder.AddImage(go, null, new Color(1, 1, 1, 0.001f));
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         _ = hit;
@@ -264,13 +291,13 @@ public static class Game1Builder
 
     private static Button WideButton(GameHost host, Transform parent, string name, LocalizedText text, Vector2 position, Vector2 size, Style style)
     {
-        var go = UiParts.Node(host, name, parent, position, size);
-        var image = UiParts.Image(go, PanelArt.Card(style, size.X, size.Y), Color.White);
+        var go = UiBuilder.Node(parent, name, position, size);
+        var image = UiBuilder.AddImage(go, PanelArt.Card(style, size.X, size.Y), Color.White);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
-        var label = UiParts.Node(host, "Text", go.Transform, Vector2.Zero, size - new Vector2(30, 10));
-        var colour = style == Style.Card ? Ink : Color.White;
-        UiParts.Localized(UiParts.Text(label, "", 40, colour, bold: true), text);
+        var label = UiBuilder.Node(go.Transform, "Text", Vector2.Zero, size - new Vector2(30, 10));
+        var colour = style == Style.Card ? Theme.Ink : Color.White;
+        MenuParts.Localized(UiBuilder.AddLabel(label, "", 40, colour, bold: true), text);
         return button;
     }
 
@@ -278,19 +305,19 @@ public static class Game1Builder
     {
         var canvasObject = host.CreateObject(name);
         canvasObject.AddComponent<Canvas>().SortOrder = sortOrder;
-        UiParts.Stretch(canvasObject);
-        var panel = UiParts.Node(host, "Panel", canvasObject.Transform);
-        UiParts.Stretch(panel);
-        UiParts.Image(panel, null, new Color(0.05f, 0.07f, 0.14f, alpha));
+        UiBuilder.Stretch(canvasObject);
+        var panel = UiBuilder.Node(canvasObject.Transform, "Panel");
+        UiBuilder.Stretch(panel);
+        UiBuilder.AddImage(panel, null, Theme.PanelVeil(alpha));
         return panel;
     }
 
     private static GameObject Card(GameHost host, GameObject panel, Vector2 size, LocalizedText title, Color titleColour)
     {
-        var card = UiParts.Node(host, "Card", panel.Transform, Vector2.Zero, size);
-        UiParts.Image(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
-        var heading = UiParts.Node(host, "Title", card.Transform, new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 120, 100));
-        UiParts.Localized(UiParts.Text(heading, "", 72, titleColour, bold: true), title);
+        var card = UiBuilder.Node(panel.Transform, "Card", Vector2.Zero, size);
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
+        var heading = UiBuilder.Node(card.Transform, "Title", new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 120, 100));
+        MenuParts.Localized(UiBuilder.AddLabel(heading, "", 72, titleColour, bold: true), title);
         return card;
     }
 
@@ -300,7 +327,7 @@ public static class Game1Builder
         panel.SetActive(false); // hidden before the controller is added, so building is not showing
         panel.AddComponent<PauseController>();
         hud.PausePanel = panel;
-        var card = Card(host, panel, new Vector2(900, 620), Texts.Pause.Title, PanelArt.Purple);
+        var card = Card(host, panel, new Vector2(900, 620), Texts.Pause.Title, Theme.DeepPurple);
         var resume = WideButton(host, card.Transform, "Resume", Texts.Pause.Resume, new Vector2(0, 20), new Vector2(560, 130), Style.Confirm);
         resume.OnClick.AddListener(hud.Resume);
         hud.ResumeButton = resume;
@@ -312,11 +339,11 @@ public static class Game1Builder
     {
         var panel = Dim(host, "HowToPlayCanvas", 40);
         hud.HowToPlayPanel = panel;
-        var card = Card(host, panel, new Vector2(1300, 820), Texts.Games.HowToPlay, PanelArt.Purple);
-        var name = UiParts.Node(host, "GameName", card.Transform, new Vector2(0, 220), new Vector2(1100, 70));
-        UiParts.Localized(UiParts.Text(name, "", 46, PanelArt.Accent, bold: true), Texts.Games.Game1Name);
-        var body = UiParts.Node(host, "Body", card.Transform, new Vector2(0, 20), new Vector2(1120, 300));
-        UiParts.Localized(UiParts.Text(body, "", 38, Ink), Texts.Games.Game1HowTo);
+        var card = Card(host, panel, new Vector2(1300, 820), Texts.Games.HowToPlay, Theme.DeepPurple);
+        var name = UiBuilder.Node(card.Transform, "GameName", new Vector2(0, 220), new Vector2(1100, 70));
+        MenuParts.Localized(UiBuilder.AddLabel(name, "", 46, Theme.Blue, bold: true), Texts.Games.Game1Name);
+        var body = UiBuilder.Node(card.Transform, "Body", new Vector2(0, 20), new Vector2(1120, 300));
+        MenuParts.Localized(UiBuilder.AddLabel(body, "", 38, Theme.Ink), Texts.Games.Game1HowTo);
         var gotIt = WideButton(host, card.Transform, "GotIt", Texts.Games.GotIt, new Vector2(0, -300), new Vector2(520, 130), Style.Confirm);
         gotIt.OnClick.AddListener(hud.CloseHowToPlay);
         hud.GotItButton = gotIt;
@@ -326,37 +353,43 @@ public static class Game1Builder
     {
         var panel = Dim(host, "LevelCompleteCanvas", 35, 0.5f);
         var size = new Vector2(1240, 960);
-        var card = Card(host, panel, size, Texts.LevelComplete.Title, PanelArt.Purple);
+        var card = Card(host, panel, size, Texts.LevelComplete.Title, Theme.DeepPurple);
         score.LevelCompleted = panel.GetComponent<Image>();
 
-        var stars = UiParts.Node(host, "Stars", card.Transform, new Vector2(0, size.Y / 2 + 10), new Vector2(300, 100));
+        var stars = UiBuilder.Node(card.Transform, "Stars", new Vector2(0, size.Y / 2 + 10), new Vector2(420, 160));
+        var earned = stars.AddComponent<LevelStars>();
+        var images = new List<Image>();
         for (var i = -1; i <= 1; i++)
         {
-            var star = UiParts.Node(host, "Star", stars.Transform, new Vector2(i * 95, i == 0 ? 20 : 0), new Vector2(i == 0 ? 110 : 84, i == 0 ? 110 : 84));
-            UiParts.Image(star, PanelArt.Dot, Gold);
-            var shine = UiParts.Node(host, "Shine", star.Transform, new Vector2(-8, 8), new Vector2(i == 0 ? 50 : 38, i == 0 ? 50 : 38));
-            UiParts.Image(shine, PanelArt.Dot, Color.FromBytes(0xFF, 0xE8, 0x9A));
+            var side = i == 0 ? 150f : 116f;
+            var shadow = UiBuilder.Node(stars.Transform, "StarShadow", new Vector2(i * 135, (i == 0 ? 24 : 0) - 6), new Vector2(side, side));
+            UiBuilder.AddImage(shadow, PanelArt.Star, new Color(0.1f, 0.08f, 0.2f, 0.25f));
+            var star = UiBuilder.Node(stars.Transform, "Star", new Vector2(i * 135, i == 0 ? 24 : 0), new Vector2(side, side));
+            images.Add(UiBuilder.AddImage(star, PanelArt.Star, Theme.Gold));
         }
+        earned.Stars = images.ToArray();
+        earned.Earned = Theme.Gold;
+        score.Stars = earned;
 
-        var scoreCaption = UiParts.Node(host, "ScoreCaption", card.Transform, new Vector2(0, 250), new Vector2(600, 50));
-        UiParts.Localized(UiParts.Text(scoreCaption, "", 36, PanelArt.MutedInk, bold: true), Texts.LevelComplete.Score);
-        var points = UiParts.Node(host, "Points", card.Transform, new Vector2(0, 170), new Vector2(700, 120));
-        score.Points = UiParts.Text(points, "0", 110, Ink, bold: true);
+        var scoreCaption = UiBuilder.Node(card.Transform, "ScoreCaption", new Vector2(0, 250), new Vector2(600, 50));
+        MenuParts.Localized(UiBuilder.AddLabel(scoreCaption, "", 36, Theme.MutedInk, bold: true), Texts.LevelComplete.Score);
+        var points = UiBuilder.Node(card.Transform, "Points", new Vector2(0, 170), new Vector2(700, 120));
+        score.Points = UiBuilder.AddLabel(points, "0", 110, Theme.Ink, bold: true);
 
-        score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), PanelArt.Good);
-        score.WrongQuestions = Figure(host, card, "Wrong", Texts.LevelComplete.Wrong, new Vector2(0, 20), PanelArt.Bad);
-        score.TotalQuestions = Figure(host, card, "Total", Texts.LevelComplete.Total, new Vector2(360, 20), PanelArt.Accent);
+        score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), Theme.Green);
+        score.WrongQuestions = Figure(host, card, "Wrong", Texts.LevelComplete.Wrong, new Vector2(0, 20), Theme.Red);
+        score.TotalQuestions = Figure(host, card, "Total", Texts.LevelComplete.Total, new Vector2(360, 20), Theme.Blue);
 
-        var best = UiParts.Node(host, "Best", card.Transform, new Vector2(0, -120), new Vector2(760, 80));
-        UiParts.Image(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
-        var bestCaption = UiParts.Node(host, "BestCaption", best.Transform, new Vector2(-100, 0), new Vector2(460, 70));
-        UiParts.Localized(UiParts.Text(bestCaption, "", 36, PanelArt.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
-        var bestPoints = UiParts.Node(host, "BestPoints", best.Transform, new Vector2(280, 0), new Vector2(220, 70));
-        score.BestPoints = UiParts.Text(bestPoints, "0", 44, Ink, bold: true, align: TextAlignment.MiddleLeft);
-        var badge = UiParts.Node(host, "NewBest", card.Transform, new Vector2(430, -80), new Vector2(260, 64));
-        UiParts.Image(badge, PanelArt.Card(Style.Confirm, 260, 64), Color.White);
-        var badgeText = UiParts.Node(host, "Text", badge.Transform, Vector2.Zero, new Vector2(240, 56));
-        UiParts.Localized(UiParts.Text(badgeText, "", 30, Color.White, bold: true), Texts.LevelComplete.NewBest);
+        var best = UiBuilder.Node(card.Transform, "Best", new Vector2(0, -120), new Vector2(760, 80));
+        UiBuilder.AddImage(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
+        var bestCaption = UiBuilder.Node(best.Transform, "BestCaption", new Vector2(-100, 0), new Vector2(460, 70));
+        MenuParts.Localized(UiBuilder.AddLabel(bestCaption, "", 36, Theme.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
+        var bestPoints = UiBuilder.Node(best.Transform, "BestPoints", new Vector2(280, 0), new Vector2(220, 70));
+        score.BestPoints = UiBuilder.AddLabel(bestPoints, "0", 44, Theme.Ink, bold: true, align: TextAlignment.MiddleLeft);
+        var badge = UiBuilder.Node(card.Transform, "NewBest", new Vector2(430, -80), new Vector2(260, 64));
+        UiBuilder.AddImage(badge, PanelArt.Card(Style.Confirm, 260, 64), Color.White);
+        var badgeText = UiBuilder.Node(badge.Transform, "Text", Vector2.Zero, new Vector2(240, 56));
+        MenuParts.Localized(UiBuilder.AddLabel(badgeText, "", 30, Color.White, bold: true), Texts.LevelComplete.NewBest);
         badge.SetActive(false);
         score.NewBestBadge = badge;
 
@@ -370,12 +403,12 @@ public static class Game1Builder
 
     private static Label Figure(GameHost host, GameObject card, string name, LocalizedText caption, Vector2 at, Color colour)
     {
-        var box = UiParts.Node(host, name, card.Transform, at, new Vector2(300, 150));
-        UiParts.Image(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
-        var value = UiParts.Node(host, "Value", box.Transform, new Vector2(0, 18), new Vector2(280, 80));
-        var label = UiParts.Text(value, "0", 72, colour, bold: true);
-        var text = UiParts.Node(host, "Caption", box.Transform, new Vector2(0, -46), new Vector2(280, 44));
-        UiParts.Localized(UiParts.Text(text, "", 30, PanelArt.MutedInk, bold: true), caption);
+        var box = UiBuilder.Node(card.Transform, name, at, new Vector2(300, 150));
+        UiBuilder.AddImage(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
+        var value = UiBuilder.Node(box.Transform, "Value", new Vector2(0, 18), new Vector2(280, 80));
+        var label = UiBuilder.AddLabel(value, "0", 72, colour, bold: true);
+        var text = UiBuilder.Node(box.Transform, "Caption", new Vector2(0, -46), new Vector2(280, 44));
+        MenuParts.Localized(UiBuilder.AddLabel(text, "", 30, Theme.MutedInk, bold: true), caption);
         return label;
     }
 }

@@ -87,14 +87,24 @@ public static class CourseModels
         root.Layer = CharacterModel.IgnoreRaycast;
         BoxTrigger(root, new Vector3(width, 3f, 1f), new Vector3(0, 1f, 0), tag);
         var t = root.Transform;
+        var party = root.AddComponent<CheckpointCelebration>();
+        var flags = new List<Transform>();
+        var knobs = new List<Transform>();
         // The trigger sits half a unit up; the model stands on the floor.
         foreach (var side in new[] { -1f, 1f })
         {
-            Column(t, side < 0 ? "PostL" : "PostR", Color.White, new Vector3(side * (width / 2 + 0.1f), 0.9f, 0), 0.22f, 2.8f);
-            Ball(t, side < 0 ? "KnobL" : "KnobR", Mint, new Vector3(side * (width / 2 + 0.1f), 2.35f, 0), 0.36f, emissive: true);
-            Box(t, side < 0 ? "FlagL" : "FlagR", Mint, new Vector3(side * (width / 2 - 0.35f), 2f, 0), new Vector3(0.7f, 0.45f, 0.05f));
+            var x = side * (width / 2 + 0.1f);
+            Column(t, side < 0 ? "PostL" : "PostR", Color.White, new Vector3(x, 0.9f, 0), 0.22f, 2.8f);
+            knobs.Add(Ball(t, side < 0 ? "KnobL" : "KnobR", Mint, new Vector3(x, 2.35f, 0), 0.36f, emissive: true).Transform);
+            // The pennant hangs from a hinge on its post, so it waves about the post.
+            var hinge = Node(t, side < 0 ? "FlagL" : "FlagR", new Vector3(x, 2f, 0));
+            Box(hinge.Transform, "Pennant", Mint, new Vector3(-side * 0.45f, 0, 0), new Vector3(0.7f, 0.45f, 0.05f));
+            flags.Add(hinge.Transform);
         }
         Box(t, "Line", Mint.WithAlpha(0.8f), new Vector3(0, -0.48f, 0), new Vector3(width, 0.04f, 0.4f), emissive: true);
+        party.Flags = flags.ToArray();
+        party.Knobs = knobs.ToArray();
+        party.Sparkles = EffectModels.CheckpointSparkles(t, Mint, width);
         return root;
     }
 
@@ -124,6 +134,7 @@ public static class CourseModels
     public static GameObject FinishWall(Vector3 placedEuler)
     {
         var root = Node(null, "ParedMeta");
+        root.AddComponent<Occluder>();
         var model = Upright(root.Transform, placedEuler).Transform;
         // Origin one unit below the floor.
         Shape(model, "Wall", Primitive.Cube, Color.White, new Vector3(0, 4f, 0), new Vector3(14f, 6f, 0.8f), texture: ModelTextures.GoldFloor);
@@ -147,6 +158,7 @@ public static class CourseModels
     public static GameObject FinishSign(float heightAboveFloor = 1.75f)
     {
         var root = Node(null, "FinalLogo");
+        root.AddComponent<Occluder>();
         var t = root.Transform;
         var floor = -heightAboveFloor;
         foreach (var side in new[] { -1f, 1f })
@@ -166,7 +178,7 @@ public static class CourseModels
 
     /// <summary>
     /// A question marker, placed turned by <paramref name="placedEuler"/> and <paramref name="belowFloor"/> under
-    /// the floor: a glowing pad, a floating question mark, sparkles in two colours and a trigger across the course.
+    /// the floor: a glowing pad, two question signs beside the course, sparkles in two colours and a trigger across it.
     /// </summary>
     public static GameObject QuestionMarker(string tag, Vector3 placedEuler, float belowFloor, out ParticleSystem blue, out ParticleSystem orange,
         float width = 8f)
@@ -184,20 +196,17 @@ public static class CourseModels
         Column(floor, "PadInner", Rgb(0xC9, 0xB2, 0xFF), new Vector3(0, 0.05f, 0), 4.6f, 0.06f, emissive: true);
         Column(floor, "PadCore", purple, new Vector3(0, 0.07f, 0), 2.6f, 0.06f, emissive: true);
 
-        var mark = Node(floor, "QuestionMark", new Vector3(0, 3.6f, 0), scale: new Vector3(0.8f));
-        mark.AddComponent<Hover>().DegreesPerSecond = new Vector3(0, 70, 0);
-        mark.AddComponent<ShrinkBeforeCamera>();
-        var yellow = Sun;
-        // The hook of the mark, as beads on an arc, then its stem and dot.
-        for (var i = 0; i <= 7; i++)
+        // Signs on posts at both sides of the course, never over it, so the character always stands in the clear.
+        foreach (var side in new[] { -1f, 1f })
         {
-            var a = MathF.PI * (1.15f - 1.4f * i / 7f);
-            Ball(mark.Transform, "Hook", yellow, new Vector3(MathF.Cos(a) * 0.55f, 0.55f + MathF.Sin(a) * 0.55f, 0), 0.36f, emissive: true);
+            var sign = Node(floor, side < 0 ? "SignL" : "SignR", new Vector3(side * (width / 2 + 1.4f), 0, 0)).Transform;
+            Column(sign, "Post", Color.White, new Vector3(0, 1.5f, 0.1f), 0.28f, 3f);
+            Box(sign, "Board", purple, new Vector3(0, 3.9f, 0), new Vector3(2.7f, 2.7f, 0.3f));
+            // The face looks back along the course, towards the camera (a plane faces up until turned).
+            Shape(sign, "Face", Primitive.Plane, Color.White, new Vector3(0, 3.9f, -0.16f), new Vector3(2.44f, 1f, 2.44f),
+                new Vector3(-90, 0, 0), emissive: true, texture: ModelTextures.QuestionBoardFace);
+            Ball(sign, "Lamp", Sun, new Vector3(0, 5.45f, 0), 0.4f, emissive: true);
         }
-        Ball(mark.Transform, "Stem", yellow, new Vector3(0, -0.15f, 0), new Vector3(0.34f, 0.5f, 0.34f), emissive: true);
-        Ball(mark.Transform, "Dot", yellow, new Vector3(0, -0.8f, 0), 0.4f, emissive: true);
-        Ball(mark.Transform, "Halo", yellow.WithAlpha(0.15f), new Vector3(0, 0.2f, 0), 2.2f, emissive: true);
-
         blue = EffectModels.MarkerSparkles(floor, "ParticlesBlue", EffectModels.Blue, new Vector3(0, 0.1f, 0));
         orange = EffectModels.MarkerSparkles(floor, "ParticlesOrange", EffectModels.Orange, new Vector3(0, 0.1f, 0));
         return root;

@@ -34,6 +34,8 @@ public static class DashObstacles
     {
         var root = Node(null, name);
         var controller = root.AddComponent<ObstacleController>();
+        // The whole obstacle fades when it stands between the camera and the character.
+        root.AddComponent<Occluder>();
         if (slowMotion)
         {
             var slow = Node(root.Transform, "SlowMotion", new Vector3(0, 1.5f, -3.4f));
@@ -73,6 +75,16 @@ public static class DashObstacles
         go.AddComponent<ObstacleColliderRemover>().ObstacleParent = root;
     }
 
+    /// <summary>A soft shadow on the floor under a moving part, so its distance and its landing read at a glance.</summary>
+    private static void Shadow(MeshRenderer part, Vector2 size)
+    {
+        var shadow = part.GameObject.AddComponent<BlobShadow>();
+        shadow.GroundHeight = 0f;
+        shadow.Size = size;
+        shadow.Opacity = 0.5f;
+        shadow.FadeHeight = 9f;
+    }
+
     private static SingleObjectBehavior Spin(GameObject part, Vector3 degreesPerSecond) =>
         new() { Object = part, movementType = MovementType.Rotation, rotationSpeed = degreesPerSecond };
 
@@ -92,6 +104,7 @@ public static class DashObstacles
         var pivot = Node(t, "Pivot", new Vector3(-4.6f, 0.95f, 0));
         var bar = Shape(pivot.Transform, "Bar", Primitive.Cube, Color.White, new Vector3(2.95f, 0, 0), new Vector3(5.8f, 0.38f, 0.38f), texture: ModelTextures.Hazard);
         Hit(bar, root);
+        Shadow(bar, new Vector2(5.8f, 0.6f));
         Box(pivot.Transform, "Counterweight", Red, new Vector3(-1.1f, 0, 0), new Vector3(1.6f, 0.5f, 0.5f));
         Ball(pivot.Transform, "Hub", Yellow, Vector3.Zero, 0.8f);
         c.ObjectsBehaviors = [Spin(pivot, new Vector3(0, 105, 0))];
@@ -115,6 +128,7 @@ public static class DashObstacles
             var arm = Node(rotor.Transform, "Blade", Vector3.Zero, new Vector3(0, 0, 120 * i));
             var blade = Box(arm.Transform, "Paddle", i == 0 ? Red : i == 1 ? Teal : Yellow, new Vector3(0, -1.6f, 0), new Vector3(0.55f, 2.9f, 0.3f));
             Hit(blade, root);
+            Shadow(blade, new Vector2(0.9f, 0.6f));
         }
         c.ObjectsBehaviors = [Spin(rotor, new Vector3(0, 0, 75))];
         return root;
@@ -131,6 +145,7 @@ public static class DashObstacles
         var wall = Node(t, "Wall", new Vector3(-4.3f, 0, 0));
         var block = Box(wall.Transform, "Block", Teal, new Vector3(0, 1.25f, 0), new Vector3(3.4f, 2.5f, 0.7f));
         Hit(block, root);
+        Shadow(block, new Vector2(3.6f, 1f));
         Box(wall.Transform, "Top", Color.White, new Vector3(0, 2.55f, 0), new Vector3(3.5f, 0.15f, 0.8f));
         c.ObjectsBehaviors = [Slide(wall, new Vector3(4.3f, 0, 0), new Vector3(-4.3f, 0, 0), 22f)];
         return root;
@@ -150,6 +165,7 @@ public static class DashObstacles
             // The doors stand 3 units apart: through the gap while it passes the middle.
             var door = Box(doors.Transform, side < 0 ? "DoorL" : "DoorR", Red, new Vector3(side * 3.1f, 1.45f, 0), new Vector3(3.2f, 2.9f, 0.45f));
             Hit(door, root);
+            Shadow(door, new Vector2(3.4f, 0.8f));
             Box(doors.Transform, side < 0 ? "WindowL" : "WindowR", Color.White, new Vector3(side * 3.1f, 2.2f, -0.24f), new Vector3(1.6f, 0.5f, 0.05f));
         }
         c.ObjectsBehaviors = [Slide(doors, new Vector3(2.3f, 0, 0), new Vector3(-2.3f, 0, 0), 30f)];
@@ -179,6 +195,8 @@ public static class DashObstacles
             var head = Shape(pivot.Transform, "Head", Primitive.Cylinder, i % 2 == 0 ? Red : Purple, new Vector3(0, -7.2f, 0),
                 new Vector3(1.1f, 1.9f, 1.1f), new Vector3(0, 0, 90));
             Hit(head, root);
+            // The head lies across the course: its long side is the shadow's width.
+            Shadow(head, new Vector2(2.1f, 1.2f));
             Column(pivot.Transform, "BandL", Yellow, new Vector3(-0.75f, -7.2f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
             Column(pivot.Transform, "BandR", Yellow, new Vector3(0.75f, -7.2f, 0), 1.16f, 0.14f, new Vector3(0, 0, 90));
             behaviors.Add(Swing(pivot, new Vector3(0, 0, -40), new Vector3(0, 0, 40), 3.2f, towardsA: i % 2 == 0));
@@ -202,6 +220,7 @@ public static class DashObstacles
             var arm = Node(wheel.Transform, "Arm", Vector3.Zero, new Vector3(180 * i, 0, 0));
             var paddle = Box(arm.Transform, "Paddle", i == 0 ? Yellow : Teal, new Vector3(0, -1.15f, 0), new Vector3(7.4f, 2f, 0.3f));
             Hit(paddle, root);
+            Shadow(paddle, new Vector2(7.4f, 1.4f));
         }
         c.ObjectsBehaviors = [Spin(wheel, new Vector3(62, 0, 0))];
         return root;
