@@ -131,50 +131,50 @@ public static class Game2Builder
 
     // ---------------------------------------------------------------- screens
 
-    private static readonly Color Ink = PanelArt.Ink;
+    private static readonly Color Ink = Theme.Ink;
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x3A);
 
     private static void Screens(GameHost host)
     {
         var canvasObject = host.CreateObject("HudCanvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
-        UiParts.Stretch(canvasObject);
+        UiBuilder.Stretch(canvasObject);
         var ui = canvasObject.AddComponent<Game2_MainUI_Manager>();
         var score = canvasObject.AddComponent<Game2_ScoreManager>();
         score.MainUI_Manager = ui;
         var hud = canvasObject.AddComponent<Game2Hud>();
 
         // Score, top left: a chip with a coin.
-        var scoreChip = UiParts.Node(host, "ScoreChip", canvasObject.Transform, new Vector2(40, -36), new Vector2(360, 110),
+        var scoreChip = UiBuilder.Node(canvasObject.Transform, "ScoreChip", new Vector2(40, -36), new Vector2(360, 110),
             anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));
-        UiParts.Image(scoreChip, PanelArt.Card(Style.Card, 360, 110), Color.White);
-        var coin = UiParts.Node(host, "Coin", scoreChip.Transform, new Vector2(-118, 0), new Vector2(72, 72));
-        UiParts.Image(coin, PanelArt.Dot, Gold);
-        var coinMark = UiParts.Node(host, "CoinMark", coin.Transform, Vector2.Zero, new Vector2(40, 40));
-        UiParts.Image(coinMark, PanelArt.Dot, Color.FromBytes(0xFF, 0xE6, 0x8A));
-        var coinText = UiParts.Node(host, "CoinText", scoreChip.Transform, new Vector2(48, 0), new Vector2(230, 90));
-        ui.CoinText = UiParts.Text(coinText, "0", 64, Ink, bold: true, align: TextAlignment.MiddleLeft);
+        UiBuilder.AddImage(scoreChip, PanelArt.Card(Style.Card, 360, 110), Color.White);
+        var coin = UiBuilder.Node(scoreChip.Transform, "Coin", new Vector2(-118, 0), new Vector2(72, 72));
+        UiBuilder.AddImage(coin, PanelArt.Dot, Gold);
+        var coinMark = UiBuilder.Node(coin.Transform, "CoinMark", Vector2.Zero, new Vector2(40, 40));
+        UiBuilder.AddImage(coinMark, PanelArt.Dot, Color.FromBytes(0xFF, 0xE6, 0x8A));
+        var coinText = UiBuilder.Node(scoreChip.Transform, "CoinText", new Vector2(48, 0), new Vector2(230, 90));
+        ui.CoinText = UiBuilder.AddLabel(coinText, "0", 64, Ink, bold: true, align: TextAlignment.MiddleLeft);
 
         // The point labels rise from (or sink to) the score chip.
-        var inner = UiParts.Node(host, "InnerPanel", canvasObject.Transform, new Vector2(220, -300), new Vector2(320, 400),
+        var inner = UiBuilder.Node(canvasObject.Transform, "InnerPanel", new Vector2(220, -300), new Vector2(320, 400),
             anchor: new Vector2(0, 1));
         ui.InnerPanel = inner.Transform;
         ui.AddCoinEffect = PointLabel(host, inner, "AddCoinEffect", Gold, 120).AddComponent<Game2_AddCoinTween>().GameObject;
-        ui.LoseCoinEffect = PointLabel(host, inner, "LoseCoinEffect", PanelArt.Bad, 200).AddComponent<Game2_LoseCoinTween>().GameObject;
+        ui.LoseCoinEffect = PointLabel(host, inner, "LoseCoinEffect", Theme.Red, 200).AddComponent<Game2_LoseCoinTween>().GameObject;
 
         // Multiplier, top centre.
-        var multiplier = UiParts.Node(host, "Multiplier", canvasObject.Transform, new Vector2(0, -36), new Vector2(240, 110),
+        var multiplier = UiBuilder.Node(canvasObject.Transform, "Multiplier", new Vector2(0, -36), new Vector2(240, 110),
             anchor: new Vector2(0.5f, 1), pivot: new Vector2(0.5f, 1));
-        UiParts.Image(multiplier, PanelArt.Card(Style.Card, 240, 110), Color.White);
-        var multText = UiParts.Node(host, "MultiplierText", multiplier.Transform, Vector2.Zero, new Vector2(200, 90));
-        ui.MultiplierText = UiParts.Text(multText, "x1", 64, PanelArt.Purple, bold: true);
+        UiBuilder.AddImage(multiplier, PanelArt.Card(Style.Card, 240, 110), Color.White);
+        var multText = UiBuilder.Node(multiplier.Transform, "MultiplierText", Vector2.Zero, new Vector2(200, 90));
+        ui.MultiplierText = UiBuilder.AddLabel(multText, "x1", 64, Theme.DeepPurple, bold: true);
 
         // Pause, top right.
-        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -30), 104, new Vector2(1, 1), PanelArt.Accent);
+        var pauseButton = RoundButton(host, canvasObject.Transform, "PauseButton", new Vector2(-300, -30), 104, new Vector2(1, 1), Theme.Blue);
         foreach (var x in new[] { -13f, 13f })
         {
-            var bar = UiParts.Node(host, "Bar", pauseButton.Transform, new Vector2(x, 0), new Vector2(13, 42));
-            var barImage = UiParts.Image(bar, null, Color.White);
+            var bar = UiBuilder.Node(pauseButton.Transform, "Bar", new Vector2(x, 0), new Vector2(13, 42));
+            var barImage = UiBuilder.AddImage(bar, null, Color.White);
             barImage.CornerRadius = 4;
             barImage.RaycastTarget = false;
         }
@@ -182,13 +182,13 @@ public static class Game2Builder
         hud.PauseButton = pauseButton;
 
         // How the keys work, bottom centre.
-        var keys = UiParts.Node(host, "KeysHint", canvasObject.Transform, new Vector2(0, 40), new Vector2(1100, 50), anchor: new Vector2(0.5f, 0));
-        UiParts.Localized(UiParts.Text(keys, "", 32, Color.White, bold: true), CountryRunnerTexts.Keys);
+        var keys = UiBuilder.Node(canvasObject.Transform, "KeysHint", new Vector2(0, 40), new Vector2(1100, 50), anchor: new Vector2(0.5f, 0));
+        MenuParts.Localized(UiBuilder.AddLabel(keys, "", 32, Color.White, bold: true), CountryRunnerTexts.Keys);
 
         // Countdown in the middle of the screen.
-        var countObject = UiParts.Node(host, "CountDown", canvasObject.Transform, new Vector2(0, 80), new Vector2(600, 260));
+        var countObject = UiBuilder.Node(canvasObject.Transform, "CountDown", new Vector2(0, 80), new Vector2(600, 260));
         var countDown = countObject.AddComponent<Game2_CountDown>();
-        countDown.CountDownText = UiParts.Text(countObject, "1", 150, Color.White, bold: true);
+        countDown.CountDownText = UiBuilder.AddLabel(countObject, "1", 150, Color.White, bold: true);
         countDown.GoText = CountryRunnerTexts.Go;
         countObject.SetActive(false);
         ui.CountDown = countDown;
@@ -201,21 +201,21 @@ public static class Game2Builder
 
     private static GameObject PointLabel(GameHost host, GameObject inner, string name, Color colour, float y)
     {
-        var go = UiParts.Node(host, name, inner.Transform, new Vector2(0, y), new Vector2(320, 100), anchor: new Vector2(0.5f, 0));
-        var text = UiParts.Node(host, "Text", go.Transform, Vector2.Zero, new Vector2(320, 100));
-        UiParts.Text(text, "+0", 64, colour, bold: true);
+        var go = UiBuilder.Node(inner.Transform, name, new Vector2(0, y), new Vector2(320, 100), anchor: new Vector2(0.5f, 0));
+        var text = UiBuilder.Node(go.Transform, "Text", Vector2.Zero, new Vector2(320, 100));
+        UiBuilder.AddLabel(text, "+0", 64, colour, bold: true);
         go.SetActive(false);
         return go;
     }
 
     private static Button RoundButton(GameHost host, Transform parent, string name, Vector2 position, float size, Vector2 corner, Color colour)
     {
-        var go = UiParts.Node(host, name, parent, position, new Vector2(size, size), anchor: corner, pivot: corner);
-        var shadow = UiParts.Node(host, "Shadow", go.Transform, new Vector2(0, -8), new Vector2(size, size));
-        UiParts.Image(shadow, PanelArt.Dot, new Color(0, 0, 0, 0.22f)).RaycastTarget = false;
-        var face = UiParts.Node(host, "Face", go.Transform, Vector2.Zero, new Vector2(size, size));
-        var image = UiParts.Image(face, PanelArt.Dot, colour);
-        UiParts.Image(go, null, new Color(1, 1, 1, 0.001f));
+        var go = UiBuilder.Node(parent, name, position, new Vector2(size, size), anchor: corner, pivot: corner);
+        var shadow = UiBuilder.Node(go.Transform, "Shadow", new Vector2(0, -8), new Vector2(size, size));
+        UiBuilder.AddImage(shadow, PanelArt.Dot, new Color(0, 0, 0, 0.22f)).RaycastTarget = false;
+        var face = UiBuilder.Node(go.Transform, "Face", Vector2.Zero, new Vector2(size, size));
+        var image = UiBuilder.AddImage(face, PanelArt.Dot, colour);
+        UiBuilder.AddImage(go, null, new Color(1, 1, 1, 0.001f));
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         return button;
@@ -223,13 +223,13 @@ public static class Game2Builder
 
     private static Button WideButton(GameHost host, Transform parent, string name, LocalizedText text, Vector2 position, Vector2 size, Style style)
     {
-        var go = UiParts.Node(host, name, parent, position, size);
-        var image = UiParts.Image(go, PanelArt.Card(style, size.X, size.Y), Color.White);
+        var go = UiBuilder.Node(parent, name, position, size);
+        var image = UiBuilder.AddImage(go, PanelArt.Card(style, size.X, size.Y), Color.White);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
-        var label = UiParts.Node(host, "Text", go.Transform, Vector2.Zero, size - new Vector2(30, 10));
+        var label = UiBuilder.Node(go.Transform, "Text", Vector2.Zero, size - new Vector2(30, 10));
         var colour = style == Style.Card ? Ink : Color.White;
-        UiParts.Localized(UiParts.Text(label, "", 40, colour, bold: true), text);
+        MenuParts.Localized(UiBuilder.AddLabel(label, "", 40, colour, bold: true), text);
         return button;
     }
 
@@ -237,19 +237,19 @@ public static class Game2Builder
     {
         var canvasObject = host.CreateObject(name);
         canvasObject.AddComponent<Canvas>().SortOrder = sortOrder;
-        UiParts.Stretch(canvasObject);
-        var panel = UiParts.Node(host, "Panel", canvasObject.Transform);
-        UiParts.Stretch(panel);
-        UiParts.Image(panel, null, new Color(0.05f, 0.07f, 0.14f, alpha));
+        UiBuilder.Stretch(canvasObject);
+        var panel = UiBuilder.Node(canvasObject.Transform, "Panel");
+        UiBuilder.Stretch(panel);
+        UiBuilder.AddImage(panel, null, new Color(0.05f, 0.07f, 0.14f, alpha));
         return panel;
     }
 
     private static GameObject Card(GameHost host, GameObject panel, Vector2 size, LocalizedText title, Color titleColour)
     {
-        var card = UiParts.Node(host, "Card", panel.Transform, Vector2.Zero, size);
-        UiParts.Image(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
-        var heading = UiParts.Node(host, "Title", card.Transform, new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 120, 100));
-        UiParts.Localized(UiParts.Text(heading, "", 72, titleColour, bold: true), title);
+        var card = UiBuilder.Node(panel.Transform, "Card", Vector2.Zero, size);
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
+        var heading = UiBuilder.Node(card.Transform, "Title", new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 120, 100));
+        MenuParts.Localized(UiBuilder.AddLabel(heading, "", 72, titleColour, bold: true), title);
         return card;
     }
 
@@ -259,7 +259,7 @@ public static class Game2Builder
         panel.SetActive(false);
         hud.PauseController = panel.AddComponent<Game2_PauseController>();
         hud.PausePanel = panel;
-        var card = Card(host, panel, new Vector2(900, 620), Texts.Pause.Title, PanelArt.Purple);
+        var card = Card(host, panel, new Vector2(900, 620), Texts.Pause.Title, Theme.DeepPurple);
         hud.ResumeButton = WideButton(host, card.Transform, "Resume", Texts.Pause.Resume, new Vector2(0, 20), new Vector2(560, 130), Style.Confirm);
         hud.ResumeButton.OnClick.AddListener(hud.Resume);
         hud.QuitButton = WideButton(host, card.Transform, "Quit", Texts.Pause.Exit, new Vector2(0, -160), new Vector2(560, 120), Style.Card);
@@ -270,11 +270,11 @@ public static class Game2Builder
     {
         var panel = Dim(host, "HowToPlayCanvas", 40);
         hud.HowToPlayPanel = panel;
-        var card = Card(host, panel, new Vector2(1300, 820), Texts.Games.HowToPlay, PanelArt.Purple);
-        var name = UiParts.Node(host, "GameName", card.Transform, new Vector2(0, 220), new Vector2(1100, 70));
-        UiParts.Localized(UiParts.Text(name, "", 46, PanelArt.Accent, bold: true), Texts.Games.Game2Name);
-        var body = UiParts.Node(host, "Body", card.Transform, new Vector2(0, 20), new Vector2(1120, 300));
-        UiParts.Localized(UiParts.Text(body, "", 38, Ink), Texts.Games.Game2HowTo);
+        var card = Card(host, panel, new Vector2(1300, 820), Texts.Games.HowToPlay, Theme.DeepPurple);
+        var name = UiBuilder.Node(card.Transform, "GameName", new Vector2(0, 220), new Vector2(1100, 70));
+        MenuParts.Localized(UiBuilder.AddLabel(name, "", 46, Theme.Blue, bold: true), Texts.Games.Game2Name);
+        var body = UiBuilder.Node(card.Transform, "Body", new Vector2(0, 20), new Vector2(1120, 300));
+        MenuParts.Localized(UiBuilder.AddLabel(body, "", 38, Ink), Texts.Games.Game2HowTo);
         hud.GotItButton = WideButton(host, card.Transform, "GotIt", Texts.Games.GotIt, new Vector2(0, -300), new Vector2(520, 130), Style.Confirm);
         hud.GotItButton.OnClick.AddListener(hud.CloseHowToPlay);
     }
@@ -284,27 +284,27 @@ public static class Game2Builder
     {
         var canvasObject = host.CreateObject("EndCanvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 32;
-        UiParts.Stretch(canvasObject);
+        UiBuilder.Stretch(canvasObject);
         var fade = canvasObject.AddComponent<Game2_FadeIn>();
-        var background = UiParts.Node(host, "Background", canvasObject.Transform);
-        UiParts.Stretch(background);
-        fade.Background = UiParts.Image(background, null, Color.FromBytes(0x9E, 0xD8, 0xFF));
+        var background = UiBuilder.Node(canvasObject.Transform, "Background");
+        UiBuilder.Stretch(background);
+        fade.Background = UiBuilder.AddImage(background, null, Color.FromBytes(0x9E, 0xD8, 0xFF));
         fade.Background.RaycastTarget = false;
 
-        var end = UiParts.Node(host, "EndImage", canvasObject.Transform, new Vector2(0, 40), new Vector2(700, 560));
+        var end = UiBuilder.Node(canvasObject.Transform, "EndImage", new Vector2(0, 40), new Vector2(700, 560));
         fade.EndImage = end;
-        var card = UiParts.Node(host, "Card", end.Transform, Vector2.Zero, new Vector2(700, 560));
-        UiParts.Image(card, PanelArt.Card(Style.Card, 700, 560), Color.White).RaycastTarget = false;
+        var card = UiBuilder.Node(end.Transform, "Card", Vector2.Zero, new Vector2(700, 560));
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, 700, 560), Color.White).RaycastTarget = false;
         fade.EndImageGirl = EndPicture(host, end, "EndImageGirl", boy: false);
         fade.EndImageBoy = EndPicture(host, end, "EndImageBoy", boy: true);
-        var caption = UiParts.Node(host, "Caption", end.Transform, new Vector2(0, -210), new Vector2(640, 90));
-        UiParts.Localized(UiParts.Text(caption, "", 44, PanelArt.Purple, bold: true), CountryRunnerTexts.Arrived);
+        var caption = UiBuilder.Node(end.Transform, "Caption", new Vector2(0, -210), new Vector2(640, 90));
+        MenuParts.Localized(UiBuilder.AddLabel(caption, "", 44, Theme.DeepPurple, bold: true), CountryRunnerTexts.Arrived);
     }
 
     private static GameObject EndPicture(GameHost host, GameObject end, string name, bool boy)
     {
-        var go = UiParts.Node(host, name, end.Transform, new Vector2(0, 40), new Vector2(380, 380));
-        UiParts.Image(go, MenuArt.Character(boy), Color.White).RaycastTarget = false;
+        var go = UiBuilder.Node(end.Transform, name, new Vector2(0, 40), new Vector2(380, 380));
+        UiBuilder.AddImage(go, MenuArt.Character(boy), Color.White).RaycastTarget = false;
         return go;
     }
 
@@ -312,28 +312,28 @@ public static class Game2Builder
     {
         var panel = Dim(host, "LevelCompleteCanvas", 35, 0.5f);
         var size = new Vector2(1240, 960);
-        var card = Card(host, panel, size, Texts.LevelComplete.Title, PanelArt.Purple);
+        var card = Card(host, panel, size, Texts.LevelComplete.Title, Theme.DeepPurple);
         score.LevelCompleted = panel;
 
-        var scoreCaption = UiParts.Node(host, "ScoreCaption", card.Transform, new Vector2(0, 250), new Vector2(600, 50));
-        UiParts.Localized(UiParts.Text(scoreCaption, "", 36, PanelArt.MutedInk, bold: true), Texts.LevelComplete.Score);
-        var points = UiParts.Node(host, "Points", card.Transform, new Vector2(0, 170), new Vector2(700, 120));
-        score.scoreText = UiParts.Text(points, "0", 110, Ink, bold: true);
+        var scoreCaption = UiBuilder.Node(card.Transform, "ScoreCaption", new Vector2(0, 250), new Vector2(600, 50));
+        MenuParts.Localized(UiBuilder.AddLabel(scoreCaption, "", 36, Theme.MutedInk, bold: true), Texts.LevelComplete.Score);
+        var points = UiBuilder.Node(card.Transform, "Points", new Vector2(0, 170), new Vector2(700, 120));
+        score.scoreText = UiBuilder.AddLabel(points, "0", 110, Ink, bold: true);
 
-        score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), PanelArt.Good);
-        score.WrongQuestions = Figure(host, card, "Wrong", Texts.LevelComplete.Wrong, new Vector2(0, 20), PanelArt.Bad);
-        score.TotalQuestions = Figure(host, card, "Total", Texts.LevelComplete.Total, new Vector2(360, 20), PanelArt.Accent);
+        score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), Theme.Green);
+        score.WrongQuestions = Figure(host, card, "Wrong", Texts.LevelComplete.Wrong, new Vector2(0, 20), Theme.Red);
+        score.TotalQuestions = Figure(host, card, "Total", Texts.LevelComplete.Total, new Vector2(360, 20), Theme.Blue);
 
-        var best = UiParts.Node(host, "Best", card.Transform, new Vector2(0, -120), new Vector2(760, 80));
-        UiParts.Image(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
-        var bestCaption = UiParts.Node(host, "BestCaption", best.Transform, new Vector2(-100, 0), new Vector2(460, 70));
-        UiParts.Localized(UiParts.Text(bestCaption, "", 36, PanelArt.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
-        var bestPoints = UiParts.Node(host, "BestPoints", best.Transform, new Vector2(280, 0), new Vector2(220, 70));
-        score.BestPoints = UiParts.Text(bestPoints, "0", 44, Ink, bold: true, align: TextAlignment.MiddleLeft);
-        var badge = UiParts.Node(host, "NewBest", card.Transform, new Vector2(430, -80), new Vector2(260, 64));
-        UiParts.Image(badge, PanelArt.Card(Style.Confirm, 260, 64), Color.White);
-        var badgeText = UiParts.Node(host, "Text", badge.Transform, Vector2.Zero, new Vector2(240, 56));
-        UiParts.Localized(UiParts.Text(badgeText, "", 30, Color.White, bold: true), Texts.LevelComplete.NewBest);
+        var best = UiBuilder.Node(card.Transform, "Best", new Vector2(0, -120), new Vector2(760, 80));
+        UiBuilder.AddImage(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
+        var bestCaption = UiBuilder.Node(best.Transform, "BestCaption", new Vector2(-100, 0), new Vector2(460, 70));
+        MenuParts.Localized(UiBuilder.AddLabel(bestCaption, "", 36, Theme.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
+        var bestPoints = UiBuilder.Node(best.Transform, "BestPoints", new Vector2(280, 0), new Vector2(220, 70));
+        score.BestPoints = UiBuilder.AddLabel(bestPoints, "0", 44, Ink, bold: true, align: TextAlignment.MiddleLeft);
+        var badge = UiBuilder.Node(card.Transform, "NewBest", new Vector2(430, -80), new Vector2(260, 64));
+        UiBuilder.AddImage(badge, PanelArt.Card(Style.Confirm, 260, 64), Color.White);
+        var badgeText = UiBuilder.Node(badge.Transform, "Text", Vector2.Zero, new Vector2(240, 56));
+        MenuParts.Localized(UiBuilder.AddLabel(badgeText, "", 30, Color.White, bold: true), Texts.LevelComplete.NewBest);
         badge.SetActive(false);
         score.NewBestBadge = badge;
 
@@ -347,12 +347,12 @@ public static class Game2Builder
 
     private static Label Figure(GameHost host, GameObject card, string name, LocalizedText caption, Vector2 at, Color colour)
     {
-        var box = UiParts.Node(host, name, card.Transform, at, new Vector2(300, 150));
-        UiParts.Image(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
-        var value = UiParts.Node(host, "Value", box.Transform, new Vector2(0, 18), new Vector2(280, 80));
-        var label = UiParts.Text(value, "0", 72, colour, bold: true);
-        var text = UiParts.Node(host, "Caption", box.Transform, new Vector2(0, -46), new Vector2(280, 44));
-        UiParts.Localized(UiParts.Text(text, "", 30, PanelArt.MutedInk, bold: true), caption);
+        var box = UiBuilder.Node(card.Transform, name, at, new Vector2(300, 150));
+        UiBuilder.AddImage(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
+        var value = UiBuilder.Node(box.Transform, "Value", new Vector2(0, 18), new Vector2(280, 80));
+        var label = UiBuilder.AddLabel(value, "0", 72, colour, bold: true);
+        var text = UiBuilder.Node(box.Transform, "Caption", new Vector2(0, -46), new Vector2(280, 44));
+        MenuParts.Localized(UiBuilder.AddLabel(text, "", 30, Theme.MutedInk, bold: true), caption);
         return label;
     }
 }
