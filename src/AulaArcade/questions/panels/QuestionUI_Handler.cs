@@ -6,6 +6,7 @@ using AulaArcade.Games;
 using AulaArcade.Games.Crossing;
 using AulaArcade.Games.CountryRunner;
 using AulaArcade.Games.Dash;
+using AulaArcade.Games.TowerClimb;
 using AulaArcade.Menus;
 using AulaArcade.Session;
 using Panel = AulaArcade.Questions.QuestionPanel;
@@ -290,6 +291,7 @@ public class QuestionUI_Handler : Component
     private DashAnswers? _dash;
     private CountryRunnerAnswers? _countryRunner;
     private CrossingAnswers? _crossing;
+    private TowerClimbAnswers? _towerClimb;
 
     /// <summary>
     /// What a right or wrong answer does in the current game, by "gameSelected": one row per game, each calling the
@@ -302,7 +304,7 @@ public class QuestionUI_Handler : Component
         {
             case GameCatalog.Dash: (_dash ??= new DashAnswers()).Answer(this, right); break;
             case GameCatalog.CountryRunner: (_countryRunner ??= new CountryRunnerAnswers()).Answer(this, right); break;
-            // GameCatalog.TowerClimb: G3_ScoreManager.GoodAnswer / BadAnswer, then G3_PlayerController.InQuestion = false
+            case GameCatalog.TowerClimb: (_towerClimb ??= new TowerClimbAnswers()).Answer(this, right); break;
             case GameCatalog.Crossing: (_crossing ??= new CrossingAnswers()).Answer(this, right); break;
             default: Log.Info("Problem with Int gameSelected in Preferences"); break;
         }
