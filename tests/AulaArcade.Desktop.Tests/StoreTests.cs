@@ -30,6 +30,8 @@ public class PreferenceStoreTests : IDisposable
         first.DeleteKey("gone");
         first.Save();
 
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(first.FilePath));
         var second = new FilePreferenceStore(_dir.Path, new Log());
         Assert.Equal(3, second.GetInt("gameSelected"));
         Assert.Equal("Iñés «Ç» €", second.GetString("playerName"));

@@ -95,7 +95,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
             foreach (var (key, value) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 root[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
             var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-            AtomicFile.Write(FilePath, bytes, beforeRename: BeforeRename);
+            // Owner-only like the folder: the name and the courses of the student are in it.
+            AtomicFile.Write(FilePath, bytes, ownerOnly: true, beforeRename: BeforeRename);
             _dirty = false;
             if (_saveFailing) Log?.Info($"Preferences are saved to {FilePath} again");
             _saveFailing = false;

@@ -117,6 +117,12 @@ public static class GameCatalog
             StartNumber = 3,
             // One code, three towers.
             Scenes = [SceneList.Game3, SceneList.Game4, SceneList.Game5],
+            Builders = new Dictionary<string, Action<GameHost>>
+            {
+                [SceneList.Game3] = host => TowerClimbBuilder.Build(host, TowerLook.Castle),
+                [SceneList.Game4] = host => TowerClimbBuilder.Build(host, TowerLook.Desert),
+                [SceneList.Game5] = host => TowerClimbBuilder.Build(host, TowerLook.Ice),
+            },
             SelectionScene = SceneList.SelectPlayerGame3,
             CloseHowToPlay = TowerClimbHowToPlay.Close,
             Score = host => host.FindObjectOfType<G3_ScoreManager>()?.Score,
@@ -126,6 +132,7 @@ public static class GameCatalog
             HowTo = Texts.Games.Game3HowTo,
             Colour = Theme.Blue,
             DrawEmblem = TowerClimbEmblem.Draw,
+            Bot = (host, answers) => host.CreateObject("AutoPlayer").AddComponent<TowerAutoPlayer>().Answers = answers,
         },
         new GameInfo
         {

@@ -5,6 +5,7 @@ using AulaArcade.Engine;
 using AulaArcade.Games;
 using AulaArcade.Games.Crossing;
 using AulaArcade.Games.Dash;
+using AulaArcade.Games.TowerClimb;
 using AulaArcade.Menus;
 using AulaArcade.Session;
 using Panel = AulaArcade.Questions.QuestionPanel;
@@ -288,6 +289,7 @@ public class QuestionUI_Handler : Component
 
     private DashAnswers? _dash;
     private CrossingAnswers? _crossing;
+    private TowerClimbAnswers? _towerClimb;
 
     /// <summary>
     /// What a right or wrong answer does in the current game, by "gameSelected": one row per game, each calling the
@@ -300,7 +302,7 @@ public class QuestionUI_Handler : Component
         {
             case GameCatalog.Dash: (_dash ??= new DashAnswers()).Answer(this, right); break;
             // GameCatalog.CountryRunner: Game2_ScoreManager.GoodAnswer / BadAnswer, then every Game2_LogsTween.LiftLogs
-            // GameCatalog.TowerClimb: G3_ScoreManager.GoodAnswer / BadAnswer, then G3_PlayerController.InQuestion = false
+            case GameCatalog.TowerClimb: (_towerClimb ??= new TowerClimbAnswers()).Answer(this, right); break;
             case GameCatalog.Crossing: (_crossing ??= new CrossingAnswers()).Answer(this, right); break;
             default: Log.Info("Problem with Int gameSelected in Preferences"); break;
         }
