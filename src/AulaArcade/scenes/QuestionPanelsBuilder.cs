@@ -45,6 +45,8 @@ public static class QuestionPanelsBuilder
 
         if (answeredCounter) handler.QuestionIndexText = AnsweredCounter(host, canvasObject);
         container.SetActive(false);
+        // Every game scene has these panels: the student hears of an unreadable module in the round itself.
+        MenuParts.Notices(host);
         return handler;
     }
 
