@@ -154,6 +154,25 @@ public class UiKeyboardTests
         Assert.Equal("Screen", FocusedName);
     }
 
+    [Theory]
+    [InlineData(false, "C")]
+    [InlineData(true, "A")]
+    public void WhenTheFocusedControlGoesTabGoesOnFromWhereItWas(bool shift, string expected)
+    {
+        Button("A", -300, 0);
+        var b = Button("B", 0, 0);
+        Button("C", 300, 0);
+        b.OnClick.AddListener(() => b.Interactable = false); // a choice that, once made, cannot be made again
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Assert.Equal("B", FocusedName);
+        Press(Key.Enter);
+        _run.Frames(1);
+        Assert.Null(_host.Ui.Focused);
+        Press(Key.Tab, shift);
+        Assert.Equal(expected, FocusedName);
+    }
+
     [Fact]
     public void AFocusedControlCoveredByAPanelIsNotActivated()
     {
