@@ -19,7 +19,7 @@ namespace AulaArcade.Games.TowerClimb;
 public static class TowerClimbBuilder
 {
     public const int NumQuestions = 5;
-    public static readonly Vector3 CameraOffset = new(0, 3, -21);
+    public static readonly Vector3 CameraOffset = new(5.5f, 3.5f, -20);
     /// <summary>Where the camera looks, from the ball: the face a little above it, so the climb ahead shows.</summary>
     public static readonly Vector3 CameraAim = new(0, 5, 8.9f);
 
@@ -140,8 +140,8 @@ public static class TowerClimbBuilder
         Along(top, (y, k) =>
         {
             var side = k % 2 == 0 ? -1f : 1f;
-            var at = new Vector3(side * (28 + k * 7 % 16), y + k * 11 % 20, 45 + k * 17 % 40);
-            Cloud(host, root, at, Color.White);
+            Cloud(host, root, new Vector3(side * (24 + k * 7 % 16), y + k * 11 % 20, 40 + k * 17 % 40), Color.White);
+            Cloud(host, root, new Vector3(-side * (34 + k * 5 % 20), y + 22 + k * 7 % 10, 70 + k * 13 % 30), Color.Lerp(Color.White, look.Sky, 0.25f));
         });
     }
 
@@ -196,7 +196,7 @@ public static class TowerClimbBuilder
                 Piece(host, root, "Star", Primitive.Sphere, Color.White, new Vector3(x, y + s * 7, 120 + s * 9), new Vector3(0.7f), emissive: true);
             }
             if (k % 3 == 0)
-                Piece(host, root, "Aurora", Primitive.Cube, (k % 2 == 0 ? Rgb(0x6C, 0xFF, 0xC8) : Rgb(0xC8, 0x8C, 0xFF)).WithAlpha(0.22f),
+                Piece(host, root, "Aurora", Primitive.Cube, (k % 2 == 0 ? Rgb(0x6C, 0xFF, 0xC8) : Rgb(0xC8, 0x8C, 0xFF)).WithAlpha(0.12f),
                     new Vector3(k % 2 == 0 ? -45 : 45, y + 15, 110), new Vector3(60, 6, 1), new Vector3(0, 0, k % 2 == 0 ? 8 : -8), emissive: true);
         });
     }
