@@ -433,7 +433,7 @@ public static class TowerClimbBuilder
 
         var scoreCaption = UiBuilder.Node(card.Transform, "ScoreCaption", new Vector2(0, 250), new Vector2(600, 50));
         MenuParts.Localized(UiBuilder.AddLabel(scoreCaption, "", 36, Theme.MutedInk, bold: true), Texts.LevelComplete.Score);
-        var points = UiBuilder.Node(card.Transform, "Points", new Vector2(0, 170), new Vector2(700, 120));
+        var points = UiBuilder.Node(card.Transform, "Points", new Vector2(0, 165), new Vector2(700, 140));
         score.scoreText = UiBuilder.AddLabel(points, "0", 110, Ink, bold: true);
 
         score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), Theme.Green);
@@ -465,7 +465,7 @@ public static class TowerClimbBuilder
     {
         var box = UiBuilder.Node(card.Transform, name, at, new Vector2(300, 150));
         UiBuilder.AddImage(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
-        var value = UiBuilder.Node(box.Transform, "Value", new Vector2(0, 18), new Vector2(280, 80));
+        var value = UiBuilder.Node(box.Transform, "Value", new Vector2(0, 20), new Vector2(280, 92));
         var label = UiBuilder.AddLabel(value, "0", 72, colour, bold: true);
         var text = UiBuilder.Node(box.Transform, "Caption", new Vector2(0, -46), new Vector2(280, 44));
         MenuParts.Localized(UiBuilder.AddLabel(text, "", 30, Theme.MutedInk, bold: true), caption);
