@@ -53,9 +53,13 @@ public sealed class NetHttpService : IHttpService, IDisposable
     {
         _timeout = timeout ?? TimeSpan.FromSeconds(15);
         // The clients' own timeout only covers the headers; the whole reply is timed below.
-        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5 })
+        // Replies may come compressed (the backend sends courses and modules so); the limits below count the
+        // decompressed bytes, so a small compressed body cannot grow past them.
+        const DecompressionMethods compressed = DecompressionMethods.Brotli | DecompressionMethods.GZip;
+        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5, AutomaticDecompression = compressed })
             { Timeout = Timeout.InfiniteTimeSpan };
-        _noRedirects = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+        _noRedirects = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = compressed })
+            { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>Longest text reply read (JSON: courses, module, token, result receipt).</summary>

@@ -100,9 +100,10 @@ public static class GameCatalog
             Number = CountryRunner,
             StartNumber = 2,
             Scenes = [SceneList.Game2],
+            Builders = new Dictionary<string, Action<GameHost>> { [SceneList.Game2] = Game2Builder.Build },
             SelectionScene = SceneList.SelectPlayer,
             OpensFromMenu = true,
-            CloseHowToPlay = CountryRunnerHowToPlay.Close,
+            CloseHowToPlay = CountryRunnerHowToPlay.EnableGame2,
             Score = host => host.FindObjectOfType<Game2_ScoreManager>()?.Score,
             BestPointsKey = StoredKeys.Game2BestPoints,
             BestScoreStatistic = Stadistic.Data.Game2BestScore,
@@ -110,6 +111,7 @@ public static class GameCatalog
             HowTo = Texts.Games.Game2HowTo,
             Colour = Theme.Green,
             DrawEmblem = CountryRunnerEmblem.Draw,
+            Bot = (host, answers) => host.CreateObject("AutoPlayer").AddComponent<CountryRunnerAutoPlayer>().Answers = answers,
         },
         new GameInfo
         {

@@ -63,7 +63,7 @@ public class BasicActions : Component
 
     /// <summary>Game 1's how-to-play close: the round went through the tutorial and the player may dash.</summary>
     public void EnableGame1() => HowToPlay.EnableGame1(Host!);
-    public void EnableGame2() => CountryRunnerHowToPlay.Close(Host!);
+    public void EnableGame2() => CountryRunnerHowToPlay.EnableGame2(Host!);
     public void EnableGame3() => TowerClimbHowToPlay.Close(Host!);
 }
 

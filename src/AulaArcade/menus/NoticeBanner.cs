@@ -36,7 +36,11 @@ public class NoticeBanner : Component
     /// <summary>Bound to the close button.</summary>
     public void Close()
     {
-        if (_shown is { } kind) StudentNotices.Dismiss(kind);
+        if (_shown is { } kind)
+        {
+            StudentNotices.Dismiss(kind);
+            if (kind == StudentNotices.Kind.ResultNotAccepted) ResultOutbox.RefusedSeen();
+        }
         _shown = null;
         Panel?.SetActive(false);
     }

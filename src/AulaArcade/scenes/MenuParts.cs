@@ -22,10 +22,13 @@ public static class MenuParts
         return canvas.Transform;
     }
 
+    /// <summary>Above every screen, and above a game's question panels.</summary>
+    public const int NoticesSortOrder = QuestionPanelsBuilder.CanvasSortOrder + 10;
+
     /// <summary>The banner of waiting notices, on a canvas of its own above the screen.</summary>
     public static NoticeBanner Notices(GameHost host)
     {
-        var canvas = UiBuilder.Canvas(host, "NoticesCanvas", sortOrder: 50);
+        var canvas = UiBuilder.Canvas(host, "NoticesCanvas", sortOrder: NoticesSortOrder);
         var banner = canvas.GameObject.AddComponent<NoticeBanner>();
         // Over the title, clear of the corner buttons and of everything a screen puts lower down.
         var panel = UiBuilder.Panel(canvas.Transform, "Notice", UiAnchor.Top, new Vector2(0, -30), new Vector2(1300, 170), Theme.MenuVeil(1f));

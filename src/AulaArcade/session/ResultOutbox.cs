@@ -68,8 +68,13 @@ public static class ResultOutbox
     {
         UseFolder(folder);
         WarmUp();
+        // A refusal the student has not seen yet (the program was closed first) is told again.
+        if (Store.Refused().Any(r => !r.Seen)) StudentNotices.Post(StudentNotices.Kind.ResultNotAccepted);
         Resume(host);
     }
+
+    /// <summary>The student closed the notice of results not accepted: it is not shown again for these.</summary>
+    public static void RefusedSeen() => Store.MarkRefusedSeen();
 
     /// <summary>
     /// Runs the JSON writer once on a throwaway result, so that the first real one at a game's end is written in
@@ -81,8 +86,9 @@ public static class ResultOutbox
         {
             var now = Clock.GetUtcNow();
             var sample = new PendingResult(Guid.Empty.ToString("D"), "0", "true", "", "[]", now, 0, now, false);
-            System.Text.Json.JsonSerializer.Serialize(Stream.Null, sample);
             System.Text.Json.JsonSerializer.Deserialize<PendingResult>(System.Text.Json.JsonSerializer.Serialize(sample));
+            if (Store is FileResultOutboxStore files) files.WarmUp(sample);
+            else System.Text.Json.JsonSerializer.Serialize(Stream.Null, sample);
         }
         catch (Exception e)
         {

@@ -36,8 +36,11 @@ public sealed record PendingResult(
         && Note != null && Oficial != null && Module != null && ExamQuestions != null && ResultAddress != null && Student != null;
 }
 
-/// <summary>A result the backend refused as it stands (400, 422), with its answer; kept, never sent again.</summary>
-public sealed record RefusedResult(PendingResult Result, int StatusCode, string Reason, DateTimeOffset RefusedAt);
+/// <summary>
+/// A result the backend refused as it stands (400, 422), with its answer; kept, never sent again.
+/// <see cref="Seen"/>: the student has closed the notice about it.
+/// </summary>
+public sealed record RefusedResult(PendingResult Result, int StatusCode, string Reason, DateTimeOffset RefusedAt, bool Seen = false);
 
 /// <summary>Where pending results wait. Implementations never throw: a failed write returns false.</summary>
 public interface IResultOutboxStore
@@ -48,6 +51,8 @@ public interface IResultOutboxStore
     /// <summary>Moves a refused result out of the queue into the refused ones; false when it could not be kept.</summary>
     bool Refuse(RefusedResult refused);
     IReadOnlyList<RefusedResult> Refused();
+    /// <summary>The student has been told of every refused result kept now.</summary>
+    void MarkRefusedSeen();
 }
 
 /// <summary>Pending results for one run only (tests, or a program that gave no folder).</summary>
@@ -74,6 +79,11 @@ public sealed class MemoryResultOutboxStore : IResultOutboxStore
     }
 
     public IReadOnlyList<RefusedResult> Refused() => _refused.ToArray();
+
+    public void MarkRefusedSeen()
+    {
+        for (var i = 0; i < _refused.Count; i++) _refused[i] = _refused[i] with { Seen = true };
+    }
 }
 
 /// <summary>
@@ -222,6 +232,25 @@ public sealed class FileResultOutboxStore(string folder) : IResultOutboxStore
             Report?.Invoke($"Refused results could not be listed: {e.Message}");
         }
         return list.OrderBy(r => r.RefusedAt).ToArray();
+    }
+
+    public void MarkRefusedSeen()
+    {
+        foreach (var refused in Refused())
+            if (!refused.Seen)
+                WriteAtomically(Path.Combine(RefusedFolder, refused.Result.Id + Extension),
+                    stream => JsonSerializer.Serialize(stream, refused with { Seen = true }));
+    }
+
+    /// <summary>
+    /// One write the way a result is written, under a name the loader never reads, then removed: the first real
+    /// result then meets file code that is ready.
+    /// </summary>
+    internal void WarmUp(PendingResult sample)
+    {
+        var path = Path.Combine(Folder, ".warm-up");
+        if (WriteAtomically(path, stream => JsonSerializer.Serialize(stream, sample)))
+            try { File.Delete(path); } catch (Exception) { /* a leftover is ignored by the loader */ }
     }
 
     private bool WriteAtomically(string path, Action<Stream> write)

@@ -15,11 +15,12 @@ public sealed class DashFixture
     public GameHost Host { get; }
     public HeadlessRunner Runner { get; }
 
-    public DashFixture(int questions = 5, int? isBoy = null, int seed = 7, Uri? backend = null, bool closeHowToPlay = true)
+    public DashFixture(int questions = 5, int? isBoy = null, int seed = 7, Uri? backend = null, bool closeHowToPlay = true,
+        string? moduleList = null)
     {
         Host = TestHosts.Make(backend, seed);
         Runner = new HeadlessRunner(Host);
-        Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
+        Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, moduleList ?? RoundFixture.Module(Math.Max(questions, 1)));
         if (isBoy is { } b) Host.Services.Preferences.SetInt(StoredKeys.IsBoy, b);
         Host.Scenes.Register(SceneList.Game1, h => Game1Builder.Build(h, questions));
         Host.Scenes.Register("game-select", _ => { });

@@ -331,6 +331,21 @@ public class PlayerTests
     }
 
     [Fact]
+    public void AnUnreadableModuleIsToldInTheRoundAndItsEndPostsNothing()
+    {
+        var f = new DashFixture(questions: 3, moduleList: "<html><body>Session expired</body></html>");
+        var banner = f.Host.FindObjectOfType<AulaArcade.Menus.NoticeBanner>()!;
+        f.Runner.Frames(1);
+        Assert.True(banner.Panel!.ActiveSelf);
+        Assert.Empty(f.Questions.QuestionsInGame);
+        f.Score.SetLevelCompleted();
+        f.Runner.Frames(3);
+        Assert.True(f.Player!.SendResult);
+        Assert.Empty(AulaArcade.Session.ResultOutbox.Store.Load());
+        Assert.True(f.Log.Contains("No result is sent: the round's module could not be read"));
+    }
+
+    [Fact]
     public void ADestroyerTriggerRemovesItsObstacle()
     {
         var f = new DashFixture();

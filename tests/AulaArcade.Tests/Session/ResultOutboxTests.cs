@@ -23,6 +23,7 @@ public class ResultOutboxTests : IDisposable
 
     public ResultOutboxTests()
     {
+        StudentNotices.Clear();
         _server.Handler = r =>
         {
             if (_status == 201) _stored.TryAdd(r.Header("Idempotency-Key") ?? "", r.Body);
@@ -300,6 +301,27 @@ public class ResultOutboxTests : IDisposable
         _clock.Now += TimeSpan.FromHours(1);
         f.Runner.Frames(20);
         Assert.Equal(2, _server.Requests.Count);
+    }
+
+    [Fact]
+    public void ARefusalIsToldAgainAtEachStartUntilTheStudentClosesTheNotice()
+    {
+        var store = new FileResultOutboxStore(_folder);
+        var now = _clock.Now;
+        var entry = new PendingResult(Guid.NewGuid().ToString("D"), "80", "true", "m1", "[]", now, 1, now, false);
+        Assert.True(store.Refuse(new RefusedResult(entry, 400, "module is not a module of your courses.", now)));
+
+        // The program was closed before the student saw the notice.
+        var (host, _) = Launch();
+        ResultOutbox.Start(host, _folder);
+        Assert.Equal([StudentNotices.Kind.ResultNotAccepted], StudentNotices.Pending);
+
+        ResultOutbox.RefusedSeen();
+        StudentNotices.Clear();
+        (host, _) = Launch();
+        ResultOutbox.Start(host, _folder);
+        Assert.Empty(StudentNotices.Pending);
+        Assert.True(Assert.Single(new FileResultOutboxStore(_folder).Refused()).Seen);
     }
 
     [Theory]

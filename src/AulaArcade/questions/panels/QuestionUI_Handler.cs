@@ -4,6 +4,7 @@ using AulaArcade.Content;
 using AulaArcade.Engine;
 using AulaArcade.Games;
 using AulaArcade.Games.Crossing;
+using AulaArcade.Games.CountryRunner;
 using AulaArcade.Games.Dash;
 using AulaArcade.Games.TowerClimb;
 using AulaArcade.Menus;
@@ -288,6 +289,7 @@ public class QuestionUI_Handler : Component
     // ---------------------------------------------------------------- answer dispatch
 
     private DashAnswers? _dash;
+    private CountryRunnerAnswers? _countryRunner;
     private CrossingAnswers? _crossing;
     private TowerClimbAnswers? _towerClimb;
 
@@ -301,7 +303,7 @@ public class QuestionUI_Handler : Component
         switch (StoredKeys.Game(Host!))
         {
             case GameCatalog.Dash: (_dash ??= new DashAnswers()).Answer(this, right); break;
-            // GameCatalog.CountryRunner: Game2_ScoreManager.GoodAnswer / BadAnswer, then every Game2_LogsTween.LiftLogs
+            case GameCatalog.CountryRunner: (_countryRunner ??= new CountryRunnerAnswers()).Answer(this, right); break;
             case GameCatalog.TowerClimb: (_towerClimb ??= new TowerClimbAnswers()).Answer(this, right); break;
             case GameCatalog.Crossing: (_crossing ??= new CrossingAnswers()).Answer(this, right); break;
             default: Log.Info("Problem with Int gameSelected in Preferences"); break;
