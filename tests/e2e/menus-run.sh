@@ -115,24 +115,27 @@ keys() { local k; for k in "$@"; do xdotool key "$k"; sleep 0.3; done; }
 keys Tab Tab; shot k1-courses-focus 0.2             # settings, then the first course
 keys Return
 wait_for '[ -n "$(pref courseSelected)" ]' 10 || fail "Enter on the course did not open it"
-sleep 1; keys Tab Tab Tab; shot k2-modules-focus 0.2 # back, settings, the first module
+sleep 3; keys Tab Tab Tab; shot k2-modules-focus 0.2 # back, settings, the first module
 keys Return
 wait_for '[ -n "$(pref moduleList)" ]' 30 || fail "Enter on the module did not fetch it"
-sleep 1.5; keys Tab Tab Tab Tab Tab; shot k3-games-focus 0.2 # back, settings, next, how to play, choose
+# A screen is built at the end of the frame that asked for it; on a busy machine that frame may take a while.
+settle=3
+sleep $settle; keys Tab Tab Tab Tab Tab; shot k3-games-focus 0.2 # back, settings, next, how to play, choose
 keys Return
-sleep 1.5; keys Tab Tab Tab Tab; shot k4-player-focus 0.2 # back, the boy, exam, play
+sleep $settle; keys Tab Tab Tab Tab; shot k4-player-focus 0.2 # back, the boy, exam, play
 keys Return
-sleep 3; shot k5-how-to-play 0.2
+wait_for '[ "$(pref isPractice)" = 1 ]' 10 || fail "Enter on ¡Jugar! did not start practice mode"
+sleep $settle; shot k5-how-to-play 0.2
 keys Return                                         # got it
 started=$(date +%s)
 until grep -q "SFX: EndCard" "$out/keyboard.log"; do
   [ $(( $(date +%s) - started )) -lt 300 ] || fail "game 1 did not end within 300 s of keys"
   xdotool key space; sleep 0.5; xdotool key 1; sleep 0.2; xdotool key Return; sleep 0.3
 done
-sleep 1.5; keys Tab Tab Tab; shot k6-level-complete-focus 0.2 # answers, play again, back to the games
+sleep $settle; keys Tab Tab Tab; shot k6-level-complete-focus 0.2 # answers, play again, back to the games
 keys Return
-sleep 1.5; keys Tab Tab Tab Tab Tab Return          # choose game 1 again
-sleep 1.5; keys Tab Tab Tab Return                  # exam mode; the focus goes on from where it was
+sleep $settle; keys Tab Tab Tab Tab Tab Return      # choose game 1 again
+sleep $settle; keys Tab Tab Tab Return              # exam mode; the focus goes on from where it was
 keys Tab; shot k7-player-exam-focus 0.2
 keys Return                                         # play
 wait_for '[ "$(pref isPractice)" = 0 ]' 10 || fail "the keyboard did not lead back through the menus to an exam game"

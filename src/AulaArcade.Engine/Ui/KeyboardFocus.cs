@@ -28,8 +28,12 @@ internal sealed class KeyboardFocus
     private readonly List<(Selectable Control, Vector2 Center)> _reachable = new();
     private Component? _cancel;
     private Selectable? _current;
-    // Where the focus was when its control went away (chosen, hidden, covered): Tab and the arrows go on from there.
-    private Vector2? _lostAt;
+    // Where the focus was when its control went away (chosen, hidden, covered): Tab and the arrows go on from there,
+    // as long as that control is still in the scene (a new screen starts from the top).
+    private Vector2? _lostPoint;
+    private Selectable? _lostControl;
+
+    private Vector2? LostAt => _lostControl is { IsDestroyed: false } ? _lostPoint : null;
 
     public KeyboardFocus(UiSystem ui) => _ui = ui;
 
@@ -49,7 +53,8 @@ internal sealed class KeyboardFocus
     public void Set(Selectable? control)
     {
         _current = control;
-        _lostAt = null;
+        _lostPoint = null;
+        _lostControl = null;
     }
 
     /// <summary>This frame's keys, after the pointer pass laid the interface out.</summary>
@@ -89,7 +94,7 @@ internal sealed class KeyboardFocus
             var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             var n = _reachable.Count;
             var next = at >= 0 ? (at + (back ? n - 1 : 1)) % n
-                : _lostAt is { } lost ? After(lost, back)
+                : LostAt is { } lost ? After(lost, back)
                 : back ? n - 1 : 0;
             Set(_reachable[next].Control);
             input.ConsumeKeyDown(Key.Tab);
@@ -100,7 +105,7 @@ internal sealed class KeyboardFocus
             {
                 if (Nearest(_reachable[at].Center, at, direction) is { } next) Set(next);
             }
-            else if (_lostAt is { } lost)
+            else if (LostAt is { } lost)
             {
                 if (Nearest(lost, -1, direction) is { } next) Set(next);
             }
@@ -133,7 +138,8 @@ internal sealed class KeyboardFocus
     {
         _current = null;
         if (control.IsDestroyed || control.GameObject.GetComponent<RectTransform>() is not { } rt) return;
-        _lostAt = Vector2.Transform(rt.LocalRect.Center, rt.World);
+        _lostPoint = Vector2.Transform(rt.LocalRect.Center, rt.World);
+        _lostControl = control;
     }
 
     // The first control after a point in reading order (or the last before it), wrapping round.

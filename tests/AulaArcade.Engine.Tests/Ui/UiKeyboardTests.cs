@@ -174,6 +174,25 @@ public class UiKeyboardTests
     }
 
     [Fact]
+    public void AfterTheFocusedControlsScreenIsGoneTabStartsAtTheTopOfTheNextOne()
+    {
+        var screen = UiBuilder.Rect(_canvas.Transform, "OldScreen", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Button("Old", 0, -200, screen.Transform);
+        Press(Key.Tab);
+        // A wait veil covers it (the focus is lost where it was), then the screen is replaced.
+        var veil = UiBuilder.Panel(_canvas.Transform, "Veil", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Black);
+        _run.Frames(1);
+        Assert.Null(_host.Ui.Focused);
+        _host.Destroy(screen.GameObject);
+        _host.Destroy(veil.GameObject);
+        Button("Top", 0, 200);
+        Button("Bottom", 0, -300);
+        _run.Frames(1);
+        Press(Key.Tab);
+        Assert.Equal("Top", FocusedName);
+    }
+
+    [Fact]
     public void AFocusedControlCoveredByAPanelIsNotActivated()
     {
         Button("Under", 0, 0);
