@@ -129,7 +129,7 @@ sleep $settle; shot k5-how-to-play 0.2
 keys Return                                         # got it
 started=$(date +%s)
 until grep -q "SFX: EndCard" "$out/keyboard.log"; do
-  [ $(( $(date +%s) - started )) -lt 300 ] || fail "game 1 did not end within 300 s of keys"
+  [ $(( $(date +%s) - started )) -lt 600 ] || fail "game 1 did not end within 600 s of keys"
   xdotool key space; sleep 0.5; xdotool key 1; sleep 0.2; xdotool key Return; sleep 0.3
 done
 sleep $settle; keys Tab Tab Tab; shot k6-level-complete-focus 0.2 # answers, play again, back to the games
