@@ -27,7 +27,7 @@ public static class StatisticsBuilder
     public static void Build(GameHost host)
     {
         var canvasObject = host.CreateObject("StatisticsCanvas");
-        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>().ArrowKeysStartFocus = true;
         UiBuilder.Stretch(canvasObject);
 
         var background = UiBuilder.Node(canvasObject.Transform, "Background");

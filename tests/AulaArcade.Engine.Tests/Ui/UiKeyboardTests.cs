@@ -13,6 +13,7 @@ public class UiKeyboardTests
     {
         _run = new HeadlessRunner(_host);
         _canvas = UiBuilder.Canvas(_host);
+        _canvas.ArrowKeysStartFocus = true; // a menu
         _run.Frames(1);
     }
 
@@ -93,10 +94,10 @@ public class UiKeyboardTests
     }
 
     [Fact]
-    public void AnArrowStartsNoFocusWhereTheSceneSteersWithTheArrows()
+    public void AnArrowStartsNoFocusOnAGamesCanvasWhereTheArrowsSteer()
     {
         Button("Pause", 0, 0);
-        _host.Ui.ArrowKeysStartFocus = false;
+        _canvas.ArrowKeysStartFocus = false;
         Press(Key.Right);
         Assert.Null(_host.Ui.Focused);
         Press(Key.Tab);
