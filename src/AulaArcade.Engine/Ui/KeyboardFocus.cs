@@ -57,6 +57,8 @@ internal sealed class KeyboardFocus
             : Vector2.Zero;
         var submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         var cancel = input.GetKeyDown(Key.Escape);
+        // A panel that opened over the focused control takes the focus (and its ring) away.
+        if (_current != null && !Reachable(_current)) _current = null;
         if (!tab && direction == Vector2.Zero && !submit && !cancel) return;
 
         if (cancel && _cancel is ICancelHandler handler && _cancel.IsActiveAndEnabled)
@@ -95,17 +97,26 @@ internal sealed class KeyboardFocus
         }
     }
 
+    private bool Reachable(Selectable control)
+    {
+        foreach (var (c, rect) in _seen)
+            if (c == control) return Reachable(c, rect, out _);
+        return false;
+    }
+
+    private bool Reachable(Selectable control, RectTransform rect, out Vector2 center)
+    {
+        center = Vector2.Transform(rect.LocalRect.Center, rect.World);
+        if (control.IsDestroyed || !control.IsInteractable()) return false;
+        var hit = _ui.ElementAt(center);
+        return hit != null && Within(hit.Transform, control.Transform);
+    }
+
     private void CollectReachable()
     {
         _reachable.Clear();
         foreach (var (control, rect) in _seen)
-        {
-            if (control.IsDestroyed || !control.IsInteractable()) continue;
-            var center = Vector2.Transform(rect.LocalRect.Center, rect.World);
-            var hit = _ui.ElementAt(center);
-            if (hit == null || !Within(hit.Transform, control.Transform)) continue;
-            _reachable.Add((control, center));
-        }
+            if (Reachable(control, rect, out var center)) _reachable.Add((control, center));
         // Reading order: rows (centres within a few pixels count as one row) top to bottom, then left to right.
         _reachable.Sort(static (a, b) =>
         {

@@ -24,33 +24,61 @@ public sealed class KeptReplyPolicy : IOutputCachePolicy
 
     KeptReplyPolicy(bool module) => this.module = module;
 
+    IAsyncEnumerable<Stamped> CoursesOf(AulaDb db, string hash, DateTime now) => db switch
+    {
+        SqliteAulaDb sqlite => Lookups<SqliteAulaDb>.Courses(sqlite, hash, now),
+        PostgresAulaDb postgres => Lookups<PostgresAulaDb>.Courses(postgres, hash, now),
+        _ => Lookups<AulaDb>.Courses(db, hash, now),
+    };
+
+    Task<Stamped?> ModuleOf(AulaDb db, string hash, DateTime now, string canvasId) => db switch
+    {
+        SqliteAulaDb sqlite => Lookups<SqliteAulaDb>.Module(sqlite, hash, now, canvasId),
+        PostgresAulaDb postgres => Lookups<PostgresAulaDb>.Module(postgres, hash, now, canvasId),
+        _ => Lookups<AulaDb>.Module(db, hash, now, canvasId),
+    };
+
+    /// <summary>The token's courses or module with their stamps, compiled once per provider: they run on every request.</summary>
+    static class Lookups<TDb> where TDb : AulaDb
+    {
+        public static readonly Func<TDb, string, DateTime, IAsyncEnumerable<Stamped>> Courses = EF.CompileAsyncQuery(
+            (TDb db, string hash, DateTime now) =>
+                from t in db.AccessTokens
+                where t.KeyHash == hash && t.RevokedAt == null && t.ExpiresAt > now
+                join e in db.Enrollments on t.StudentId equals e.StudentId
+                join c in db.Courses on e.CourseId equals c.Id
+                orderby c.Id
+                select new Stamped(c.Id, c.Stamp));
+
+        public static readonly Func<TDb, string, DateTime, string, Task<Stamped?>> Module = EF.CompileAsyncQuery(
+            (TDb db, string hash, DateTime now, string canvasId) =>
+                (from t in db.AccessTokens
+                 where t.KeyHash == hash && t.RevokedAt == null && t.ExpiresAt > now
+                 join e in db.Enrollments on t.StudentId equals e.StudentId
+                 join c in db.Courses on e.CourseId equals c.Id
+                 join m in db.Modules on c.Id equals m.CourseId
+                 where m.CanvasId == canvasId
+                 select (Stamped?)new Stamped(m.Id, c.Stamp)).FirstOrDefault());
+    }
+
     async ValueTask IOutputCachePolicy.CacheRequestAsync(OutputCacheContext context, CancellationToken ct)
     {
         var http = context.HttpContext;
         if (!HttpMethods.IsGet(http.Request.Method) || StudentTokenFilter.TokenHash(http) is not { } hash) return;
         var db = http.RequestServices.GetRequiredService<AulaDb>();
         var now = http.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow().UtcDateTime;
-        var courses =
-            from t in db.AccessTokens
-            where t.KeyHash == hash && t.RevokedAt == null && t.ExpiresAt > now
-            join e in db.Enrollments on t.StudentId equals e.StudentId
-            join c in db.Courses on e.CourseId equals c.Id
-            select c;
 
         string key;
         if (module)
         {
-            var canvasId = CourseEndpoints.ModuleIdAsSent(http) ?? http.Request.RouteValues["canvasId"] as string;
-            var found = await (from c in courses
-                               join m in db.Modules on c.Id equals m.CourseId
-                               where m.CanvasId == canvasId
-                               select (Stamped?)new Stamped(m.Id, c.Stamp)).FirstOrDefaultAsync(ct);
-            if (found is not { } m2) return;
-            key = $"{m2.Id}.{m2.Stamp}";
+            var canvasId = CourseEndpoints.ModuleIdAsSent(http) ?? http.Request.RouteValues["canvasId"] as string ?? "";
+            if (await ModuleOf(db, hash, now, canvasId) is not { } found) return;
+            key = $"{found.Id}.{found.Stamp}";
         }
         else
         {
-            var stamped = await courses.OrderBy(c => c.Id).Select(c => new Stamped(c.Id, c.Stamp)).ToListAsync(ct);
+            var stamped = new List<Stamped>();
+            await foreach (var course in CoursesOf(db, hash, now).WithCancellation(ct)) stamped.Add(course);
             if (stamped.Count == 0) return;
             http.Items[CoursesItem] = stamped;
             key = string.Join(',', stamped.Select(c => $"{c.Id}.{c.Stamp}"));

@@ -56,6 +56,12 @@ public static class Texts
             "Aprenda jogando com as perguntas dos seus cursos.",
             "Apprends en jouant avec les questions de tes cours.");
         public static readonly LocalizedText SignInButton = T("Iniciar sesión", "Sign in", "Entrar", "Se connecter");
+        /// <summary>Under "Comprobando tu sesión…" while a stored token is checked.</summary>
+        public static readonly LocalizedText CheckingHint = T(
+            "Un momento: comprobamos que tu sesión sigue abierta.",
+            "One moment: we are checking that you are still signed in.",
+            "Um momento: estamos verificando se a sua sessão continua aberta.",
+            "Un instant : nous vérifions que ta session est toujours ouverte.");
         /// <summary>The confirmation code shown while the sign-in page is open; "&lt;CODE&gt;" is XXX-XXX.</summary>
         public static readonly LocalizedText ConfirmationCode = T(
             "Código de confirmación: <CODE>",

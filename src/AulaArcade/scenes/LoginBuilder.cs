@@ -34,18 +34,26 @@ public static class LoginBuilder
             Theme.Orange, session.OpenLogin, 54);
         LanguageButtons(host, root, new Vector2(0, 70));
 
-        // The waiting card.
+        // The waiting card: tall while the sign-in page is in use (code, hint, address, retry), small while a stored
+        // session is checked or something loads (the screen sizes it).
         var veil = UiBuilder.Panel(root, "CheckingToken", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.MenuVeil(0.6f), 0);
-        var card = UiBuilder.Panel(veil.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1100, 640), Color.White, 40);
-        var ring = UiBuilder.Picture(card.Transform, "Spinner", MenuArt.Spinner, UiAnchor.Top, new Vector2(0, -50), new Vector2(120, 120));
+        var card = UiBuilder.Panel(veil.Transform, "Card", UiAnchor.Center, Vector2.Zero, SignInScreen.SigningCard, Color.White, 40);
+        var ring = UiBuilder.Picture(card.Transform, "Spinner", MenuArt.Spinner, UiAnchor.Top, new Vector2(0, -100), new Vector2(120, 120));
+        // It turns about its centre, so it stays inside the card at every angle.
+        ring.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         ring.Color = Theme.Blue;
-        var status = MenuParts.Text(card.Transform, "Status", Texts.Common.Loading, UiAnchor.Top, new Vector2(0, -190), new Vector2(1000, 70), 40, Theme.Ink, bold: true);
+        var status = MenuParts.Text(card.Transform, "Status", Texts.Common.Loading, UiAnchor.StretchTop, new Vector2(0, -175), new Vector2(-60, 70), 40, Theme.Ink, bold: true);
         status.GameObject.GetComponent<LanguageText>()!.Enabled = false; // the screen chooses the text
-        var code = UiBuilder.Label(card.Transform, "Code", "", UiAnchor.Top, new Vector2(0, -270), new Vector2(1000, 90), 58, Theme.DeepPurple, bold: true);
-        var hint = MenuParts.Text(card.Transform, "Hint", Texts.SignIn.ConfirmationHint, UiAnchor.Top, new Vector2(0, -360), new Vector2(1000, 60), 32, Theme.MutedInk);
-        var address = UiBuilder.Label(card.Transform, "Address", "", UiAnchor.Top, new Vector2(0, -420), new Vector2(1020, 110), 28, Theme.Ink);
+        var checkingHint = MenuParts.Text(card.Transform, "CheckingHint", Texts.SignIn.CheckingHint, UiAnchor.Top, new Vector2(0, -255), new Vector2(760, 90), 32, Theme.MutedInk);
+        var code = UiBuilder.Label(card.Transform, "Code", "", UiAnchor.Top, new Vector2(0, -250), new Vector2(1040, 90), 58, Theme.DeepPurple, bold: true);
+        var hint = MenuParts.Text(card.Transform, "Hint", Texts.SignIn.ConfirmationHint, UiAnchor.Top, new Vector2(0, -345), new Vector2(1040, 56), 32, Theme.MutedInk);
+        // The address must be typed by hand: it shrinks until every character of it fits, never cut.
+        var address = UiBuilder.Label(card.Transform, "Address", "", UiAnchor.Top, new Vector2(0, -410), new Vector2(1080, 160), 30, Theme.Ink);
         address.Wrap = true;
-        var retry = MenuParts.Button(card.Transform, "OpenAgain", Texts.Common.Retry, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(420, 96),
+        address.AutoSize = true;
+        address.MaxFontSize = 30;
+        address.MinFontSize = 14;
+        var retry = MenuParts.Button(card.Transform, "OpenAgain", Texts.Common.Retry, UiAnchor.Bottom, new Vector2(0, 30), new Vector2(420, 96),
             Theme.Blue, session.OpenLogin, 38);
         var waiting = veil.GameObject.AddComponent<WaitingIndicator>();
         waiting.Spinner = ring.Transform;
@@ -58,6 +66,8 @@ public static class LoginBuilder
         screen.Hint = hint.GameObject.GetComponent<Label>();
         screen.Address = address;
         screen.RetryButton = retry.GameObject;
+        screen.Card = card.RectTransform;
+        screen.CheckingHint = checkingHint;
 
         session.CheckingToken = veil.GameObject;
         sessionObject.SetActive(true);

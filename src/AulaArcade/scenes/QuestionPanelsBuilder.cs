@@ -15,6 +15,8 @@ namespace AulaArcade.Scenes;
 public static class QuestionPanelsBuilder
 {
     public const int CanvasSortOrder = 50;
+    /// <summary>Where the games' HUDs draw: below every overlay (pause, level complete, how to play, questions).</summary>
+    public const int HudSortOrder = 10;
 
     /// <summary>Builds the panels in the current scene and returns their handler.</summary>
     public static QuestionUI_Handler Build(GameHost host, bool answeredCounter = true)
@@ -43,7 +45,7 @@ public static class QuestionPanelsBuilder
         handler.T2IO_Panel = PicturePanel(host, handler, container, "T2IO_Panel", 2);
         handler.TrueFalse_Panel = TrueFalsePanel(host, handler, container);
 
-        if (answeredCounter) handler.QuestionIndexText = AnsweredCounter(host, canvasObject);
+        if (answeredCounter) handler.QuestionIndexText = AnsweredCounter(host);
         container.SetActive(false);
         // Every game scene has these panels: the student hears of an unreadable module in the round itself.
         MenuParts.Notices(host);
@@ -265,8 +267,13 @@ public static class QuestionPanelsBuilder
         panel.SelectButton = button;
     }
 
-    private static Label AnsweredCounter(GameHost host, GameObject canvasObject)
+    // The counter is part of the game's HUD: on a canvas of its own at the HUD's level, so the pause, question and
+    // level-complete overlays all cover it, as they cover the rest of the HUD.
+    private static Label AnsweredCounter(GameHost host)
     {
+        var canvasObject = host.CreateObject("AnsweredCounterCanvas");
+        canvasObject.AddComponent<Canvas>().SortOrder = HudSortOrder;
+        UiBuilder.Stretch(canvasObject);
         var size = new Vector2(230, 96);
         var chip = UiBuilder.Node(canvasObject.Transform, "AnsweredCounter", new Vector2(-40 - size.X / 2, -40 - size.Y / 2), size,
             anchor: new Vector2(1, 1));

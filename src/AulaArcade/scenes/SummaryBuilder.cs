@@ -26,6 +26,7 @@ public static class SummaryBuilder
         UiBuilder.Stretch(window);
         UiBuilder.AddImage(window, null, Theme.PanelVeil(0.66f));
         summary.SummaryPanel = window;
+        window.AddComponent<CancelAction>().OnCancel.AddListener(summary.CloseSummary);
 
         var cardSize = new Vector2(1560, 1000);
         var card = UiBuilder.Node(window.Transform, "Card", Vector2.Zero, cardSize);

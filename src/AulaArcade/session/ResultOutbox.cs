@@ -86,8 +86,9 @@ public static class ResultOutbox
         {
             var now = Clock.GetUtcNow();
             var sample = new PendingResult(Guid.Empty.ToString("D"), "0", "true", "", "[]", now, 0, now, false);
-            System.Text.Json.JsonSerializer.Serialize(Stream.Null, sample);
             System.Text.Json.JsonSerializer.Deserialize<PendingResult>(System.Text.Json.JsonSerializer.Serialize(sample));
+            if (Store is FileResultOutboxStore files) files.WarmUp(sample);
+            else System.Text.Json.JsonSerializer.Serialize(Stream.Null, sample);
         }
         catch (Exception e)
         {

@@ -242,6 +242,17 @@ public sealed class FileResultOutboxStore(string folder) : IResultOutboxStore
                     stream => JsonSerializer.Serialize(stream, refused with { Seen = true }));
     }
 
+    /// <summary>
+    /// One write the way a result is written, under a name the loader never reads, then removed: the first real
+    /// result then meets file code that is ready.
+    /// </summary>
+    internal void WarmUp(PendingResult sample)
+    {
+        var path = Path.Combine(Folder, ".warm-up");
+        if (WriteAtomically(path, stream => JsonSerializer.Serialize(stream, sample)))
+            try { File.Delete(path); } catch (Exception) { /* a leftover is ignored by the loader */ }
+    }
+
     private bool WriteAtomically(string path, Action<Stream> write)
     {
         var temp = path + ".tmp";

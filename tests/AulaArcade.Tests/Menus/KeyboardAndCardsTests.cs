@@ -2,6 +2,7 @@ using AulaArcade.Engine;
 using AulaArcade.Games;
 using AulaArcade.Menus;
 using AulaArcade.Scenes;
+using AulaArcade.Session;
 
 namespace AulaArcade.Tests.Menus;
 
@@ -136,5 +137,82 @@ public class KeyboardAndCardsTests
         f.Runner.Frames(1);
         Assert.Equal("modules", f.Scene);
         Assert.Equal("c2", f.Prefs.GetString("courseSelected", ""));
+    }
+}
+
+/// <summary>What a game scene draws on top of what.</summary>
+public class HudLayerTests
+{
+    [Fact]
+    public void TheAnsweredCounterIsPartOfTheHudUnderEveryOverlay()
+    {
+        var f = new MenuFixture();
+        f.Host.Scenes.LoadScene(SceneList.Game1);
+        f.Runner.Frames(2);
+        int Order(string canvas) => f.Host.Find(canvas)!.GetComponent<Canvas>()!.SortOrder;
+        var counter = f.Find<AulaArcade.Questions.QuestionUI_Handler>().QuestionIndexText!;
+        var counterOrder = counter.GameObject.GetComponentInParent<Canvas>()!.SortOrder;
+        Assert.Equal(Order("HudCanvas"), counterOrder);
+        foreach (var overlay in new[] { "QuestionCanvas", "PauseCanvas", "LevelCompleteCanvas", "HowToPlayCanvas", "SummaryCanvas" })
+            Assert.True(counterOrder < Order(overlay), $"the counter draws above {overlay}");
+    }
+}
+
+/// <summary>The waiting card of the sign-in: everything inside it, nothing on top of anything else.</summary>
+public class SignInCardTests
+{
+    private static Rect Screen(GameObject o) => RectTransform.Of(o).ScreenRect;
+
+    private static void AssertInside(Rect card, GameObject element)
+    {
+        var r = Screen(element);
+        Assert.True(r.X >= card.X - 0.5f && r.XMax <= card.XMax + 0.5f && r.Y >= card.Y - 0.5f && r.YMax <= card.YMax + 0.5f,
+            $"{element.Name} {r} is not inside the card {card}");
+    }
+
+    [Theory]
+    [InlineData(LanguageManager.LanguageEnum.Spanish)]
+    [InlineData(LanguageManager.LanguageEnum.English)]
+    [InlineData(LanguageManager.LanguageEnum.Portuguese)]
+    [InlineData(LanguageManager.LanguageEnum.French)]
+    public void WithNoBrowserTheWholeAddressFitsTheCardAboveTheRetryButton(LanguageManager.LanguageEnum language)
+    {
+        var f = new MenuFixture(new Uri("https://aula.example-school.org/backend/"));
+        f.Open("login");
+        LanguageManager.SetCurrentLanguage(language);
+        var session = f.Find<CanvasSession>();
+        session.OpenLogin();
+        f.Browser.FailPage(CanvasSession.LoginAddress, "no browser");
+        f.Runner.Frames(2);
+
+        var card = Screen(f.Host.Find("Card")!);
+        var address = f.Host.Find("Address")!.GetComponent<Label>()!;
+        foreach (var name in new[] { "Spinner", "Status", "Code", "Hint", "Address", "OpenAgain" })
+            AssertInside(card, f.Host.Find(name)!);
+        Assert.False(Screen(address.GameObject).Overlaps(Screen(f.Host.Find("OpenAgain")!)), "the address touches the retry button");
+        // Every character of the address is laid out, inside the label's box.
+        var shown = string.Concat(address.Runs.Select(r => r.Text)).Replace(" ", "");
+        Assert.Contains(CanvasSession.LoginAddress, shown);
+        Assert.True(address.TextSize.Height <= RectTransform.Of(address.GameObject).Rect.Height + 0.5f);
+    }
+
+    [Fact]
+    public void CheckingAStoredSessionShowsASmallCardThatSaysWhatHappens()
+    {
+        // A backend that takes the connection and never answers: the check stays under way.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var f = new MenuFixture(new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/"));
+        f.Services.Credentials.Set(CanvasSession.KeyToken, "stored");
+        f.Open("login");
+        var card = f.Host.Find("Card")!;
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal(SignInScreen.CompactCard, RectTransform.Of(card).SizeDelta);
+        var hint = f.Host.Find("CheckingHint")!;
+        Assert.True(hint.ActiveInHierarchy);
+        // Only active objects are found: the code and the retry button are hidden.
+        Assert.Null(f.Host.Find("Code"));
+        Assert.Null(f.Host.Find("OpenAgain"));
+        foreach (var name in new[] { "Spinner", "Status", "CheckingHint" }) AssertInside(Screen(card), f.Host.Find(name)!);
     }
 }

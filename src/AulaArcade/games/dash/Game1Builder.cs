@@ -356,15 +356,18 @@ public static class Game1Builder
         var card = Card(host, panel, size, Texts.LevelComplete.Title, Theme.DeepPurple);
         score.LevelCompleted = panel.GetComponent<Image>();
 
-        var stars = UiBuilder.Node(card.Transform, "Stars", new Vector2(0, size.Y / 2 + 10), new Vector2(420, 160));
+        // The stars sit on the card's top edge, inside the screen; the title moves down to make room for them.
+        var title = RectTransform.Of(card.Transform.Find("Title")!.GameObject);
+        title.AnchoredPosition -= new Vector2(0, 24);
+        var stars = UiBuilder.Node(card.Transform, "Stars", new Vector2(0, size.Y / 2 - 30), new Vector2(380, 120));
         var earned = stars.AddComponent<LevelStars>();
         var images = new List<Image>();
         for (var i = -1; i <= 1; i++)
         {
-            var side = i == 0 ? 150f : 116f;
-            var shadow = UiBuilder.Node(stars.Transform, "StarShadow", new Vector2(i * 135, (i == 0 ? 24 : 0) - 6), new Vector2(side, side));
+            var side = i == 0 ? 108f : 88f;
+            var shadow = UiBuilder.Node(stars.Transform, "StarShadow", new Vector2(i * 118, (i == 0 ? 14 : 0) - 5), new Vector2(side, side));
             UiBuilder.AddImage(shadow, PanelArt.Star, new Color(0.1f, 0.08f, 0.2f, 0.25f));
-            var star = UiBuilder.Node(stars.Transform, "Star", new Vector2(i * 135, i == 0 ? 24 : 0), new Vector2(side, side));
+            var star = UiBuilder.Node(stars.Transform, "Star", new Vector2(i * 118, i == 0 ? 14 : 0), new Vector2(side, side));
             images.Add(UiBuilder.AddImage(star, PanelArt.Star, Theme.Gold));
         }
         earned.Stars = images.ToArray();

@@ -34,7 +34,15 @@ public class G3_CameraFollow : Component
 
     public void SetEndCamera()
     {
-        Host?.Tweens.Kill(Transform);
-        Transform.TweenMove(Transform.Position + EndShift, EndSeconds);
+        if (Host == null) return;
+        Host.Tweens.Kill(Transform);
+        var to = Transform.Position + EndShift;
+        Transform.TweenMove(to, EndSeconds);
+        // It also turns to the chest, so the open lid and the coins are in the middle of the picture.
+        var chest = FindObjectOfType<G3_OpenChest>();
+        if (chest == null) return;
+        var from = Transform.Rotation;
+        var look = Rotation3.LookRotation(chest.Transform.Position + new Vector3(0, 1.5f, 0) - to, Vector3.UnitY);
+        Host.Tweens.To(() => 0f, t => Transform.Rotation = Quaternion.Slerp(from, look, t), 1f, EndSeconds).SetTarget(this);
     }
 }

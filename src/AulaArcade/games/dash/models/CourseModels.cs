@@ -39,8 +39,8 @@ public static class CourseModels
                 Box(model, "Tile", Rgb(0xBF, 0xAE, 0xF4), new Vector3(0, topHeight + 0.005f, -length / 3 + i * length / 3), new Vector3(width, 0.02f, length / 6));
             Box(model, "Lane", Rgb(0xFF, 0xFF, 0xFF), new Vector3(0, topHeight + 0.01f, 0), new Vector3(0.35f, 0.02f, length));
         }
-        Box(model, "RimL", edge, new Vector3(-width / 2 - 0.12f, topHeight - 0.25f, 0), new Vector3(0.3f, 0.7f, length));
-        Box(model, "RimR", edge, new Vector3(width / 2 + 0.12f, topHeight - 0.25f, 0), new Vector3(0.3f, 0.7f, length));
+        Box(model, "RimL", edge, new Vector3(-width / 2 - 0.12f, topHeight - 0.25f, 0), new Vector3(0.3f, 0.7f, length)).Texture = ModelTextures.Bevel;
+        Box(model, "RimR", edge, new Vector3(width / 2 + 0.12f, topHeight - 0.25f, 0), new Vector3(0.3f, 0.7f, length)).Texture = ModelTextures.Bevel;
         // Rock hanging under the slab: the course floats.
         Shape(model, "Underside", Primitive.Cone, Rock, new Vector3(0, topHeight - thickness - 1.6f, 0),
             new Vector3(width * 0.8f, 3.2f, length * 0.75f), new Vector3(180, 0, 0));
@@ -173,6 +173,10 @@ public static class CourseModels
         Box(star.Transform, "A", Sun, Vector3.Zero, new Vector3(1f, 1f, 0.25f), new Vector3(0, 0, 45), emissive: true);
         Box(star.Transform, "B", Sun, Vector3.Zero, new Vector3(1f, 1f, 0.25f), emissive: true);
         star.AddComponent<Hover>();
+        // It turns and bobs: it casts a (faint, it is high) shadow like everything that moves.
+        var shadow = star.AddComponent<BlobShadow>();
+        shadow.GroundHeight = 0f;
+        shadow.Size = new Vector2(1.2f, 1.2f);
         return root;
     }
 

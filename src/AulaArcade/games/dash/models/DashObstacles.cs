@@ -25,10 +25,19 @@ public static class DashObstacles
     private static readonly Color Purple = Rgb(0x8E, 0x5C, 0xFF);
 
     /// <summary>All the templates, each using one of the three kinds of motion.</summary>
-    public static List<GameObject> All() =>
-    [
-        SpinningBar(), Windmill(), SlidingWall(), SlidingGate(), Hammer(), TwinHammers(), PaddleWheel(),
-    ];
+    public static List<GameObject> All()
+    {
+        List<GameObject> all = [SpinningBar(), Windmill(), SlidingWall(), SlidingGate(), Hammer(), TwinHammers(), PaddleWheel()];
+        foreach (var template in all) Bevel(template);
+        return all;
+    }
+
+    // Every plain box of an obstacle gets the bevelled panel picture: its faces read as solid, rimmed blocks.
+    private static void Bevel(GameObject template)
+    {
+        foreach (var r in template.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.Primitive == Primitive.Cube && r.Texture == null) r.Texture = ModelTextures.Bevel;
+    }
 
     private static (GameObject Root, ObstacleController Controller) Begin(string name, bool slowMotion)
     {
