@@ -107,30 +107,3 @@ public class Hover : Component
         Transform.LocalPosition = _rest + new Vector3(0, MathF.Sin(_phase) * BobHeight, 0);
     }
 }
-
-/// <summary>Shrinks its object away once the camera comes close behind it, so it never fills the view.</summary>
-public class ShrinkBeforeCamera : Component
-{
-    public float Distance = 9f;
-    public float Seconds = 0.3f;
-
-    private Vector3 _size;
-    private bool _going;
-
-    protected override void Start() => _size = Transform.LocalScale;
-
-    protected override void Update()
-    {
-        var camera = Host?.Rendering.MainCamera;
-        if (camera == null) return;
-        if (!_going && Transform.Position.Z - camera.Transform.Position.Z < Distance) _going = true;
-        if (!_going) return;
-        var s = Transform.LocalScale.X - _size.X * Time.DeltaTime / Seconds;
-        if (s <= 0f)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
-        Transform.LocalScale = _size * (s / _size.X);
-    }
-}
