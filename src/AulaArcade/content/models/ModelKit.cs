@@ -74,12 +74,25 @@ public static class ModelKit
     public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }
 
-/// <summary>Removes its object a while after it appears (bursts, boosts, confetti).</summary>
+/// <summary>
+/// Removes its object a while after it appears (bursts, boosts, confetti), in game time; a copy taken from the
+/// scene's pool goes back to it instead, to appear again.
+/// </summary>
 public class AutoDestroy : Component
 {
     public float Seconds = 2f;
 
-    protected override void Start() => Destroy(GameObject, Seconds);
+    private float _left;
+
+    protected override void OnEnable() => _left = Seconds;
+
+    protected override void Update()
+    {
+        _left -= Time.DeltaTime;
+        if (_left > 0f) return;
+        if (PooledCopy.IsPooled(GameObject)) Host!.Pool.Return(GameObject);
+        else Destroy(GameObject);
+    }
 }
 
 /// <summary>A steady decorative spin and bob, for markers and signs.</summary>
