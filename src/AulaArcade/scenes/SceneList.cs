@@ -32,5 +32,7 @@ public static class SceneList
 
         // Game scenes, each from its own builder.
         scenes.Register(Game1Scene.Name, Game1Scene.Build);
+        scenes.Register(Games.Crossing.CrossingScene.Name, Games.Crossing.CrossingScene.Build);
+        scenes.Register(Games.Crossing.CharacterSelectionScene.Name, Games.Crossing.CharacterSelectionScene.Build);
     }
 }

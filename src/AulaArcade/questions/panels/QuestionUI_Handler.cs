@@ -2,6 +2,7 @@ using System.Numerics;
 using AulaArcade.Audio;
 using AulaArcade.Content;
 using AulaArcade.Engine;
+using AulaArcade.Games.Crossing;
 using AulaArcade.Games.Dash;
 using AulaArcade.Menus;
 using AulaArcade.Session;
@@ -330,10 +331,29 @@ public class QuestionUI_Handler : Component
             else obstacle.MoveInBadAnswer();
     }
 
-    /// <summary>Game 6: the rest of its row (score, traffic speed, effect, play again) lands with game 6.</summary>
+    private CR_ScoreController? _game6Score;
+
+    /// <summary>Game 6: score and multiplier, slower (right) or faster (wrong) traffic, the badge, and play goes on.</summary>
     private void Game6Answer(bool right)
     {
         if (right) Log.Info("Bien");
+        _game6Score ??= FindObjectOfType<CR_ScoreController>();
+        if (_game6Score == null) return;
+        var round = FindObjectOfType<CR_GameController>();
+        var badge = FindObjectOfType<CR_AnswerStatusEffect>();
+        if (right)
+        {
+            _game6Score.IncrementScoreQuestions();
+            round?.DecrementVelocity(false);
+            badge?.ShowCorrectEffect();
+        }
+        else
+        {
+            _game6Score.ResetMultiplier();
+            round?.IncrementVelocity(false);
+            badge?.ShowIncorrectEffect();
+        }
+        CR_EventController.playerPlay();
     }
 
     // ---------------------------------------------------------------- keys, pictures that arrive late
