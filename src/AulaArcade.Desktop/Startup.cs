@@ -102,6 +102,9 @@ public static class Startup
         };
         host.Scenes.SceneLoaded += scene =>
         {
+            if (scene == AulaArcade.Games.Crossing.CrossingScene.Name)
+                host.CreateObject("AutoPlayer").AddComponent<AulaArcade.Games.Crossing.CrossingAutoPlayer>().Answers =
+                    (AulaArcade.Games.Crossing.CrossingAutoPlayer.AnswerMode)(int)mode;
             if (scene != AulaArcade.Scenes.Game1Scene.Name) return;
             host.CreateObject("AutoPlayer").AddComponent<AulaArcade.Games.Dash.DashAutoPlayer>().Answers = mode;
         };

@@ -43,6 +43,11 @@ public class CR_ObjectGeneratorController : Component
 
     /// <summary>Physics layer of the lane's own triggers and of the next-group trigger.</summary>
     public int triggerLayer;
+    /// <summary>
+    /// Length along the lane of the next-group trigger: the next group starts when the last object has left it, so
+    /// a longer trigger leaves longer gaps between groups.
+    /// </summary>
+    public float generatorTriggerLength = 1f;
 
     protected override void Start()
     {
@@ -118,7 +123,7 @@ public class CR_ObjectGeneratorController : Component
         trigger.Transform.Position = generatorPoint!.Transform.Position + new Vector3(0, 0, d * direction);
         var box = trigger.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(1.5f, 2f, 1f);
+        box.Size = new Vector3(1.5f, 2f, Math.Max(generatorTriggerLength, 0.1f));
         box.Center = new Vector3(0, 0.5f, 0);
         GeneratorTrigger = trigger;
     }

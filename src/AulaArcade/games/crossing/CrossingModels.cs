@@ -196,7 +196,7 @@ public static class CrossingModels
         var directions = root.AddComponent<CR_CarsDirectionController>();
         for (var l = 0; l < lanes; l++)
         {
-            var lane = Lane(root.Transform, l, cars.All, 9f, 14f, 5f, 8f);
+            var lane = Lane(root.Transform, l, cars.All, 13f, 18f, 4.5f, 6f, gapLength: 10f);
             var traffic = lane.GetComponent<CR_ObjectGeneratorController>()!;
             traffic.modelUsa = cars.Of(Country.USA);
             traffic.modelFrance = cars.Of(Country.France);
@@ -224,7 +224,7 @@ public static class CrossingModels
     }
 
     private static GameObject Lane(Transform root, int index, List<GameObject> models, float minSeconds, float maxSeconds,
-        float spacingMin, float spacingMax)
+        float spacingMin, float spacingMax, float gapLength)
     {
         var lane = Node(root, "Lane" + index, new Vector3(index * 2 + 1, 0, 0));
         var traffic = lane.AddComponent<CR_ObjectGeneratorController>();
@@ -235,6 +235,7 @@ public static class CrossingModels
         traffic.randomSpacingMin = spacingMin;
         traffic.randomSpacingMax = spacingMax;
         traffic.triggerLayer = LaneTriggerLayer;
+        traffic.generatorTriggerLength = gapLength;
         traffic.pointA = LanePoint(lane.Transform, "PointA", 22f);
         traffic.pointB = LanePoint(lane.Transform, "PointB", -22f);
         return lane;
@@ -281,10 +282,12 @@ public static class CrossingModels
         var lines = root.AddComponent<CR_LinesController>();
         for (var l = 0; l < lanes; l++)
         {
-            var lane = Lane(root.Transform, l, trunks, 16f, 22f, 8f, 10f);
+            var lane = Lane(root.Transform, l, trunks, 16f, 22f, 8f, 10f, gapLength: 3f);
             var lilies = lane.AddComponent<CR_WaterLiliGenerator>();
             lilies.river = lane.Transform;
             lilies.waterLiliModel = lily;
+            // Four lilies a lane: between two lily lanes a trunk can always carry you from one to the other.
+            lilies.maxNumberOfLilies = 4;
             lines.generators.Add(lane);
         }
         Zone(root.Transform, depth, CR_ZoneSounds.ZoneEnum.G6_Zone_River);

@@ -76,7 +76,7 @@ public static class CrossingScene
 
         World(host);
         Screens(host, round);
-        QuestionPanelsBuilder.Build(host);
+        QuestionPanelsBuilder.Build(host, answeredCounter: false);
         var summary = SummaryBuilder.Build(host);
         if (host.Find("SeeAnswers")?.GetComponent<Button>() is { } seeAnswers) seeAnswers.OnClick.AddListener(summary.FillQuestionSummary);
     }
@@ -251,10 +251,10 @@ public static class CrossingScene
         UiParts.Image(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
         var title = UiParts.Node(host, "Title", card.Transform, new Vector2(0, 290), new Vector2(1100, 100));
         UiParts.Localized(UiParts.Text(title, "", 76, PanelArt.Purple, bold: true), Texts.Games.Game6Name);
-        var howTo = UiParts.Node(host, "HowTo", card.Transform, new Vector2(0, 80), new Vector2(1100, 290));
+        var howTo = UiParts.Node(host, "HowTo", card.Transform, new Vector2(0, 95), new Vector2(1100, 260));
         UiParts.Fit(UiParts.Localized(UiParts.Text(howTo, "", 38, Ink), Texts.Games.Game6HowTo), 26);
 
-        var play = UiParts.Node(host, "Play", card.Transform, new Vector2(0, -250), new Vector2(520, 130));
+        var play = UiParts.Node(host, "Play", card.Transform, new Vector2(0, -215), new Vector2(520, 130));
         var face = UiParts.Image(play, PanelArt.Card(Style.Confirm, 520, 130), Color.White);
         var button = play.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -266,9 +266,9 @@ public static class CrossingScene
         // Keyboard play: the keys, and a switch for the on-screen buttons.
         var pc = host.CreateObject("PC", card.Transform);
         UiParts.Stretch(pc);
-        var keys = UiParts.Node(host, "Keys", pc.Transform, new Vector2(0, -110), new Vector2(1000, 60));
+        var keys = UiParts.Node(host, "Keys", pc.Transform, new Vector2(0, -105), new Vector2(1000, 60));
         UiParts.Localized(UiParts.Text(keys, "", 34, PanelArt.MutedInk, bold: true), CrossingTexts.Keys);
-        var toggle = UiBuilder.Toggle(pc.Transform, "OnScreenButtons", CrossingTexts.OnScreenButtons.Current, UiAnchor.Bottom, new Vector2(-40, 40), 52,
+        var toggle = UiBuilder.Toggle(pc.Transform, "OnScreenButtons", CrossingTexts.OnScreenButtons.Current, UiAnchor.Bottom, new Vector2(-40, 28), 48,
             round.ControlsOnDesktop);
         if (toggle.Transform.Find("Label")?.GameObject.GetComponent<Label>() is { } toggleLabel) UiParts.Localized(toggleLabel, CrossingTexts.OnScreenButtons);
         toggle.OnValueChanged.AddListener(on =>
