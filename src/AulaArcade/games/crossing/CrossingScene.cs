@@ -39,6 +39,8 @@ public static class CrossingScene
         // The round controller comes first: it writes "gameSelected" before the sound service reads it.
         var round = host.CreateObject("GameController").AddComponent<CR_GameController>();
         round.ControlsOnDesktop = host.Services.Preferences.GetInt(OnScreenButtonsKey, 0) == 1;
+        // The sound service next: the course builder plays the checkpoint sound when it starts.
+        AudioContent.CreateAudioController(host);
         host.CreateObject("ScoreController").AddComponent<CR_ScoreController>();
 
         var world = host.CreateObject("WorldGeneration").AddComponent<CR_WorldGenerationController>();
@@ -65,7 +67,6 @@ public static class CrossingScene
         host.Instantiate(CrossingModels.StartGround());
 
         host.CreateObject("QuestionController").AddComponent<QuestionController>();
-        AudioContent.CreateAudioController(host);
         var zones = host.CreateObject("ZoneSounds").AddComponent<CR_ZoneSounds>();
         var effects = SoundBank.Effects;
         zones.zoneList =
