@@ -37,7 +37,7 @@ public static class BenchScenes
             }).ToArray(),
         };
         host.Services.Preferences.SetString(AulaArcade.Session.CanvasSession.KeyModuleList, AulaArcade.Session.JsonHelper.ToJson(module));
-        AulaArcade.Scenes.Game1Scene.Build(host, Game1Questions);
+        AulaArcade.Games.Dash.Game1Builder.Build(host, Game1Questions);
         var driver = host.CreateObject("Bench driver");
         if (bot) driver.AddComponent<AulaArcade.Games.Dash.DashAutoPlayer>().QuitWhenDone = false;
         else driver.AddComponent<DashEverySecond>();

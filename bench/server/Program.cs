@@ -1,6 +1,8 @@
 // Bounded load test of the course backend on loopback: requests per second and latency percentiles for the
-// courses reply and result uploads at 64 concurrent connections, each beside a bare endpoint that answers the
-// same bytes from memory in the same run, on SQLite and (when a connection string is given) PostgreSQL.
+// courses reply (the demo course, and a generated course of 50 modules x 40 questions) and result uploads at
+// 64 concurrent connections, each beside a bare endpoint that answers the same bytes from memory in the same
+// run, on SQLite and (when a connection string is given) PostgreSQL. Courses are asked for as the app asks
+// (Accept-Encoding: br, gzip) and the bytes on the wire are counted as sent.
 //
 //   dotnet run -c Release --project bench/server -- [--postgres "Host=...;Username=...;Password=..."]
 //                                                   [--requests 20000] [--seconds 15] [--connections 64]
@@ -10,6 +12,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using System.Text.Json;
 using AulaArcade.Server;
+using AulaArcade.Server.Auth;
 using AulaArcade.Server.Data;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -58,7 +61,8 @@ foreach (var (provider, settings, cleanup) in runs)
 }
 
 Console.WriteLine();
-Console.WriteLine(Table(["database", "scenario", "requests", "errors", "req/s", "p50 ms", "p99 ms", "req/s vs bare", "p99 vs bare"], rows));
+Console.WriteLine(Table(["database", "scenario", "requests", "errors", "req/s", "p50 ms", "p99 ms", "bytes/reply", "req/s vs bare",
+    "p99 vs bare", "load before/after"], rows));
 return 0;
 
 static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<string, string?> settings, BenchOptions options)
@@ -71,10 +75,11 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
     app.Urls.Clear();
     app.Urls.Add("http://127.0.0.1:0");
 
-    byte[] coursesBytes = [];
+    byte[] coursesBytes = [], largeBytes = [];
     byte[] receiptBytes = """{"id":1}"""u8.ToArray();
-    // The bare endpoints: same reply bytes, no database, no sign-in.
-    app.MapGet("/bench/courses", () => Results.Bytes(coursesBytes, "application/json; charset=utf-8"));
+    // The bare endpoints: same reply bytes (compressed as the real reply went out), no database, no sign-in.
+    app.MapGet("/bench/courses", (HttpContext h) => Compressed(h, coursesBytes));
+    app.MapGet("/bench/courses-large", (HttpContext h) => Compressed(h, largeBytes));
     app.MapPost("/bench/result", async (HttpContext http) =>
     {
         await http.Request.ReadFormAsync();
@@ -98,8 +103,19 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
         var tokens = JsonDocument.Parse(await http.GetStringAsync($"api/token/?mobile_id={Guid.NewGuid()}"));
         var key = tokens.RootElement[0].GetProperty("key").GetString()!;
         http.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + key);
+        http.DefaultRequestHeaders.TryAddWithoutValidation("Accept-Encoding", "br, gzip");
+        var plainCourses = await Plain(http, "api/courses/", key);
         coursesBytes = await http.GetByteArrayAsync("api/courses/");
-        var module = JsonDocument.Parse(coursesBytes).RootElement[0].GetProperty("modules")[0];
+        var module = JsonDocument.Parse(plainCourses).RootElement[0].GetProperty("modules")[0];
+
+        // A second student with the large course alone.
+        var largeKey = await AddLargeCourseAsync(app, modules: 50, questions: 40);
+        using var largeHttp = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections }) { BaseAddress = baseAddress };
+        largeHttp.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + largeKey);
+        largeHttp.DefaultRequestHeaders.TryAddWithoutValidation("Accept-Encoding", "br, gzip");
+        var plainLarge = await Plain(largeHttp, "api/courses/", largeKey);
+        largeBytes = await largeHttp.GetByteArrayAsync("api/courses/");
+        Console.WriteLine($"{provider}: large course reply {plainLarge.Length} bytes, {largeBytes.Length} bytes on the wire");
         var questions = module.GetProperty("questions").EnumerateArray().Select(q => q.GetProperty("pk").GetString()).ToList();
         var examQuestions = "[" + string.Join(", ", questions.Select((pk, i) => $"{{\"question\": {pk},\"answer\": {i % 2}}}")) + "]";
         var form = new Dictionary<string, string>
@@ -107,32 +123,38 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
             ["note"] = "55", ["oficial"] = "true", ["module"] = module.GetProperty("canvas_id").GetString()!, ["exam_questions"] = examQuestions,
         };
 
-        Console.WriteLine($"{provider}: courses reply {coursesBytes.Length} bytes, result form {examQuestions.Length + 40} bytes");
-        var scenarios = new (string Name, Func<HttpClient, Task<HttpResponseMessage>> Send)[]
+        Console.WriteLine($"{provider}: courses reply {plainCourses.Length} bytes ({coursesBytes.Length} on the wire), " +
+                          $"result form {examQuestions.Length + 40} bytes");
+        var scenarios = new (string Name, HttpClient Client, Func<HttpClient, Task<HttpResponseMessage>> Send)[]
         {
-            ("courses", c => c.GetAsync("api/courses/")),
-            ("courses, bare", c => c.GetAsync("bench/courses")),
-            ("result upload", c => c.PostAsync("api/result/", new FormUrlEncodedContent(form))),
-            ("result upload, bare", c => c.PostAsync("bench/result", new FormUrlEncodedContent(form))),
+            ("courses", http, c => c.GetAsync("api/courses/")),
+            ("courses, bare", http, c => c.GetAsync("bench/courses")),
+            ("courses 50x40", largeHttp, c => c.GetAsync("api/courses/")),
+            ("courses 50x40, bare", largeHttp, c => c.GetAsync("bench/courses-large")),
+            ("result upload", http, c => c.PostAsync("api/result/", new FormUrlEncodedContent(form))),
+            ("result upload, bare", http, c => c.PostAsync("bench/result", new FormUrlEncodedContent(form))),
         };
-        var measured = new Dictionary<string, Load.Figures>();
-        foreach (var (name, send) in scenarios)
+        var measured = new Dictionary<string, (Load.Figures Figures, string Load)>();
+        foreach (var (name, client, send) in scenarios)
         {
-            await Load.RunAsync(http, send, requests: 500, TimeSpan.FromSeconds(10), options.Connections); // warm-up
-            measured[name] = await Load.RunAsync(http, send, options.Requests, TimeSpan.FromSeconds(options.Seconds), options.Connections);
-            Console.WriteLine($"  {name}: {measured[name].RequestsPerSecond:F0} req/s, p99 {measured[name].P99Ms:F2} ms");
+            await Load.RunAsync(client, send, requests: 500, TimeSpan.FromSeconds(10), options.Connections); // warm-up
+            var before = LoadAverage();
+            var figures = await Load.RunAsync(client, send, options.Requests, TimeSpan.FromSeconds(options.Seconds), options.Connections);
+            measured[name] = (figures, $"{before} / {LoadAverage()}");
+            Console.WriteLine($"  {name}: {figures.RequestsPerSecond:F0} req/s, p99 {figures.P99Ms:F2} ms, {figures.BytesPerReply:F0} bytes/reply");
         }
 
         return scenarios.Select(s =>
         {
-            var f = measured[s.Name];
-            var bare = s.Name.EndsWith(", bare") ? null : measured[s.Name + ", bare"];
+            var (f, load) = measured[s.Name];
+            var bare = s.Name.EndsWith(", bare") ? null : measured[s.Name + ", bare"].Figures;
             return new[]
             {
                 provider, s.Name, f.Requests.ToString(), f.Errors.ToString(), f.RequestsPerSecond.ToString("F0"),
-                f.P50Ms.ToString("F2"), f.P99Ms.ToString("F2"),
+                f.P50Ms.ToString("F2"), f.P99Ms.ToString("F2"), f.BytesPerReply.ToString("F0"),
                 bare is null ? "" : (f.RequestsPerSecond / bare.RequestsPerSecond).ToString("P0"),
                 bare is null ? "" : (f.P99Ms / bare.P99Ms).ToString("F1") + "x",
+                load,
             };
         }).ToList();
     }
@@ -141,6 +163,63 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
         await app.StopAsync();
         await app.DisposeAsync();
     }
+}
+
+// The bare endpoint sends what the real one sent, with its encoding, so the two differ only in the work behind.
+static IResult Compressed(HttpContext http, byte[] body)
+{
+    http.Response.Headers.ContentEncoding = "br";
+    return Results.Bytes(body, "application/json; charset=utf-8");
+}
+
+// The uncompressed reply, read once to find the module and questions the other scenarios use.
+static async Task<byte[]> Plain(HttpClient http, string path, string key)
+{
+    using var plain = new HttpClient { BaseAddress = http.BaseAddress };
+    plain.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + key);
+    return await plain.GetByteArrayAsync(path);
+}
+
+static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+
+// A course of text questions whose texts vary as a real course's do, for a student of its own; returns the token.
+static async Task<string> AddLargeCourseAsync(WebApplication app, int modules, int questions)
+{
+    await using var scope = app.Services.CreateAsyncScope();
+    var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
+    string[] subjects = ["river", "mountain", "capital", "planet", "element", "poet", "painter", "battle", "ocean", "language"];
+    var random = new Random(20);
+    var course = new Course { CanvasId = "9001", Name = "District course" };
+    for (var m = 0; m < modules; m++)
+    {
+        var module = new Module { CanvasId = $"9{m + 100}", Name = $"Unit {m + 1}: {subjects[m % subjects.Length]}s", State = true, Position = m };
+        for (var q = 0; q < questions; q++)
+        {
+            int a = random.Next(2, 99), b = random.Next(2, 99);
+            module.Questions.Add(new Question
+            {
+                Position = q,
+                QuestionText = $"Which {subjects[(m + q) % subjects.Length]} matches clue {a * b} of unit {m + 1}, part {q + 1}?",
+                CorrectAnswer = $"The {subjects[q % subjects.Length]} number {a + b}",
+                WrongAnswerOne = $"The {subjects[(q + 3) % subjects.Length]} number {a + b + random.Next(1, 9)}",
+                WrongAnswerTwo = q % 3 == 0 ? "" : $"The {subjects[(q + 5) % subjects.Length]} number {Math.Abs(a - b)}",
+                WrongAnswerThree = q % 4 == 0 ? "" : $"None of these ({random.Next(1000, 9999)})",
+            });
+        }
+        course.Modules.Add(module);
+    }
+    db.Courses.Add(course);
+    var student = new Student { UserName = "district", DisplayName = "District Student", PasswordHash = "-" };
+    db.Students.Add(student);
+    await db.SaveChangesAsync();
+    db.Enrollments.Add(new Enrollment { StudentId = student.Id, CourseId = course.Id });
+    var key = TokenKeys.NewKey();
+    db.AccessTokens.Add(new AccessToken
+    {
+        KeyHash = TokenKeys.HashOf(key), StudentId = student.Id, CreatedAt = DateTime.UtcNow, ExpiresAt = DateTime.UtcNow.AddDays(1),
+    });
+    await db.SaveChangesAsync();
+    return key;
 }
 
 static string Table(string[] header, List<string[]> rows)
@@ -166,7 +245,7 @@ sealed record BenchOptions(string? Postgres, int Requests, int Seconds, int Conn
 
 static class Load
 {
-    public sealed record Figures(int Requests, int Errors, double RequestsPerSecond, double P50Ms, double P99Ms);
+    public sealed record Figures(int Requests, int Errors, double RequestsPerSecond, double P50Ms, double P99Ms, double BytesPerReply);
 
     /// <summary>Sends until the count is reached or the time is up, from as many workers as connections.</summary>
     public static async Task<Figures> RunAsync(HttpClient http, Func<HttpClient, Task<HttpResponseMessage>> send, int requests,
@@ -175,6 +254,7 @@ static class Load
         var latencies = new long[requests];
         var next = -1;
         var errors = 0;
+        long bytes = 0;
         var clock = Stopwatch.StartNew();
         var deadline = limit.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
 
@@ -188,7 +268,7 @@ static class Load
                 try
                 {
                     using var reply = await send(http);
-                    await reply.Content.LoadIntoBufferAsync();
+                    Interlocked.Add(ref bytes, (await reply.Content.ReadAsByteArrayAsync()).Length);
                     if (!reply.IsSuccessStatusCode) Interlocked.Increment(ref errors);
                 }
                 catch (HttpRequestException)
@@ -205,6 +285,7 @@ static class Load
         var sorted = latencies.Take(done).Where(l => l > 0).Order().ToArray();
         double Percentile(double p) => sorted.Length == 0 ? 0
             : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)] * 1000.0 / Stopwatch.Frequency;
-        return new Figures(sorted.Length, errors, sorted.Length / elapsed, Percentile(0.50), Percentile(0.99));
+        return new Figures(sorted.Length, errors, sorted.Length / elapsed, Percentile(0.50), Percentile(0.99),
+            sorted.Length == 0 ? 0 : (double)bytes / sorted.Length);
     }
 }

@@ -23,7 +23,11 @@ internal sealed unsafe class AudioOutput : IDisposable
     public AudioOutput(Action<Span<float>> render, Log log)
     {
         _render = render;
+        // Without a sound card ALSA prints a few dozen lines of its own and raylib one more; one line of ours says it.
+        QuietAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("No sound device found: the game goes on without sound");
@@ -43,6 +47,19 @@ internal sealed unsafe class AudioOutput : IDisposable
     }
 
     public bool IsPlaying => _ready;
+
+    // ALSA reports every failed step of its configuration to standard error unless given a handler of its own; ours
+    // drops them. The sound library loads the same libasound later, so the handler holds for it.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged<delegate* unmanaged<byte*, int, byte*, int, byte*, void>, int>)set)(&IgnoreAlsaError);
+    }
+
+    // The C handler also takes a format's arguments; the caller clears them, so a handler that ignores them is sound.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(byte* file, int line, byte* function, int error, byte* format) { }
 
     /// <summary>Refills whatever part of the stream has been played.</summary>
     public void Pump()

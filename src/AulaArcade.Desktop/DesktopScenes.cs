@@ -10,6 +10,6 @@ public static class DesktopScenes
     {
         AulaArcade.Scenes.SceneList.RegisterAll(host);
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        AulaArcade.Scenes.PanelPreviewScenes.RegisterAll(host);
+        AulaArcade.Scenes.PanelPreviewBuilder.RegisterAll(host);
     }
 }

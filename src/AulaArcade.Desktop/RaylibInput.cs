@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaArcade.Engine;
+using AulaArcade.Desktop.Platform;
 using Raylib_cs;
 
 namespace AulaArcade.Desktop;
@@ -13,6 +14,9 @@ internal sealed class RaylibInput
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly HashSet<int> _seen = new();
+    private readonly int[] _rawPresses = new int[3], _rawReleases = new int[3];
+    private X11RawButtons? _raw; // the X server's raw button events, where there is one
+    private bool _rawOpened;
 
     private static (Key, KeyboardKey)[] BuildMap()
     {
@@ -30,6 +34,13 @@ internal sealed class RaylibInput
         return list.ToArray();
     }
 
+    private static int IndexOf(KeyboardKey key)
+    {
+        for (var i = 0; i < Map.Length; i++)
+            if (Map[i].Raylib == key) return i;
+        return -1;
+    }
+
     private System.Numerics.Vector2 _mouse = new(float.NaN);
 
     public void Poll(InputState input)
@@ -42,6 +53,12 @@ internal sealed class RaylibInput
             if (down) input.KeyDown(Map[i].Key);
             else input.KeyUp(Map[i].Key);
         }
+        // A key pressed and released between two frames never shows as held; raylib's queue of presses still has it.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var i = IndexOf((KeyboardKey)k);
+            if (i >= 0 && !_held[i]) input.TapKey(Map[i].Key);
+        }
         // The keypad's Enter counts as Enter.
         if (Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.TapKey(Key.Enter);
 
@@ -52,10 +69,26 @@ internal sealed class RaylibInput
             _mouse = mouse;
             input.MovePointer(mouse);
         }
+        if (!_rawOpened)
+        {
+            _raw = X11RawButtons.Open();
+            _rawOpened = true;
+        }
+        _raw?.Poll(_rawPresses, _rawReleases);
         for (var b = 0; b < 3; b++)
         {
             var down = Raylib.IsMouseButtonDown((MouseButton)b);
-            if (down == _buttons[b]) continue;
+            if (down == _buttons[b])
+            {
+                // Pressed and released between two frames (a touchpad tap, a quick click): raylib's state shows no
+                // change, the X server's raw events do; both edges go in, in order, when the pointer is on our window.
+                if (!down && _rawPresses[b] > 0 && _rawReleases[b] > 0 && Raylib.IsCursorOnScreen())
+                {
+                    input.PointerDown(b);
+                    input.PointerUp(b);
+                }
+                continue;
+            }
             _buttons[b] = down;
             if (down) input.PointerDown(b);
             else input.PointerUp(b);

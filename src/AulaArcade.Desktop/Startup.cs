@@ -1,5 +1,6 @@
 using AulaArcade.Desktop.Platform;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 
 namespace AulaArcade.Desktop;
 
@@ -8,7 +9,6 @@ public static class Startup
 {
     public static int Run(DesktopOptions options)
     {
-        Options = options;
         // Writing the sound effects out is a task of its own: no window, no backend.
         if (options.ExportSounds != null)
             return AulaArcade.Content.SoundBank.ExportAll(options.ExportSounds, new Log { EchoToConsole = true }) > 0 ? 0 : 1;
@@ -60,6 +60,8 @@ public static class Startup
             if (address == null) return;
             Session.Backend.BaseAddress = address;
             host.Log.Info($"Backend: {address}");
+            // A game scene opened by name on a fresh machine: the demo course's first module gives it questions.
+            if (options.Scene != null && GameCatalog.ForScene(options.Scene) != null) demo?.Result?.StoreFirstModuleIfNone(preferences, host.Log);
             // Results wait on disk until the backend took them; what an earlier run left goes out now.
             Session.ResultOutbox.Start(host, Path.Combine(data, "results"));
         }
@@ -89,27 +91,18 @@ public static class Startup
     }
 
     /// <summary>
-    /// --autoplay: whenever game 1's scene opens, a bot plays it through the same input as a person and quits the
-    /// program once the level-complete panel has shown and the result is delivered or kept for later.
+    /// --autoplay: whenever the scene of a game with a bot opens (game 1 today), the bot plays it through the same
+    /// input as a person and quits the program once the level-complete panel has shown and the result is delivered
+    /// or kept for later.
     /// </summary>
     public static void AttachAutoplay(GameHost host, AutoAnswers answers)
     {
         var mode = answers switch
         {
-            AutoAnswers.Wrong => AulaArcade.Games.Dash.DashAutoPlayer.AnswerMode.Wrong,
-            AutoAnswers.Random => AulaArcade.Games.Dash.DashAutoPlayer.AnswerMode.Random,
-            _ => AulaArcade.Games.Dash.DashAutoPlayer.AnswerMode.Right,
+            AutoAnswers.Wrong => BotAnswers.Wrong,
+            AutoAnswers.Random => BotAnswers.Random,
+            _ => BotAnswers.Right,
         };
-        host.Scenes.SceneLoaded += scene =>
-        {
-            if (scene == AulaArcade.Games.Crossing.CrossingScene.Name)
-                host.CreateObject("AutoPlayer").AddComponent<AulaArcade.Games.Crossing.CrossingAutoPlayer>().Answers =
-                    (AulaArcade.Games.Crossing.CrossingAutoPlayer.AnswerMode)(int)mode;
-            if (scene != AulaArcade.Scenes.Game1Scene.Name) return;
-            host.CreateObject("AutoPlayer").AddComponent<AulaArcade.Games.Dash.DashAutoPlayer>().Answers = mode;
-        };
+        host.Scenes.SceneLoaded += scene => GameCatalog.ForScene(scene)?.Bot?.Invoke(host, mode);
     }
-
-    /// <summary>This run's flags (scene, autoplay and answer mode for the game's self-playing runs).</summary>
-    public static DesktopOptions Options { get; private set; } = new();
 }

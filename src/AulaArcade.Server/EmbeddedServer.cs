@@ -1,5 +1,12 @@
+using System.Text.Json;
+using AulaArcade.Server.Courses;
+using AulaArcade.Server.Data;
+using AulaArcade.Server.Demo;
+using AulaArcade.Server.Pictures;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
 
 namespace AulaArcade.Server;
 
@@ -52,6 +59,25 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    /// <summary>
+    /// The demo course's first playable module as the module request answers it (its JSON), for a game scene opened
+    /// straight from the command line; null when the demo course has none.
+    /// </summary>
+    public async Task<(string CourseId, string ModuleId, string Json)?> FirstDemoModuleAsync(CancellationToken ct = default)
+    {
+        using var scope = app.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
+        var module = await db.Modules.AsNoTracking()
+            .Where(m => m.Course!.CanvasId == DemoSeed.CourseId && m.State && m.Questions.Any())
+            .OrderBy(m => m.Position).ThenBy(m => m.Id)
+            .Include(m => m.Questions.OrderBy(q => q.Position).ThenBy(q => q.Id))
+            .FirstOrDefaultAsync(ct);
+        if (module is null) return null;
+        var record = CourseEndpoints.ToRecord(module, scope.ServiceProvider.GetRequiredService<PictureAddresses>());
+        var json = app.Services.GetRequiredService<IOptions<Microsoft.AspNetCore.Http.Json.JsonOptions>>().Value.SerializerOptions;
+        return (DemoSeed.CourseId, module.CanvasId, JsonSerializer.Serialize(record, json));
     }
 
     public async ValueTask DisposeAsync()

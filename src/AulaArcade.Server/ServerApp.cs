@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.DataProtection.XmlEncryption;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.ResponseCompression;
 using Microsoft.Extensions.Options;
 
 namespace AulaArcade.Server;
@@ -31,7 +32,7 @@ public static class ServerApp
         builder.Services.AddOptions<AuthOptions>().BindConfiguration(AuthOptions.Section)
             .Validate(a => a.PasswordIterations >= 1 && a.TokenLifetimeDays >= 1 && a.DeviceLinkMinutes >= 1
                            && a.TokenPollsPerSecond >= 1 && a.SignInFailuresPerAccount >= 1 && a.SignInFailuresPerAddress >= 1
-                           && a.SignInWindowMinutes >= 1, "Auth settings must all be positive.")
+                           && a.SignInFailuresPerAccountAndAddress >= 1 && a.SignInWindowMinutes >= 1 && a.SignInAccountWindowMinutes >= 1, "Auth settings must all be positive.")
             .ValidateOnStart();
         builder.Services.AddOptions<DemoOptions>().BindConfiguration(DemoOptions.Section);
         builder.Services.AddOptions<ServerOptions>().BindConfiguration(ServerOptions.Section)
@@ -41,7 +42,7 @@ public static class ServerApp
         var databaseOptions = builder.Configuration.GetSection(DatabaseOptions.Section).Get<DatabaseOptions>() ?? new DatabaseOptions();
 
         // Data layer: one DbContext over SQLite or PostgreSQL.
-        builder.Services.AddDbContextPool<AulaDb>(o => Database.Configure(o, databaseOptions));
+        Database.Register(builder.Services, databaseOptions);
         builder.Services.AddSingleton<WriteGate>();
 
         // Sign-in, tokens, pictures.
@@ -50,6 +51,26 @@ public static class ServerApp
         builder.Services.AddSingleton<PasswordHasher>();
         builder.Services.AddSingleton<PictureAddresses>();
         builder.Services.AddScoped<CurrentStudent>();
+
+        // Courses and modules: their JSON kept per course stamp, the replies kept compressed as sent.
+        builder.Services.AddSingleton<CourseReplies>();
+        builder.Services.AddOutputCache(o =>
+        {
+            o.SizeLimit = serverOptions.ReplyCacheMegabytes * 1024L * 1024L;
+            o.MaximumBodySize = o.SizeLimit;
+        });
+        // Only those two replies are compressed (pictures are compressed already; the small JSON replies
+        // gain nothing). They hold no secret, so compressing them over HTTPS leaks nothing.
+        builder.Services.AddResponseCompression(o =>
+        {
+            o.EnableForHttps = true;
+            o.Providers.Add<BrotliCompressionProvider>();
+            o.Providers.Add<GzipCompressionProvider>();
+            o.MimeTypes = ["application/json"];
+        });
+        // A kept reply is compressed once, so the slower, smaller setting pays.
+        builder.Services.Configure<BrotliCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
+        builder.Services.Configure<GzipCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
 
         // Anti-forgery for the sign-in form. Its keys stay in memory unless a shared folder is given,
         // so no key is ever written unprotected by default.
@@ -90,28 +111,36 @@ public static class ServerApp
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteFailure });
         app.UseStatusCodePages(WriteBareStatus);
         app.UseSecurityHeaders();
+        app.UseOutputCache();
+        app.UseWhen(IsCourseReply, compressed => compressed.UseResponseCompression());
 
         // The game's API, then the pictures, then 404 for anything else.
         var api = app.MapGroup("/api");
         api.MapSignIn();
-        var students = api.MapGroup("").AddEndpointFilter<StudentTokenFilter>();
+        var students = api.MapGroup("").AddEndpointFilter<StudentTokenFilter>()
+            .WithMetadata(new ProducesResponseTypeMetadata(StatusCodes.Status401Unauthorized, typeof(string), ["text/plain"]));
         students.MapCourses();
         students.MapResults();
         app.MapPictures();
-        app.MapFallback(() => Reply.Text(StatusCodes.Status404NotFound, "Not found."));
+        app.MapFallback(() => Reply.NotFound("Not found."));
         return app;
     }
 
-    /// <summary>Creates the database when missing and seeds the demo course into an empty one.</summary>
-    public static async Task PrepareAsync(WebApplication app, CancellationToken ct = default)
+    /// <summary>Creates or migrates the schema (see <see cref="Schema"/>) and seeds the demo course into an empty database.</summary>
+    public static async Task<SchemaReport> PrepareAsync(WebApplication app, CancellationToken ct = default)
     {
         await using var scope = app.Services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
-        await Database.CreateAsync(db, scope.ServiceProvider.GetRequiredService<IOptions<DatabaseOptions>>().Value, ct);
+        var report = await Schema.PrepareAsync(db, scope.ServiceProvider.GetRequiredService<IOptions<DatabaseOptions>>().Value,
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("AulaArcade.Server.Schema"), ct);
         var demo = scope.ServiceProvider.GetRequiredService<IOptions<DemoOptions>>().Value;
         if (await DemoSeed.SeedIfEmptyAsync(db, scope.ServiceProvider.GetRequiredService<PasswordHasher>(), demo, ct))
             app.Logger.LogInformation("Seeded the demo course and the demo student '{User}'", demo.StudentUser);
+        return report;
     }
+
+    static bool IsCourseReply(HttpContext http) =>
+        http.Request.Path.StartsWithSegments("/api/courses") || http.Request.Path.StartsWithSegments("/api/modules");
 
     static async Task WriteFailure(HttpContext http)
     {

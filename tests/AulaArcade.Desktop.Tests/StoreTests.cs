@@ -30,6 +30,8 @@ public class PreferenceStoreTests : IDisposable
         first.DeleteKey("gone");
         first.Save();
 
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(first.FilePath));
         var second = new FilePreferenceStore(_dir.Path, new Log());
         Assert.Equal(3, second.GetInt("gameSelected"));
         Assert.Equal("Iñés «Ç» €", second.GetString("playerName"));
@@ -96,6 +98,24 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFolderThatCannotBeWrittenIsReportedOnce()
+    {
+        // A folder under a plain file can never be made (permissions would not stop the root user of a test run).
+        var blocker = Path.Combine(_dir.Path, "blocker");
+        File.WriteAllText(blocker, "");
+        var log = new Log();
+        var store = new FilePreferenceStore(Path.Combine(blocker, "data"), log);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            store.SetInt("frame", frame);
+            store.Save(); // as the program does after every frame that changed something
+        }
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.True(store.IsDirty);
+        Assert.Equal(29, store.GetInt("frame"));
+    }
+
+    [Fact]
     public void MissingFileReadsAsEmptyQuietly()
     {
         var log = new Log();
@@ -159,5 +179,61 @@ public class CredentialStoreTests : IDisposable
         Assert.Null(new FileCredentialStore(_dir.Path, log).Get("token"));
         Assert.Single(log.Lines);
         Assert.DoesNotContain("do-not-print", log.Lines[0].Text);
+    }
+}
+
+public class DataFolderTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0b111_101_101)]
+    [InlineData(0b111_111_111)]
+    [InlineData(0b111_000_000)]
+    public void TheDataFolderIsOwnerOnlyWhetherNewOrOld(int? existingMode)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Path.Combine(_dir.Path, "aula-arcade");
+        if (existingMode is { } mode)
+        {
+            Directory.CreateDirectory(folder);
+            File.SetUnixFileMode(folder, (UnixFileMode)mode);
+        }
+        var warnings = new List<string>();
+        AppFolders.EnsurePrivate(folder, warnings.Add);
+        Assert.Equal(OwnerOnly, File.GetUnixFileMode(folder));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void SignOutLeavesNoTokenOnDisk()
+    {
+        var credentials = new FileCredentialStore(_dir.Path, new Log());
+        var host = new GameHost(new PlatformServices
+        {
+            Preferences = new FilePreferenceStore(_dir.Path, new Log()), Credentials = credentials,
+            Http = new NetHttpService(), Browser = new RecordingBrowser(), Vibration = new RecordingVibration(),
+        });
+        host.Scenes.Register("menu", _ => { });
+        host.Scenes.LoadScene("menu");
+        host.Frame(1f / 60f);
+        Session.ResultOutbox.UseFolder(Path.Combine(_dir.Path, "results"));
+        credentials.Set("token", "tok-secret-1");
+        Session.ResultOutbox.SignedIn(host, "Ana");
+        // A result waiting for the backend keeps its copy of the token.
+        Session.ResultOutbox.Enqueue(host, "80", "true", "m1", "[]");
+        host.Services.Preferences.Save();
+        Assert.Contains("tok-secret-1", File.ReadAllText(credentials.FilePath));
+
+        Session.ResultOutbox.SignOut(host);
+
+        Assert.Null(new FileCredentialStore(_dir.Path).Get("token"));
+        foreach (var file in Directory.EnumerateFiles(_dir.Path, "*", SearchOption.AllDirectories))
+            Assert.DoesNotContain("tok-secret", File.ReadAllText(file));
+        Assert.Single(Session.ResultOutbox.Store.Load()); // the result itself stays
     }
 }

@@ -42,4 +42,32 @@ public class EmbeddedServerTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task TheFirstDemoModuleIsWhatTheModuleRequestAnswers()
+    {
+        var folder = Directory.CreateTempSubdirectory("aula-embedded-").FullName;
+        try
+        {
+            await using var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "demo.db"), autoSignIn: true);
+            using var client = new HttpClient { BaseAddress = new Uri(server.BaseAddress, "api/") };
+            var key = JsonDocument.Parse(await client.GetStringAsync($"token/?mobile_id={Guid.NewGuid()}")).RootElement[0].GetProperty("key").GetString();
+            client.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + key);
+            var course = JsonDocument.Parse(await client.GetStringAsync("courses/")).RootElement[0];
+            var playable = course.GetProperty("modules").EnumerateArray()
+                .First(m => m.GetProperty("state").GetBoolean() && m.GetProperty("questions").GetArrayLength() > 0);
+            var id = playable.GetProperty("canvas_id").GetString()!;
+
+            var first = await server.FirstDemoModuleAsync();
+            Assert.NotNull(first);
+            Assert.Equal(course.GetProperty("canvas_id").GetString(), first.Value.CourseId);
+            Assert.Equal(id, first.Value.ModuleId);
+            Assert.Equal(await client.GetStringAsync($"modules/{id}/"), first.Value.Json);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -162,6 +162,39 @@ public class SignInTests
     }
 
     [Theory, Sqlite, Postgres]
+    public async Task AClassmateGuessingElsewhereDoesNotLockTheStudentOut(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        using var classmate = server.NewClient(from: "127.0.0.2");
+        using var student = server.NewClient(from: "127.0.0.3");
+        for (var i = 0; i < 5; i++) await server.SignInAsync(classmate, DeviceId, TestBackend.DemoUser, "guess" + i);
+        Assert.Equal(HttpStatusCode.TooManyRequests,
+            (await server.SignInAsync(classmate, DeviceId, TestBackend.DemoUser, TestBackend.DemoPassword)).StatusCode);
+
+        var own = Guid.NewGuid().ToString();
+        Assert.Equal(HttpStatusCode.Redirect, (await server.SignInAsync(student, own, TestBackend.DemoUser, TestBackend.DemoPassword)).StatusCode);
+    }
+
+    [Theory, Sqlite]
+    public async Task GuessesFromManyAddressesMeetTheSlowerLimitOfTheAccount(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend, new Dictionary<string, string?> { ["Auth:SignInFailuresPerAccount"] = "12" });
+        for (var address = 2; address <= 4; address++)
+        {
+            using var guesser = server.NewClient(from: $"127.0.0.{address}");
+            for (var i = 0; i < 4; i++)
+                Assert.Equal(HttpStatusCode.OK, (await server.SignInAsync(guesser, DeviceId, TestBackend.DemoUser, "guess" + i)).StatusCode);
+        }
+        using var student = server.NewClient(from: "127.0.0.9");
+        var locked = await server.SignInAsync(student, DeviceId, TestBackend.DemoUser, TestBackend.DemoPassword);
+        Assert.Equal(HttpStatusCode.TooManyRequests, locked.StatusCode);
+        Assert.InRange(locked.Headers.RetryAfter!.Delta!.Value, TimeSpan.FromMinutes(59), TimeSpan.FromMinutes(60));
+
+        server.Clock.Advance(TimeSpan.FromMinutes(60));
+        Assert.Equal(HttpStatusCode.Redirect, (await server.SignInAsync(student, DeviceId, TestBackend.DemoUser, TestBackend.DemoPassword)).StatusCode);
+    }
+
+    [Theory, Sqlite, Postgres]
     public async Task FailuresFromOneAddressAreLimitedAcrossAccounts(Backend backend)
     {
         await using var server = await TestBackend.StartAsync(backend, new Dictionary<string, string?> { ["Auth:SignInFailuresPerAddress"] = "3" });

@@ -93,21 +93,32 @@ public class TeacherCommandTests
         }
     }
 
-    public static IEnumerable<object?[]> BadCourseFiles() => new (string Case, string Member, object? Value)[]
+    public static IEnumerable<object?[]> BadCourseFiles() => new (string Case, string Member, object? Value, string Says)[]
     {
-        ("picture outside the folder", "correct_answer_image", "../outside.png"),
-        ("absolute picture path", "correct_answer_image", "/etc/passwd"),
-        ("other scheme", "correct_answer_image", "file:///etc/passwd"),
-        ("missing picture", "correct_answer_image", "img/none.png"),
-        ("not a picture", "correct_answer_image", "course.json"),
-        ("no right answer", "correct_answer_image", ""),
-        ("no course id", "canvas_id", ""),
-        ("existing course id", "canvas_id", DemoSeed.CourseId),
-        ("existing module id", "modules", new[] { new Dictionary<string, object?> { ["canvas_id"] = DemoSeed.TextModuleId, ["name"] = "x" } }),
-    }.Select(c => new object?[] { c.Case, c.Member, c.Value });
+        ("picture outside the folder", "correct_answer_image", "../outside.png", "is outside the course file's folder"),
+        ("absolute picture path", "correct_answer_image", "/etc/passwd", "must be a file relative to the course file"),
+        ("other scheme", "correct_answer_image", "file:///etc/passwd", "must be a file relative to the course file"),
+        ("missing picture", "correct_answer_image", "img/none.png", "was not found"),
+        ("not a picture", "correct_answer_image", "course.json", "is not a PNG or JPEG file"),
+        ("link to a file outside the folder", "correct_answer_image", "img/link-out.png", "is a link to a file outside the course file's folder"),
+        ("linked folder outside the folder", "correct_answer_image", "linked/outside.png", "is a link to a file outside the course file's folder"),
+        ("picture over the pixel budget", "correct_answer_image", "img/bomb.png", "16000x16000 pixels is more than the 16 megapixels"),
+        ("no right answer", "correct_answer_image", "", "needs correct_answer or correct_answer_image"),
+        ("no course id", "canvas_id", "", "course canvas_id is missing"),
+        ("existing course id", "canvas_id", DemoSeed.CourseId, "already exists"),
+        ("existing module id", "modules", new[] { new Dictionary<string, object?> { ["canvas_id"] = DemoSeed.TextModuleId, ["name"] = "x" } }, "already exists"),
+    }.Select(c => new object?[] { c.Case, c.Member, c.Value, c.Says });
+
+    /// <summary>A real PNG whose header claims 16000x16000 pixels, about a gigabyte once decoded.</summary>
+    static byte[] Bomb()
+    {
+        var png = DemoPictures.Circle(DemoPictures.Red);
+        foreach (var at in new[] { 16, 20 }) (png[at], png[at + 1], png[at + 2], png[at + 3]) = (0, 0, 0x3E, 0x80);
+        return png;
+    }
 
     [Theory, Sqlite(nameof(BadCourseFiles)), Postgres(nameof(BadCourseFiles))]
-    public async Task ImportRefusesABadCourseFileAndAddsNothing(Backend backend, string @case, string member, object? value)
+    public async Task ImportRefusesABadCourseFileAndAddsNothing(Backend backend, string @case, string member, object? value, string says)
     {
         await using var server = await TestBackend.StartAsync(backend);
         var folder = Directory.CreateTempSubdirectory("aula-course-").FullName;
@@ -115,13 +126,35 @@ public class TeacherCommandTests
         {
             var file = WriteCourseFile(Path.Combine(folder, "course"), d => { if (d.ContainsKey(member)) d[member] = value; });
             File.WriteAllBytes(Path.Combine(folder, "outside.png"), DemoPictures.Circle(DemoPictures.Blue));
+            File.CreateSymbolicLink(Path.Combine(folder, "course", "img", "link-out.png"), Path.Combine("..", "..", "outside.png"));
+            Directory.CreateSymbolicLink(Path.Combine(folder, "course", "linked"), folder);
+            File.WriteAllBytes(Path.Combine(folder, "course", "img", "bomb.png"), Bomb());
 
             var run = await RunAsync(server, "", "courses", "import", file);
 
             Assert.True(run.Code == 1, @case);
-            Assert.NotEmpty(run.Error.Trim());
+            Assert.Contains(says, run.Error);
             Assert.Equal(1, await server.WithDbAsync(db => db.Courses.CountAsync()));
             Assert.Equal(2, await server.WithDbAsync(db => db.Modules.CountAsync()));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory, Sqlite]
+    public async Task ImportFollowsALinkThatStaysInsideTheCoursesFolder(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var folder = Directory.CreateTempSubdirectory("aula-course-").FullName;
+        try
+        {
+            var file = WriteCourseFile(folder, d => { if (d.ContainsKey("correct_answer_image")) d["correct_answer_image"] = "shared/circle.png"; });
+            Directory.CreateSymbolicLink(Path.Combine(folder, "shared"), "img");
+            var run = await RunAsync(server, "", "courses", "import", file);
+            Assert.True(run.Code == 0, run.Error);
+            Assert.Contains("Imported course 5001", run.Output);
         }
         finally
         {

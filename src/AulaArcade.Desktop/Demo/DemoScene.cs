@@ -6,8 +6,8 @@ namespace AulaArcade.Desktop.Demo;
 
 /// <summary>
 /// A small scene of the desktop program's own: every primitive, a picture, a light that turns, a particle fountain,
-/// the interface, a tween, a routine and a trigger contact, so a screenshot shows that drawing works. It stays until
-/// the real scene list replaces it.
+/// the interface, a tween, a routine and a trigger contact, so a screenshot shows that drawing works
+/// (`--scene demo`).
 /// </summary>
 public static class DemoScene
 {

@@ -26,11 +26,31 @@ public static class AppFolders
         return Path.Combine(home, underHome);
     }
 
-    /// <summary>Creates the folder readable by its owner only (it holds the sign-in token).</summary>
-    public static void EnsurePrivate(string folder)
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>
+    /// The folder, readable by its owner only (it holds the sign-in token and the results): created so, and an
+    /// existing one made so. A folder that cannot be changed is left as it is with one warning.
+    /// </summary>
+    public static void EnsurePrivate(string folder, Action<string>? warn = null)
     {
-        if (Directory.Exists(folder)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+                return;
+            }
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder, OwnerOnly);
+                return;
+            }
+            if ((File.GetUnixFileMode(folder) & ~OwnerOnly) != 0) File.SetUnixFileMode(folder, OwnerOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            (warn ?? Console.Error.WriteLine)($"Data folder {folder} could not be made private: {e.Message}");
+        }
     }
 }

@@ -36,6 +36,8 @@ public sealed class FileCredentialStore : ICredentialStore
         if (Values.Remove(key)) Persist();
     }
 
+    public IReadOnlyCollection<string> Keys => Values.Keys.ToArray();
+
     private Dictionary<string, string> Values => _values ??= Load();
 
     private Dictionary<string, string> Load()

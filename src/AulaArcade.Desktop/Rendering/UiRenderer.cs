@@ -29,6 +29,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         _textures.EndFrame();
         _commands.Clear();
         host.Ui.BuildDrawList(_commands);
+        // Letters met for the first time are rasterised now, and the frame is laid out again with them.
+        if (Font.Flush()) host.Ui.BuildDrawList(_commands);
         foreach (var c in _commands) DrawCommand(c);
         if (_clips.Count > 0)
         {
@@ -148,6 +150,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             font.Measure(text, size) + (bold ? MathF.Max(1f, size / 40f) : 0f);
 
         public float LineHeight(float size) => font.LineHeight(size);
+
+        public int Generation => font.Generation;
     }
 
     public void Dispose()

@@ -23,6 +23,7 @@ public sealed class GameHost
     private readonly UpdateList _update = new(), _fixed = new(), _late = new();
     private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
     private int _order;
+    private const int MaxPhysicsSteps = 16;
     // Set while a scene unloads: removals are collected and the lists compacted once, not searched per object.
     private List<GameObject>? _bulkRemoved;
 
@@ -106,9 +107,14 @@ public sealed class GameHost
         Time.FrameDeltaTime = unscaled * Time.TimeScale;
         Time.TimeD += Time.FrameDeltaTime;
 
-        // Physics steps catch up with game time.
+        // Physics steps catch up with game time. The cap only stops a backlog from growing: one frame's worth of
+        // steps always runs, however short the step (a slow motion shortens it), or physics would fall behind
+        // game time at low frame rates.
         var steps = 0;
-        while (Time.FixedTimeD + Time.FixedDeltaTime <= Time.TimeD + 1e-6 && steps < 16)
+        var maxSteps = Time.FixedDeltaTime > 0f
+            ? Math.Max(MaxPhysicsSteps, (int)Math.Ceiling(Time.FrameDeltaTime / Time.FixedDeltaTime) + 1)
+            : MaxPhysicsSteps;
+        while (Time.FixedTimeD + Time.FixedDeltaTime <= Time.TimeD + 1e-6 && steps < maxSteps)
         {
             Time.FixedTimeD += Time.FixedDeltaTime;
             steps++;
@@ -122,7 +128,7 @@ public sealed class GameHost
             }
             finally { Time.InFixedStep = false; }
         }
-        if (steps == 16) Time.FixedTimeD = Time.TimeD;
+        if (steps == maxSteps) Time.FixedTimeD = Time.TimeD;
 
         RunStarts();
         Ui.ProcessPointer();

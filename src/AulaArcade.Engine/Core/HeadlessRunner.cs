@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace AulaArcade.Engine;
 
 /// <summary>Steps a host with a fixed frame time and scripted input, for tests and benchmarks.</summary>
@@ -26,18 +28,24 @@ public sealed class HeadlessRunner
     }
 
     /// <summary>
-    /// Runs frames until the condition holds or the frame budget is spent; true when it held.
+    /// Runs frames until the condition holds. A wait whose condition never holds within the frame budget is a
+    /// failure of whatever waited: it throws, naming the condition (and <paramref name="state"/> at that moment), so
+    /// a test fails where it waited instead of later and misleadingly.
     /// While HTTP replies are in flight the runner yields the thread briefly so they can arrive.
     /// </summary>
-    public bool Until(Func<bool> condition, int maxFrames = 60 * 60, bool waitForIo = false)
+    /// <exception cref="TimeoutException">The condition did not hold within <paramref name="maxFrames"/> frames.</exception>
+    public void Until(Func<bool> condition, int maxFrames = 60 * 60, bool waitForIo = false, Func<string>? state = null,
+        [CallerArgumentExpression(nameof(condition))] string waitedFor = "")
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
+            if (condition()) return;
             Host.Frame(FrameSeconds);
             if (waitForIo) Thread.Sleep(1);
         }
-        return condition();
+        if (condition()) return;
+        var detail = state == null ? "" : $" ({state()})";
+        throw new TimeoutException($"Waited {maxFrames} frames for {waitedFor}; it never held{detail}");
     }
 
     /// <summary>Runs frames (sleeping a little between them) until the condition holds or wall time runs out.</summary>

@@ -79,6 +79,9 @@ public sealed class InputState
         _up.Add(key);
     }
 
+    /// <summary>Takes a key's press away from the rest of the frame (the interface used it).</summary>
+    internal void ConsumeKeyDown(Key key) => _down.Remove(key);
+
     public void MovePointer(Vector2 position)
     {
         PointerDelta += position - PointerPosition;

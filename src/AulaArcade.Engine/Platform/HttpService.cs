@@ -1,5 +1,4 @@
 using System.Net;
-using StbImageSharp;
 
 namespace AulaArcade.Engine;
 
@@ -35,42 +34,61 @@ public interface IHttpService
     Task<TextureReply> GetTexture(string url, IReadOnlyDictionary<string, string>? headers = null);
 }
 
-/// <summary>The platform HTTP client over <see cref="HttpClient"/>. It never throws: failures come back as flags.</summary>
+/// <summary>
+/// The platform HTTP client over <see cref="HttpClient"/>. It never throws: failures come back as flags.
+/// Replies are read up to a size limit (<see cref="MaxTextBytes"/>, <see cref="MaxPictureBytes"/>); a longer
+/// one is a failed request, so a hostile or broken server cannot fill the memory or the preference file.
+/// GETs follow redirects; a POST never does, because a redirect turns it into a GET and the form is lost.
+/// </summary>
 public sealed class NetHttpService : IHttpService, IDisposable
 {
-    private readonly HttpClient _client;
+    public const long DefaultMaxTextBytes = 4L * 1024 * 1024;
+    public const long DefaultMaxPictureBytes = 20L * 1024 * 1024;
 
-    public NetHttpService(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    private readonly HttpClient _client;
+    private readonly HttpClient _noRedirects;
+    private readonly TimeSpan _timeout;
+
+    public NetHttpService(TimeSpan? timeout = null)
     {
-        _client = handler == null ? new HttpClient() : new HttpClient(handler);
-        _client.Timeout = timeout ?? TimeSpan.FromSeconds(15);
+        _timeout = timeout ?? TimeSpan.FromSeconds(15);
+        // The clients' own timeout only covers the headers; the whole reply is timed below.
+        // Replies may come compressed (the backend sends courses and modules so); the limits below count the
+        // decompressed bytes, so a small compressed body cannot grow past them.
+        const DecompressionMethods compressed = DecompressionMethods.Brotli | DecompressionMethods.GZip;
+        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5, AutomaticDecompression = compressed })
+            { Timeout = Timeout.InfiniteTimeSpan };
+        _noRedirects = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = compressed })
+            { Timeout = Timeout.InfiniteTimeSpan };
     }
 
+    /// <summary>Longest text reply read (JSON: courses, module, token, result receipt).</summary>
+    public long MaxTextBytes { get; init; } = DefaultMaxTextBytes;
+    /// <summary>Longest picture reply read, before its header is even looked at.</summary>
+    public long MaxPictureBytes { get; init; } = DefaultMaxPictureBytes;
+
     public Task<HttpReply> Get(string url, IReadOnlyDictionary<string, string>? headers = null) =>
-        Send(() => new HttpRequestMessage(HttpMethod.Get, url), headers);
+        Send(_client, () => new HttpRequestMessage(HttpMethod.Get, url), headers);
 
     public Task<HttpReply> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null) =>
-        Send(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, headers);
+        Send(_noRedirects, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, headers);
 
     public async Task<TextureReply> GetTexture(string url, IReadOnlyDictionary<string, string>? headers = null)
     {
-        var (reply, bytes) = await SendRaw(() => new HttpRequestMessage(HttpMethod.Get, url), headers, keepBytes: true).ConfigureAwait(false);
+        var (reply, bytes) = await SendRaw(_client, () => new HttpRequestMessage(HttpMethod.Get, url), headers, MaxPictureBytes, keepBytes: true)
+            .ConfigureAwait(false);
         if (!reply.Succeeded || bytes == null) return new TextureReply(reply, null);
-        try
-        {
-            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return new TextureReply(reply, new Texture2D(img.Width, img.Height, img.Data, url));
-        }
-        catch (Exception e)
-        {
-            return new TextureReply(reply with { IsHttpError = true, Error = $"Picture could not be decoded: {e.Message}" }, null);
-        }
+        var (texture, error) = await PictureDecoder.Decode(bytes, url).ConfigureAwait(false);
+        return texture == null
+            ? new TextureReply(reply with { IsHttpError = true, Error = error }, null)
+            : new TextureReply(reply, texture);
     }
 
-    private async Task<HttpReply> Send(Func<HttpRequestMessage> make, IReadOnlyDictionary<string, string>? headers) =>
-        (await SendRaw(make, headers, keepBytes: false).ConfigureAwait(false)).Reply;
+    private async Task<HttpReply> Send(HttpClient client, Func<HttpRequestMessage> make, IReadOnlyDictionary<string, string>? headers) =>
+        (await SendRaw(client, make, headers, MaxTextBytes, keepBytes: false).ConfigureAwait(false)).Reply;
 
-    private async Task<(HttpReply Reply, byte[]? Bytes)> SendRaw(Func<HttpRequestMessage> make, IReadOnlyDictionary<string, string>? headers, bool keepBytes)
+    private async Task<(HttpReply Reply, byte[]? Bytes)> SendRaw(HttpClient client, Func<HttpRequestMessage> make,
+        IReadOnlyDictionary<string, string>? headers, long limit, bool keepBytes)
     {
         HttpRequestMessage request;
         try
@@ -86,12 +104,15 @@ public sealed class NetHttpService : IHttpService, IDisposable
             return (HttpReply.NetworkFailure($"Malformed request: {e.Message}"), null);
         }
 
+        using var timeout = new CancellationTokenSource(_timeout);
         try
         {
             using (request)
-            using (var response = await _client.SendAsync(request).ConfigureAwait(false))
+            using (var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false))
             {
-                var bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                var bytes = await ReadLimited(response.Content, limit, timeout.Token).ConfigureAwait(false);
+                if (bytes == null)
+                    return (HttpReply.NetworkFailure($"Reply too large: more than {limit / (1024 * 1024)} MB from {request.RequestUri?.Host}"), null);
                 var text = keepBytes ? "" : DecodeText(bytes, response);
                 var code = (int)response.StatusCode;
                 var isError = code >= 400;
@@ -102,7 +123,7 @@ public sealed class NetHttpService : IHttpService, IDisposable
                 return (new HttpReply(false, isError, code, text, error, hs), bytes);
             }
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
             return (HttpReply.NetworkFailure("Request timeout"), null);
         }
@@ -110,6 +131,22 @@ public sealed class NetHttpService : IHttpService, IDisposable
         {
             return (HttpReply.NetworkFailure(e.InnerException?.Message ?? e.Message), null);
         }
+    }
+
+    /// <summary>The body, or null when it is longer than <paramref name="limit"/> (said up front or found while reading).</summary>
+    private static async Task<byte[]?> ReadLimited(HttpContent content, long limit, CancellationToken ct)
+    {
+        if (content.Headers.ContentLength is { } announced && announced > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var buffer = new MemoryStream(content.Headers.ContentLength is { } n ? (int)n : 0);
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
     }
 
     private static string ReasonPhrase(HttpResponseMessage r) =>
@@ -129,5 +166,9 @@ public sealed class NetHttpService : IHttpService, IDisposable
         }
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        _client.Dispose();
+        _noRedirects.Dispose();
+    }
 }

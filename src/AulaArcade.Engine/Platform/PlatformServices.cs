@@ -47,6 +47,8 @@ public interface ICredentialStore
     string? Get(string key);
     void Set(string key, string value);
     void Delete(string key);
+    /// <summary>The keys held now (so that a sign-out can erase every copy of a token).</summary>
+    IReadOnlyCollection<string> Keys { get; }
 }
 
 public interface IVibration
@@ -75,6 +77,7 @@ public sealed class MemoryCredentialStore : ICredentialStore
     public string? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
     public void Set(string key, string value) => _values[key] = value;
     public void Delete(string key) => _values.Remove(key);
+    public IReadOnlyCollection<string> Keys => _values.Keys.ToArray();
 }
 
 public sealed class RecordingVibration : IVibration

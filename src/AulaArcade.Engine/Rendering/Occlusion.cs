@@ -50,8 +50,8 @@ public sealed class Occluder : Component, IRegistered
 
 /// <summary>
 /// On a camera: keeps the line of sight to <see cref="Target"/> clear. Every frame after movement, each
-/// <see cref="Occluder"/> with a drawn part reaching into the sight line (a tube of <see cref="Radius"/> from the
-/// camera to the target) fades to <see cref="FadedOpacity"/>, and one with a part around the camera itself is
+/// <see cref="Occluder"/> with a drawn part (its primitive's box) reaching into the sight line (a tube of
+/// <see cref="Radius"/> from the camera to the target) fades to <see cref="FadedOpacity"/>, and one with a part around the camera itself is
 /// hidden at once, so no frame shows the inside of scenery. Pieces fade back when the line is clear. Fading runs
 /// on unscaled time: slow motion does not keep an obstacle in the way longer.
 /// </summary>
@@ -103,26 +103,68 @@ public sealed class OcclusionFader : Component
         }
     }
 
-    // Whether a drawn part of the piece is around the camera, or reaches into the sight line.
+    // Whether a drawn part of the piece is around the camera, or reaches into the sight line. Each part is taken as
+    // its primitive's box in its own space (the tests run there), grown by the margins: a long thin blade fades only
+    // when it really crosses the line, not whenever the sphere around it does.
     private (bool Around, bool Between) Reach(Occluder o, Vector3 eye, Vector3 look)
     {
         var between = false;
-        var line = look - eye;
-        var lengthSquared = line.LengthSquared();
         var parts = o.Parts;
         for (var i = 0; i < parts.Count; i++)
         {
             var r = parts[i];
             if (r.IsDestroyed || !r.IsActiveAndEnabled) continue;
-            var centre = r.Transform.Position;
-            var radius = r.BoundingRadius;
-            if (Vector3.DistanceSquared(centre, eye) < Square(radius + CameraMargin)) return (true, true);
-            if (between) continue;
-            var t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(centre - eye, line) / lengthSquared, 0f, 1f) : 0f;
-            if (Vector3.DistanceSquared(centre, eye + line * t) < Square(radius + Radius)) between = true;
+            var t = r.Transform;
+            var world = t.LocalToWorld;
+            // Cheap reject first: the sight line is far from the part's bounding sphere.
+            var centre = world.Translation;
+            var radius = r.BoundingRadius + MathF.Max(Radius, CameraMargin);
+            if (SegmentDistanceSquared(centre, eye, look) > radius * radius) continue;
+            if (!Matrix4x4.Invert(world, out var toLocal)) continue;
+            var scale = t.LossyScale;
+            var half = MeshRenderer.HalfExtents(r.Primitive);
+            var localEye = Vector3.Transform(eye, toLocal);
+            if (Inside(localEye, half + Grow(CameraMargin, scale))) return (true, true);
+            if (!between && SegmentHitsBox(localEye, Vector3.Transform(look, toLocal), half + Grow(Radius, scale))) between = true;
         }
         return (false, between);
     }
 
-    private static float Square(float x) => x * x;
+    // A margin in world units, in the part's own (scaled) units along each axis.
+    private static Vector3 Grow(float margin, Vector3 scale) => new(
+        margin / MathF.Max(MathF.Abs(scale.X), 1e-4f), margin / MathF.Max(MathF.Abs(scale.Y), 1e-4f), margin / MathF.Max(MathF.Abs(scale.Z), 1e-4f));
+
+    private static bool Inside(Vector3 p, Vector3 half) => MathF.Abs(p.X) <= half.X && MathF.Abs(p.Y) <= half.Y && MathF.Abs(p.Z) <= half.Z;
+
+    // Slab test of the segment a..b against the box of half size `half` around the origin.
+    private static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 half)
+    {
+        float enter = 0f, exit = 1f;
+        var d = b - a;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            float o = a[axis], v = d[axis], h = half[axis];
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (o < -h || o > h) return false;
+                continue;
+            }
+            var t0 = (-h - o) / v;
+            var t1 = (h - o) / v;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return false;
+        }
+        return true;
+    }
+
+    private static float SegmentDistanceSquared(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var len = ab.LengthSquared();
+        var t = len > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(p, a + ab * t);
+    }
+
 }

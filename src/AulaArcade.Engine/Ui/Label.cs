@@ -12,7 +12,7 @@ public sealed class Label : Graphic, ICloneAware
     private float _usedWidth, _usedHeight, _fittedSize;
 
     private readonly record struct LayoutKey(string? Text, float Size, float Min, float Max, bool Auto, bool Bold, bool Rich, bool Wrap,
-        TextAlignment Align, float Width, float Height, ITextMeasurer? Measurer);
+        TextAlignment Align, float Width, float Height, ITextMeasurer? Measurer, int Generation);
 
     public Label() => Color = Color.Black;
 
@@ -77,7 +77,8 @@ public sealed class Label : Graphic, ICloneAware
 
     private void EnsureLayout(in Rect rect, ITextMeasurer measurer)
     {
-        var key = new LayoutKey(_text, FontSize, MinFontSize, MaxFontSize, AutoSize, Bold, RichText, Wrap, Alignment, rect.Width, rect.Height, measurer);
+        var key = new LayoutKey(_text, FontSize, MinFontSize, MaxFontSize, AutoSize, Bold, RichText, Wrap, Alignment, rect.Width, rect.Height, measurer,
+            measurer.Generation);
         if (key == _key) return;
         _key = key;
         var size = FontSize;

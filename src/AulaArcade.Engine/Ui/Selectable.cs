@@ -53,12 +53,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool IsSelected => Host?.Ui.Selected == this;
 
+    /// <summary>True while the keyboard is on this control.</summary>
+    public bool IsFocused => Host?.Ui.Focused == this;
+
     public SelectionState State => StateFor(IsInteractable());
 
     private SelectionState StateFor(bool interactable) =>
         !interactable ? SelectionState.Disabled
         : Pressed ? SelectionState.Pressed
-        : Hovered ? SelectionState.Highlighted
+        : Hovered || IsFocused ? SelectionState.Highlighted
         : IsSelected ? SelectionState.Selected
         : SelectionState.Normal;
 
@@ -118,6 +121,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         Hovered = Pressed = false;
         if (Host != null && Host.Ui.Selected == this) Host.Ui.Selected = null;
+        if (Host != null && Host.Ui.Focused == this) Host.Ui.Focus(null);
     }
 
     void ICloneAware.OnCloned(Component original)

@@ -8,7 +8,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// A value between <see cref="Min"/> and <see cref="Max"/> chosen by pressing or dragging along the control.
 /// The fill rectangle stretches from the start to the value; the handle's anchors sit at the value.
 /// </summary>
-public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler
+public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IPointerClickHandler, ISubmitHandler
 {
     private float _min, _max = 1f, _value;
     private bool _wholeNumbers;
@@ -18,6 +18,12 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler
     public RectTransform? FillRect { get; set; }
     public RectTransform? HandleRect { get; set; }
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+
+    /// <summary>
+    /// An on/off switch: a click anywhere on it (or Enter / Space on it) flips it between <see cref="Min"/> and
+    /// <see cref="Max"/>, where a press would otherwise jump to the pressed point; dragging still slides it.
+    /// </summary>
+    public bool ClickToggles { get; set; }
 
     public float Min
     {
@@ -92,7 +98,24 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (IsInteractable()) SetFromPointer(e);
+        if (IsInteractable() && !ClickToggles) SetFromPointer(e);
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        // A drag that ends on the switch is a slide, not a click.
+        if (ClickToggles && !e.Dragging) Flip();
+    }
+
+    public void OnSubmit()
+    {
+        if (ClickToggles) Flip();
+    }
+
+    /// <summary>Off (<see cref="Min"/>) when above it, else on (<see cref="Max"/>).</summary>
+    public void Flip()
+    {
+        if (IsInteractable()) Value = _value > _min ? _min : _max;
     }
 
     public void OnBeginDrag(PointerEventData e) { }

@@ -10,6 +10,9 @@ public interface ITextMeasurer
 
     /// <summary>Distance between two baselines at this text height.</summary>
     float LineHeight(float size);
+
+    /// <summary>Changes when the metrics change (a font that gains glyphs as texts arrive); laid-out text is measured again.</summary>
+    int Generation => 0;
 }
 
 /// <summary>Average glyph widths of a plain sans-serif font; good enough for headless layout and tests.</summary>

@@ -44,6 +44,75 @@ public static class UiBuilder
         return rt;
     }
 
+    /// <summary>
+    /// An empty rectangle placed by free anchor and pivot (for what the presets do not cover): its pivot sits at
+    /// <paramref name="centre"/> from the anchor (by default the parent's centre), <paramref name="size"/> units large.
+    /// </summary>
+    public static GameObject Node(Transform? parent, string name, Vector2? centre = null, Vector2? size = null,
+        Vector2? anchor = null, Vector2? pivot = null)
+    {
+        var go = Child(parent, name);
+        var rt = RectTransform.Of(go);
+        var a = anchor ?? new Vector2(0.5f, 0.5f);
+        rt.SetAnchors(a, a);
+        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size ?? new Vector2(100f, 100f);
+        rt.AnchoredPosition = centre ?? Vector2.Zero;
+        return go;
+    }
+
+    /// <summary>Makes an element fill its parent, less an even inset.</summary>
+    public static void Stretch(GameObject go, Vector2? inset = null)
+    {
+        var i = inset ?? Vector2.Zero;
+        Stretch(go, i.X, i.X, i.Y, i.Y);
+    }
+
+    /// <summary>Makes an element fill its parent, less the given margins.</summary>
+    public static void Stretch(GameObject go, float left, float right, float top, float bottom)
+    {
+        var rt = RectTransform.Of(go);
+        rt.SetAnchors(Vector2.Zero, Vector2.One);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        rt.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+    }
+
+    /// <summary>Gives an element a picture (or, with none, a plain colour).</summary>
+    public static Image AddImage(GameObject go, Texture2D? sprite, Color color)
+    {
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>Gives an element a wrapping label.</summary>
+    public static Label AddLabel(GameObject go, string text, float size, Color color, bool bold = false,
+        TextAlignment align = TextAlignment.MiddleCenter)
+    {
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = bold;
+        label.Alignment = align;
+        label.Wrap = true;
+        return label;
+    }
+
+    /// <summary>
+    /// For texts of any length (questions, answers, names): the label shrinks from its size down to
+    /// <paramref name="minSize"/> until the text fits its box.
+    /// </summary>
+    public static Label FitText(Label label, float minSize)
+    {
+        label.AutoSize = true;
+        label.MaxFontSize = label.FontSize;
+        label.MinFontSize = Math.Min(minSize, label.FontSize);
+        return label;
+    }
+
     /// <summary>A coloured panel with rounded corners.</summary>
     public static Image Panel(Transform? parent, string name, UiAnchor anchor = UiAnchor.Center, Vector2 position = default,
         Vector2? size = null, Color? color = null, float cornerRadius = Rounding)

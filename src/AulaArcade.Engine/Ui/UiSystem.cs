@@ -25,11 +25,13 @@ public sealed class UiSystem
     private int _registrations;
     private List<UiDrawCommand>? _draw;
     private Selectable? _selected;
+    private readonly KeyboardFocus _keys;
 
     internal UiSystem(GameHost host)
     {
         _host = host;
         _mouse = new Pointer(this, -1);
+        _keys = new KeyboardFocus(this);
     }
 
     /// <summary>Font metrics for text layout; the desktop sets the real font's.</summary>
@@ -41,6 +43,22 @@ public sealed class UiSystem
         get => _selected is { IsDestroyed: false } ? _selected : null;
         set => _selected = value;
     }
+
+    /// <summary>
+    /// The control the keyboard is on: Tab / Shift+Tab and the arrow keys move it, Enter or Space activates it, and
+    /// it is drawn with a ring. Null until a key moves it, and again after a press of the pointer.
+    /// </summary>
+    public Selectable? Focused => _keys.Current;
+
+    /// <summary>Whether an arrow key may put the focus on a control when none has it (scenes that steer with the
+    /// arrows switch it off; Tab still works there).</summary>
+    public bool ArrowKeysStartFocus { get; set; } = true;
+
+    /// <summary>Colour of the ring around the focused control.</summary>
+    public Color FocusColor { get; set; } = new(1f, 0.72f, 0.1f);
+
+    /// <summary>Puts the keyboard focus on a control (or takes it away with null).</summary>
+    public void Focus(Selectable? control) => _keys.Set(control);
 
     /// <summary>True while the mouse or a finger is over an interface element that catches the pointer.
     /// Games ignore taps while it holds, so a tap on a button does not also jump.</summary>
@@ -92,7 +110,11 @@ public sealed class UiSystem
     private void Refresh(List<UiDrawCommand>? draw)
     {
         _draw = draw;
-        if (draw == null) _targets.Clear();
+        if (draw == null)
+        {
+            _targets.Clear();
+            _keys.BeginWalk();
+        }
         SortCanvases();
         foreach (var canvas in _canvases)
         {
@@ -128,6 +150,7 @@ public sealed class UiSystem
                     break;
                 case RectMask m when m.Enabled: mask = true; break;
             }
+            if (_draw == null && c is ICancelHandler && c.Enabled) _keys.CancelSeen(c);
         }
 
         if (rt != null && !root)
@@ -146,6 +169,8 @@ public sealed class UiSystem
         }
 
         selectable?.ApplyLook(interactable);
+        if (_draw == null && selectable != null && rt != null && interactable && blocks && alpha > 0.01f && selectable.IsInteractable())
+            _keys.Seen(selectable, rt);
         if (graphic != null && rt != null && graphic.Enabled)
         {
             if (_draw != null) graphic.Draw(this, rt, _draw);
@@ -178,6 +203,7 @@ public sealed class UiSystem
     {
         into.Clear();
         Refresh(into);
+        _keys.DrawRing(into);
     }
 
     // ---------------------------------------------------------------- hit-testing
@@ -260,13 +286,17 @@ public sealed class UiSystem
         foreach (var id in _gone) _fingers.Remove(id);
         _gone.Clear();
         IsPointerOverUi = over;
+        // The pointer takes over from the keyboard.
+        if (input.GetMouseButtonDown(0) || input.TouchCount > 0) _keys.Set(null);
 
+        _keys.Process(input);
+        // Enter not taken by the focused control submits the selected one.
         var selected = Selected;
         if (selected != null && input.GetKeyDown(Key.Enter) && selected.IsActiveAndEnabled) Submit(selected);
     }
 
     // Kept apart so the frame's pointer pass makes no closure when nothing is submitted.
-    private void Submit(Component selected)
+    internal void Submit(Component selected)
     {
         if (selected is ISubmitHandler submit) Deliver(selected, submit.OnSubmit);
     }

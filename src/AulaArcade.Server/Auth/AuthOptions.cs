@@ -11,9 +11,18 @@ public sealed class AuthOptions
     public int DeviceLinkMinutes { get; set; } = 10;
     /// <summary>Token polls allowed per device id in one second; the game polls about once a second.</summary>
     public int TokenPollsPerSecond { get; set; } = 4;
-    /// <summary>Failed sign-ins allowed per account and per address within <see cref="SignInWindowMinutes"/>.</summary>
-    public int SignInFailuresPerAccount { get; set; } = 5;
+    /// <summary>
+    /// Failed sign-ins allowed for one account from one address within <see cref="SignInWindowMinutes"/>. Counted
+    /// per address, so that a classmate guessing at another computer does not lock the student out of theirs.
+    /// </summary>
+    public int SignInFailuresPerAccountAndAddress { get; set; } = 5;
     /// <summary>Larger than the per-account limit: a classroom often shares one address.</summary>
     public int SignInFailuresPerAddress { get; set; } = 50;
     public int SignInWindowMinutes { get; set; } = 15;
+    /// <summary>
+    /// Failed sign-ins allowed for one account from all addresses together within
+    /// <see cref="SignInAccountWindowMinutes"/>: the slow limit on guessing from many addresses.
+    /// </summary>
+    public int SignInFailuresPerAccount { get; set; } = 100;
+    public int SignInAccountWindowMinutes { get; set; } = 60;
 }

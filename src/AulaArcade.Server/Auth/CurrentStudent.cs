@@ -20,21 +20,25 @@ public sealed class StudentTokenFilter : IEndpointFilter
         if (studentId is null)
         {
             http.Response.Headers.WWWAuthenticate = "Token";
-            return Reply.Text(StatusCodes.Status401Unauthorized, "Sign in again: the token is missing, unknown, expired or revoked.");
+            return Reply.Unauthorized("Sign in again: the token is missing, unknown, expired or revoked.");
         }
         http.RequestServices.GetRequiredService<CurrentStudent>().Id = studentId.Value;
         return await next(context);
     }
 
-    static async Task<int?> AuthenticateAsync(HttpContext http)
+    /// <summary>The stored hash of the request's "Token KEY", or null when the header holds no key.</summary>
+    public static string? TokenHash(HttpContext http)
     {
         var header = http.Request.Headers.Authorization.ToString();
         const string scheme = "Token ";
         if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
         var key = header[scheme.Length..].Trim();
-        if (!TokenKeys.LooksLikeKey(key)) return null;
+        return TokenKeys.LooksLikeKey(key) ? TokenKeys.HashOf(key.ToLowerInvariant()) : null;
+    }
 
-        var hash = TokenKeys.HashOf(key.ToLowerInvariant());
+    static async Task<int?> AuthenticateAsync(HttpContext http)
+    {
+        if (TokenHash(http) is not { } hash) return null;
         var now = http.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow().UtcDateTime;
         var db = http.RequestServices.GetRequiredService<AulaDb>();
         return await db.AccessTokens.AsNoTracking()

@@ -2,6 +2,7 @@ using AulaArcade.Server.Data;
 using AulaArcade.Server.Demo;
 using AulaArcade.Server.Web;
 using Microsoft.AspNetCore.Antiforgery;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 
@@ -30,14 +31,14 @@ public static class SignInEndpoints
 
     const string BadLink = "This sign-in link is not valid: open the sign-in page again from the game.";
 
-    static IResult ShowForm(HttpContext http, IAntiforgery antiforgery, string? id)
+    static Results<ContentHttpResult, BadRequestText> ShowForm(HttpContext http, IAntiforgery antiforgery, string? id)
     {
         var deviceId = DeviceIds.Normalize(id);
         if (deviceId is null) return Reply.BadRequest(BadLink);
         return FormPage(http, antiforgery, deviceId, error: null, userName: "");
     }
 
-    static IResult FormPage(HttpContext http, IAntiforgery antiforgery, string deviceId, string? error, string userName,
+    static ContentHttpResult FormPage(HttpContext http, IAntiforgery antiforgery, string deviceId, string? error, string userName,
         int status = StatusCodes.Status200OK)
     {
         var texts = SignInPage.For(http.Request);
@@ -46,7 +47,7 @@ public static class SignInEndpoints
             SignInPage.Form(texts, deviceId, tokens.FormFieldName, tokens.RequestToken ?? "", error, userName), status);
     }
 
-    static async Task<IResult> SignIn(HttpContext http, IAntiforgery antiforgery, AulaDb db, PasswordHasher hasher,
+    static async Task<Results<ContentHttpResult, RedirectHttpResult, BadRequestText>> SignIn(HttpContext http, IAntiforgery antiforgery, AulaDb db, PasswordHasher hasher,
         RateLimitBook limits, TimeProvider clock, IOptions<AuthOptions> authOptions, ILoggerFactory logs, string? id)
     {
         var deviceId = DeviceIds.Normalize(id);
@@ -64,9 +65,14 @@ public static class SignInEndpoints
 
         var auth = authOptions.Value;
         var window = TimeSpan.FromMinutes(auth.SignInWindowMinutes);
+        var accountWindow = TimeSpan.FromMinutes(auth.SignInAccountWindowMinutes);
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var accountAtAddressKey = "signin-account-address:" + address + "|" + userName;
         var accountKey = "signin-account:" + userName;
-        var addressKey = "signin-address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
-        var wait = limits.Blocked(accountKey, auth.SignInFailuresPerAccount) ?? limits.Blocked(addressKey, auth.SignInFailuresPerAddress);
+        var addressKey = "signin-address:" + address;
+        var wait = limits.Blocked(accountAtAddressKey, auth.SignInFailuresPerAccountAndAddress)
+                   ?? limits.Blocked(addressKey, auth.SignInFailuresPerAddress)
+                   ?? limits.Blocked(accountKey, auth.SignInFailuresPerAccount);
         if (wait is { } w)
         {
             http.Response.Headers.RetryAfter = RateLimitBook.Seconds(w);
@@ -80,12 +86,14 @@ public static class SignInEndpoints
         if (student is null) hasher.VerifyNothing(password);
         if (!valid)
         {
-            limits.Count(accountKey, window);
+            limits.Count(accountAtAddressKey, window);
             limits.Count(addressKey, window);
+            limits.Count(accountKey, accountWindow);
             return FormPage(http, antiforgery, deviceId, texts.WrongCredentials, typedName);
         }
 
-        limits.Clear(accountKey);
+        // The account-wide count stays: it is the limit on guessing from many addresses at once.
+        limits.Clear(accountAtAddressKey);
         if (hasher.NeedsRehash(student!.PasswordHash)) student.PasswordHash = hasher.Hash(password);
 
         var now = clock.GetUtcNow().UtcDateTime;
@@ -104,13 +112,13 @@ public static class SignInEndpoints
         return TypedResults.Redirect(http.Request.PathBase + SignedInPath);
     }
 
-    static IResult SignedIn(HttpContext http, string? authorized)
+    static ContentHttpResult SignedIn(HttpContext http, string? authorized)
     {
         var texts = SignInPage.For(http.Request);
         return SignInPage.Render(http, texts, SignInPage.Message(authorized == "True" ? texts.SignedIn : texts.NotSignedIn));
     }
 
-    static async Task<IResult> PollToken(HttpContext http, AulaDb db, RateLimitBook limits, TimeProvider clock,
+    static async Task<Results<Ok<TokenReply[]>, BadRequestText, TooManyText>> PollToken(HttpContext http, AulaDb db, RateLimitBook limits, TimeProvider clock,
         IOptions<AuthOptions> authOptions, IOptions<DemoOptions> demoOptions, string? mobile_id)
     {
         http.Response.Headers.CacheControl = "no-store";

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace AulaArcade.Server.Auth;
 
@@ -76,7 +77,7 @@ public static class SignInPage
         """;
 
     /// <summary>Writes a page with its own content security policy (the style carries a per-reply nonce).</summary>
-    public static IResult Render(HttpContext http, Texts t, string body, int status = StatusCodes.Status200OK)
+    public static ContentHttpResult Render(HttpContext http, Texts t, string body, int status = StatusCodes.Status200OK)
     {
         var nonce = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16));
         http.Response.Headers.ContentSecurityPolicy = Web.SecurityHeaders.PagePolicy(nonce);

@@ -14,44 +14,43 @@ public static class CourseEndpoints
 {
     public static RouteGroupBuilder MapCourses(this RouteGroupBuilder students)
     {
-        students.MapGet("courses/", ListCourses);
-        students.MapGet("modules/{canvasId}/", GetModule);
+        students.MapGet("courses/", ListCourses).CacheOutput(KeptReplyPolicy.Courses);
+        students.MapGet("modules/{canvasId}/", GetModule).CacheOutput(KeptReplyPolicy.Module);
         return students;
     }
 
-    static async Task<Ok<List<CourseRecord>>> ListCourses(AulaDb db, CurrentStudent student, PictureAddresses pictures,
-        CancellationToken ct)
+    static async Task<JsonBytes<List<CourseRecord>>> ListCourses(HttpContext http, AulaDb db, CurrentStudent student,
+        CourseReplies replies, CancellationToken ct)
     {
-        var courses = await db.Courses.AsNoTracking()
-            .Where(c => db.Enrollments.Any(e => e.CourseId == c.Id && e.StudentId == student.Id))
-            .OrderBy(c => c.Id)
-            .Include(c => c.Modules.OrderBy(m => m.Position).ThenBy(m => m.Id))
-            .ThenInclude(m => m.Questions.OrderBy(q => q.Position).ThenBy(q => q.Id))
-            // One round trip: a course's modules and their questions form a chain, so the join does not multiply rows.
-            .AsSingleQuery()
-            .ToListAsync(ct);
-        return TypedResults.Ok(courses.Select(c => ToRecord(c, pictures)).ToList());
+        // The reply policy has read the same token's courses already when it could.
+        var courses = http.Items[KeptReplyPolicy.CoursesItem] as List<Stamped>
+                      ?? await db.Enrollments.Where(e => e.StudentId == student.Id)
+                          .Join(db.Courses, e => e.CourseId, c => c.Id, (e, c) => c)
+                          .OrderBy(c => c.Id)
+                          .Select(c => new Stamped(c.Id, c.Stamp))
+                          .ToListAsync(ct);
+        return new JsonBytes<List<CourseRecord>>(await replies.CoursesAsync(db, courses, ct));
     }
 
-    static async Task<IResult> GetModule(string canvasId, HttpContext http, AulaDb db, CurrentStudent student,
-        PictureAddresses pictures, CancellationToken ct)
+    static async Task<Results<JsonBytes<ModuleRecord>, NotFoundText>> GetModule(string canvasId, HttpContext http, AulaDb db,
+        CurrentStudent student, CourseReplies replies, CancellationToken ct)
     {
         canvasId = ModuleIdAsSent(http) ?? canvasId;
-        var module = await db.Modules.AsNoTracking()
+        var module = await db.Modules
             .Where(m => m.CanvasId == canvasId
                         && db.Enrollments.Any(e => e.CourseId == m.CourseId && e.StudentId == student.Id))
-            .Include(m => m.Questions.OrderBy(q => q.Position).ThenBy(q => q.Id))
+            .Select(m => (Stamped?)new Stamped(m.Id, m.Course!.Stamp))
             .FirstOrDefaultAsync(ct);
-        return module is null
-            ? Reply.Text(StatusCodes.Status404NotFound, "No such module among your courses.")
-            : TypedResults.Ok(ToRecord(module, pictures));
+        if (module is null || await replies.ModuleAsync(db, module.Value, ct) is not { } reply)
+            return Reply.NotFound("No such module among your courses.");
+        return new JsonBytes<ModuleRecord>(reply);
     }
 
     /// <summary>
     /// The module id from the request line, unescaped once. The decoded path keeps "%2F" as it is, so there a "/"
     /// of the id (sent as %2F) and a literal "%2F" (sent as %252F) would read the same.
     /// </summary>
-    static string? ModuleIdAsSent(HttpContext http)
+    public static string? ModuleIdAsSent(HttpContext http)
     {
         var raw = http.Features.Get<IHttpRequestFeature>()?.RawTarget;
         if (string.IsNullOrEmpty(raw)) return null;

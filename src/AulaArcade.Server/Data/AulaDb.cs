@@ -2,8 +2,16 @@ using Microsoft.EntityFrameworkCore;
 
 namespace AulaArcade.Server.Data;
 
-public sealed class AulaDb(DbContextOptions<AulaDb> options) : DbContext(options)
+/// <summary>
+/// The backend's model. The server runs one of the provider subclasses below, each with its own migrations
+/// (SQL types and defaults differ); this base type is what the rest of the code asks for.
+/// </summary>
+public class AulaDb : DbContext
 {
+    public AulaDb(DbContextOptions<AulaDb> options) : base(options) { }
+
+    protected AulaDb(DbContextOptions options) : base(options) { }
+
     public DbSet<Student> Students => Set<Student>();
     public DbSet<Course> Courses => Set<Course>();
     public DbSet<Module> Modules => Set<Module>();
@@ -14,6 +22,93 @@ public sealed class AulaDb(DbContextOptions<AulaDb> options) : DbContext(options
     public DbSet<Picture> Pictures => Set<Picture>();
     public DbSet<Result> Results => Set<Result>();
     public DbSet<ResultAnswer> ResultAnswers => Set<ResultAnswer>();
+
+    public override int SaveChanges(bool acceptAllChangesOnSuccess)
+    {
+        var stubs = StampChangedCoursesAsync(sync: true, CancellationToken.None).GetAwaiter().GetResult();
+        try
+        {
+            return base.SaveChanges(acceptAllChangesOnSuccess);
+        }
+        finally
+        {
+            Detach(stubs);
+        }
+    }
+
+    public override async Task<int> SaveChangesAsync(bool acceptAllChangesOnSuccess, CancellationToken cancellationToken = default)
+    {
+        var stubs = await StampChangedCoursesAsync(sync: false, cancellationToken);
+        try
+        {
+            return await base.SaveChangesAsync(acceptAllChangesOnSuccess, cancellationToken);
+        }
+        finally
+        {
+            Detach(stubs);
+        }
+    }
+
+    /// <summary>
+    /// Gives every course whose own row, modules or questions are about to be saved a new stamp, in the same
+    /// save. Courses that are not tracked get a key-only stand-in, detached again after the save. (Bulk
+    /// ExecuteUpdate/ExecuteDelete on those tables bypasses this and must set the stamp itself.)
+    /// </summary>
+    async Task<List<Course>> StampChangedCoursesAsync(bool sync, CancellationToken ct)
+    {
+        ChangeTracker.DetectChanges();
+        var courseIds = new HashSet<int>();
+        var moduleIds = new HashSet<int>();
+        var stamped = new HashSet<Course>();
+        foreach (var entry in ChangeTracker.Entries().ToList())
+        {
+            if (entry.State is not (EntityState.Added or EntityState.Modified or EntityState.Deleted)) continue;
+            switch (entry.Entity)
+            {
+                case Course c: stamped.Add(c); break;
+                case Module { Course: { } c }: stamped.Add(c); break;
+                case Module m: courseIds.Add(m.CourseId); break;
+                case Question q: moduleIds.Add(q.ModuleId); break;
+            }
+        }
+
+        var trackedModules = ChangeTracker.Entries<Module>().Select(e => e.Entity).ToList();
+        foreach (var m in trackedModules.Where(m => moduleIds.Contains(m.Id)))
+        {
+            moduleIds.Remove(m.Id);
+            if (m.Course is not null) stamped.Add(m.Course); else courseIds.Add(m.CourseId);
+        }
+        if (moduleIds.Count > 0)
+        {
+            var query = Modules.AsNoTracking().Where(m => moduleIds.Contains(m.Id)).Select(m => m.CourseId);
+            courseIds.UnionWith(sync ? query.ToList() : await query.ToListAsync(ct));
+        }
+
+        var tracked = ChangeTracker.Entries<Course>().ToDictionary(e => e.Entity.Id, e => e.Entity);
+        var stubs = new List<Course>();
+        foreach (var id in courseIds.Where(id => id > 0))
+        {
+            if (tracked.TryGetValue(id, out var course)) { stamped.Add(course); continue; }
+            var stub = new Course { Id = id };
+            Courses.Attach(stub);
+            stubs.Add(stub);
+            stamped.Add(stub);
+        }
+
+        foreach (var course in stamped)
+        {
+            var entry = Entry(course);
+            if (entry.State == EntityState.Deleted) continue;
+            course.Stamp = Random.Shared.NextInt64(1, long.MaxValue);
+            if (entry.State != EntityState.Added) entry.Property(c => c.Stamp).IsModified = true;
+        }
+        return stubs;
+    }
+
+    void Detach(List<Course> stubs)
+    {
+        foreach (var stub in stubs) Entry(stub).State = EntityState.Detached;
+    }
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -69,3 +164,7 @@ public sealed class AulaDb(DbContextOptions<AulaDb> options) : DbContext(options
         });
     }
 }
+
+public sealed class SqliteAulaDb(DbContextOptions<SqliteAulaDb> options) : AulaDb(options);
+
+public sealed class PostgresAulaDb(DbContextOptions<PostgresAulaDb> options) : AulaDb(options);

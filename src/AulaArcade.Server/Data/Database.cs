@@ -1,10 +1,10 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
-using Npgsql;
+using Microsoft.EntityFrameworkCore.Diagnostics;
 
 namespace AulaArcade.Server.Data;
 
-/// <summary>Chooses the provider from the settings and brings the schema up at start.</summary>
+/// <summary>Chooses the provider from the settings; the schema itself is <see cref="Schema"/>'s.</summary>
 public static class Database
 {
     public static void Configure(DbContextOptionsBuilder builder, DatabaseOptions options)
@@ -14,17 +14,12 @@ public static class Database
             if (string.IsNullOrWhiteSpace(options.ConnectionString))
                 throw new InvalidOperationException("Database:ConnectionString is required when Database:Provider is Postgres.");
             builder.UseNpgsql(options.ConnectionString);
+            // Schema's migrations run inside one transaction of their own on PostgreSQL.
+            builder.ConfigureWarnings(w => w.Ignore(RelationalEventId.MigrationsUserTransactionWarning));
         }
-        else if (string.Equals(options.Provider, "Sqlite", StringComparison.OrdinalIgnoreCase))
+        else if (IsSqlite(options))
         {
-            var sqlite = new SqliteConnectionStringBuilder
-            {
-                DataSource = System.IO.Path.GetFullPath(options.Path),
-                Pooling = true,
-                // Writers wait for each other instead of failing with "database is locked".
-                DefaultTimeout = 30,
-            };
-            builder.UseSqlite(sqlite.ToString());
+            builder.UseSqlite(SqliteConnectionString(options));
         }
         else
         {
@@ -32,26 +27,41 @@ public static class Database
         }
     }
 
-    /// <summary>Creates the database and its tables when missing; switches SQLite to WAL.</summary>
-    public static async Task CreateAsync(AulaDb db, DatabaseOptions options, CancellationToken ct)
+    public static string SqliteConnectionString(DatabaseOptions options, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate) =>
+        new SqliteConnectionStringBuilder
+        {
+            DataSource = System.IO.Path.GetFullPath(options.Path),
+            Mode = mode,
+            Pooling = true,
+            // Writers wait for each other instead of failing with "database is locked".
+            DefaultTimeout = 30,
+        }.ToString();
+
+    static bool IsSqlite(DatabaseOptions options) => string.Equals(options.Provider, "Sqlite", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Registers the pooled context of the configured provider under <see cref="AulaDb"/>.</summary>
+    public static void Register(IServiceCollection services, DatabaseOptions options)
     {
-        if (!options.IsPostgres)
-        {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(options.Path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        }
+        if (options.IsPostgres) services.AddDbContextPool<AulaDb, PostgresAulaDb>(o => Configure(o, options));
+        else services.AddDbContextPool<AulaDb, SqliteAulaDb>(o => Configure(o, options));
+    }
 
-        try
+    /// <summary>A context of the configured provider outside dependency injection (teacher commands, tools).</summary>
+    public static AulaDb Open(DatabaseOptions options, Action<DbContextOptionsBuilder>? extra = null)
+    {
+        if (options.IsPostgres)
         {
-            await db.Database.EnsureCreatedAsync(ct);
+            var builder = new DbContextOptionsBuilder<PostgresAulaDb>();
+            Configure(builder, options);
+            extra?.Invoke(builder);
+            return new PostgresAulaDb(builder.Options);
         }
-        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DuplicateTable or PostgresErrorCodes.DuplicateDatabase
-                                              or PostgresErrorCodes.UniqueViolation)
+        else
         {
-            // Another instance created the schema at the same moment; it is there now.
+            var builder = new DbContextOptionsBuilder<SqliteAulaDb>();
+            Configure(builder, options);
+            extra?.Invoke(builder);
+            return new SqliteAulaDb(builder.Options);
         }
-
-        if (!options.IsPostgres)
-            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
     }
 }

@@ -11,6 +11,8 @@ public sealed class DatabaseOptions
     public string Path { get; set; } = System.IO.Path.Combine("data", "aula-arcade.db");
     /// <summary>Npgsql connection string when Provider is Postgres.</summary>
     public string ConnectionString { get; set; } = "";
+    /// <summary>Apply pending schema migrations at start; when false the server refuses to start until "database migrate" ran.</summary>
+    public bool AutoMigrate { get; set; } = true;
 
     public bool IsPostgres => string.Equals(Provider, "Postgres", StringComparison.OrdinalIgnoreCase)
         || string.Equals(Provider, "PostgreSQL", StringComparison.OrdinalIgnoreCase);

@@ -16,6 +16,11 @@ public sealed class Course
     public int Id { get; set; }
     public string CanvasId { get; set; } = "";
     public string Name { get; set; } = "";
+    /// <summary>
+    /// Changes (to a new random value) whenever the course, one of its modules or questions is saved, so every
+    /// instance can tell a kept reply of the course is stale by reading this one column.
+    /// </summary>
+    public long Stamp { get; set; }
     public List<Module> Modules { get; set; } = [];
 }
 

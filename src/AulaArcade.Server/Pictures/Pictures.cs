@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using AulaArcade.Server.Data;
 using AulaArcade.Server.Web;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 
@@ -17,11 +18,11 @@ public static class PictureEndpoints
         return app;
     }
 
-    static async Task<IResult> GetPicture(string name, HttpContext http, AulaDb db, CancellationToken ct)
+    static async Task<Results<FileContentHttpResult, NotFoundText>> GetPicture(string name, HttpContext http, AulaDb db, CancellationToken ct)
     {
-        if (!PictureNames.IsValid(name)) return Reply.Text(StatusCodes.Status404NotFound, "No such picture.");
+        if (!PictureNames.IsValid(name)) return Reply.NotFound("No such picture.");
         var picture = await db.Pictures.AsNoTracking().FirstOrDefaultAsync(p => p.Name == name, ct);
-        if (picture is null) return Reply.Text(StatusCodes.Status404NotFound, "No such picture.");
+        if (picture is null) return Reply.NotFound("No such picture.");
         // The name is the content's hash, so a picture never changes under its address.
         http.Response.Headers.CacheControl = "public, max-age=31536000, immutable";
         return TypedResults.Bytes(picture.Data, picture.ContentType);
@@ -36,6 +37,23 @@ public static class PictureNames
         if (data.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A])) return ("png", "image/png");
         if (data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF])) return ("jpg", "image/jpeg");
         return null;
+    }
+
+    /// <summary>Pixels a picture may have: the game refuses larger ones before decoding them (16 megapixels).</summary>
+    public const long PixelBudget = 16_000_000;
+
+    /// <summary>Width and height read from the picture's header alone; null when the header cannot be read.</summary>
+    public static (int Width, int Height)? Size(byte[] data)
+    {
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            return StbImageSharp.ImageInfo.FromStream(stream) is { Width: > 0, Height: > 0 } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     public static string NameFor(ReadOnlySpan<byte> data, string extension) =>
@@ -53,11 +71,22 @@ public sealed class PictureStore(AulaDb db)
     public async Task<string> AddAsync(byte[] data, CancellationToken ct)
     {
         var kind = PictureNames.Detect(data) ?? throw new InvalidDataException("only PNG and JPEG pictures are supported");
+        var size = PictureNames.Size(data) ?? throw new InvalidDataException("the picture's header cannot be read");
+        if ((long)size.Width * size.Height > PictureNames.PixelBudget)
+            throw new PictureTooLargeException(size.Width, size.Height);
         var name = PictureNames.NameFor(data, kind.Extension);
         if (db.Pictures.Local.All(p => p.Name != name) && !await db.Pictures.AnyAsync(p => p.Name == name, ct))
             db.Pictures.Add(new Picture { Name = name, ContentType = kind.ContentType, Data = data });
         return PictureEndpoints.Folder + name;
     }
+}
+
+/// <summary>A picture with more pixels than the game decodes.</summary>
+public sealed class PictureTooLargeException(int width, int height)
+    : Exception($"{width}x{height} pixels is more than the {PictureNames.PixelBudget / 1_000_000} megapixels a picture may have (for example 4000x4000); make it smaller")
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
 }
 
 /// <summary>Turns a stored picture address into the one the game receives: relative, or absolute under PublicBaseAddress.</summary>

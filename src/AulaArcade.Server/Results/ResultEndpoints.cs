@@ -4,6 +4,9 @@ using AulaArcade.Server.Data;
 using AulaArcade.Server.Web;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
+using UploadReply = Microsoft.AspNetCore.Http.HttpResults.Results<
+    Microsoft.AspNetCore.Http.HttpResults.Created<AulaArcade.Server.Results.ResultEndpoints.ResultReceipt>,
+    AulaArcade.Server.Web.BadRequestText, AulaArcade.Server.Web.UnsupportedMediaTypeText, AulaArcade.Server.Web.UnprocessableText>;
 
 namespace AulaArcade.Server.Results;
 
@@ -18,7 +21,7 @@ public static class ResultEndpoints
         return students;
     }
 
-    static async Task<IResult> PostResult(HttpContext http, AulaDb db, CurrentStudent student, TimeProvider clock,
+    static async Task<UploadReply> PostResult(HttpContext http, AulaDb db, CurrentStudent student, TimeProvider clock,
         WriteGate writes, ILoggerFactory logs)
     {
         var ct = http.RequestAborted;
@@ -28,12 +31,12 @@ public static class ResultEndpoints
         var idempotencyKey = key.Length > 0 ? key : null;
 
         if (!http.Request.HasFormContentType)
-            return Reply.Text(StatusCodes.Status415UnsupportedMediaType, "The result must be sent as a form.");
+            return Reply.UnsupportedMediaType("The result must be sent as a form.");
         var (form, error) = ResultForm.Read(await http.Request.ReadFormAsync(ct));
         if (form is null) return Reply.BadRequest(error!);
 
-        if (idempotencyKey is not null && await ReplayAsync(db, student.Id, idempotencyKey, form, ct) is { } replay)
-            return replay;
+        if (idempotencyKey is not null && await FirstUnderKeyAsync(db, student.Id, idempotencyKey, ct) is { } replay)
+            return Replay(replay, form);
 
         var module = await db.Modules.AsNoTracking()
             .Where(m => m.CanvasId == form.Module
@@ -71,7 +74,7 @@ public static class ResultEndpoints
         {
             // The same key arrived twice at once; the other request stored it.
             db.ChangeTracker.Clear();
-            if (await ReplayAsync(db, student.Id, idempotencyKey, form, ct) is { } raced) return raced;
+            if (await FirstUnderKeyAsync(db, student.Id, idempotencyKey, ct) is { } raced) return Replay(raced, form);
             throw;
         }
 
@@ -82,16 +85,19 @@ public static class ResultEndpoints
 
     static Created<ResultReceipt> Stored(int id) => TypedResults.Created((string?)null, new ResultReceipt(id));
 
-    /// <summary>The first reply again for a repeated key; 422 when the key was used for a different result.</summary>
-    static async Task<IResult?> ReplayAsync(AulaDb db, int studentId, string key, ResultForm form, CancellationToken ct)
-    {
-        var first = await db.Results.AsNoTracking()
+    readonly record struct StoredUnderKey(int Id, string Fingerprint);
+
+    static Task<StoredUnderKey?> FirstUnderKeyAsync(AulaDb db, int studentId, string key, CancellationToken ct) =>
+        db.Results.AsNoTracking()
             .Where(r => r.StudentId == studentId && r.IdempotencyKey == key)
-            .Select(r => new { r.Id, r.Fingerprint })
+            .Select(r => (StoredUnderKey?)new StoredUnderKey(r.Id, r.Fingerprint))
             .FirstOrDefaultAsync(ct);
-        if (first is null) return null;
+
+    /// <summary>The first reply again for a repeated key; 422 when the key was used for a different result.</summary>
+    static UploadReply Replay(StoredUnderKey first, ResultForm form)
+    {
         if (first.Fingerprint != form.Fingerprint)
-            return Reply.Text(StatusCodes.Status422UnprocessableEntity, "This Idempotency-Key was already used for a different result.");
+            return Reply.Unprocessable("This Idempotency-Key was already used for a different result.");
         return Stored(first.Id);
     }
 }

@@ -144,10 +144,12 @@ public static class CourseImport
             throw new ImportException($"{where}: picture '{text}' must be a file relative to the course file or an http(s) address.");
 
         var full = Path.GetFullPath(Path.Combine(folder, text));
-        var root = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(root, StringComparison.Ordinal))
+        if (!Inside(full, folder))
             throw new ImportException($"{where}: picture '{text}' is outside the course file's folder.");
         if (!File.Exists(full)) throw new ImportException($"{where}: picture '{text}' was not found.");
+        // A symbolic link in the way may point anywhere: what counts is where the file really is.
+        if (RealPath(full) is not { } real || RealPath(folder) is not { } realFolder || !Inside(real, realFolder))
+            throw new ImportException($"{where}: picture '{text}' is a link to a file outside the course file's folder.");
         if (new FileInfo(full).Length > MaxPictureBytes)
             throw new ImportException($"{where}: picture '{text}' is larger than {MaxPictureBytes / (1024 * 1024)} MB.");
 
@@ -160,5 +162,34 @@ public static class CourseImport
         {
             throw new ImportException($"{where}: picture '{text}' is not a PNG or JPEG file.");
         }
+        catch (PictureTooLargeException e)
+        {
+            throw new ImportException($"{where}: picture '{text}' is too large: {e.Message}.");
+        }
+    }
+
+    static bool Inside(string path, string folder) =>
+        path.StartsWith(Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>The path with every symbolic link on the way resolved; null for a loop of links or a broken one.</summary>
+    static string? RealPath(string path, int depth = 0)
+    {
+        if (depth > 40) return null;
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full)!;
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget is { } target)
+            {
+                var resolved = Path.IsPathRooted(target) ? target : Path.Combine(current, target);
+                next = RealPath(resolved, depth + 1) ?? "";
+                if (next.Length == 0) return null;
+            }
+            current = next;
+        }
+        return current;
     }
 }

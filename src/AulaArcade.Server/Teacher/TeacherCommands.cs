@@ -18,10 +18,13 @@ public static class TeacherCommands
           enroll USER COURSE_CANVAS_ID
           results export --module MODULE_CANVAS_ID     (CSV on standard output)
           tokens revoke USER                           (signs the student out on every device)
+          database info                                (provider, schema version, counts)
+          database backup FILE                         (SQLite: a consistent copy, also while the server runs)
+          database migrate                             (applies pending schema migrations, as the server does at start)
         Settings such as --Database:Provider=Postgres --Database:ConnectionString="..." may follow.
         """;
 
-    static readonly string[] Commands = ["students", "courses", "enroll", "results", "tokens"];
+    static readonly string[] Commands = ["students", "courses", "enroll", "results", "tokens", "database"];
 
     public static bool IsCommand(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -42,11 +45,10 @@ public static class TeacherCommands
             var databaseOptions = configuration.GetSection(DatabaseOptions.Section).Get<DatabaseOptions>() ?? new DatabaseOptions();
             var authOptions = configuration.GetSection(AuthOptions.Section).Get<AuthOptions>() ?? new AuthOptions();
 
-            var dbBuilder = new DbContextOptionsBuilder<AulaDb>();
-            Database.Configure(dbBuilder, databaseOptions);
-            await using var db = new AulaDb(dbBuilder.Options);
+            await using var db = Database.Open(databaseOptions);
+            var log = new WriterLogger(error);
 
-            Task<int> Run(Func<Task<int>> command) => PrepareThen(db, databaseOptions, command, ct);
+            Task<int> Run(Func<Task<int>> command) => PrepareThen(db, databaseOptions, log, command, ct);
             return (words.ElementAtOrDefault(0), words.ElementAtOrDefault(1), words.Count) switch
             {
                 ("students", "add", 3) => await Run(() => AddStudentAsync(db, new PasswordHasher(Options.Create(authOptions)),
@@ -56,6 +58,9 @@ public static class TeacherCommands
                 ("results", "export", 2) when options.TryGetValue("module", out var module) =>
                     await Run(() => ResultsCsv.ExportAsync(db, module, output, error, ct)),
                 ("tokens", "revoke", 3) => await Run(() => RevokeAsync(db, words[2], output, error, ct)),
+                ("database", "info", 2) => await DatabaseCommands.InfoAsync(db, databaseOptions, output, error, ct),
+                ("database", "backup", 3) => await DatabaseCommands.BackupAsync(databaseOptions, words[2], output, error, ct),
+                ("database", "migrate", 2) => await DatabaseCommands.MigrateAsync(db, databaseOptions, log, output, ct),
                 _ => UsageError(error),
             };
         }
@@ -73,9 +78,9 @@ public static class TeacherCommands
         return 2;
     }
 
-    static async Task<int> PrepareThen(AulaDb db, DatabaseOptions options, Func<Task<int>> command, CancellationToken ct)
+    static async Task<int> PrepareThen(AulaDb db, DatabaseOptions options, ILogger log, Func<Task<int>> command, CancellationToken ct)
     {
-        await Database.CreateAsync(db, options, ct);
+        await Schema.PrepareAsync(db, options, log, ct);
         return await command();
     }
 

@@ -9,4 +9,6 @@ public sealed class ServerOptions
     public string PublicBaseAddress { get; set; } = "";
     /// <summary>Largest request body accepted; every form and upload is far smaller.</summary>
     public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
+    /// <summary>Memory for the kept JSON of courses and modules, and again for the kept (compressed) replies.</summary>
+    public int ReplyCacheMegabytes { get; set; } = 256;
 }

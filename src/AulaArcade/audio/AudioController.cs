@@ -1,4 +1,5 @@
 using AulaArcade.Engine;
+using AulaArcade.Games;
 
 namespace AulaArcade.Audio;
 
@@ -103,14 +104,12 @@ public sealed class AudioController : Component
         StopCoroutine(_loopMusic);
         _loopMusic = null;
 
-        switch (Services.Preferences.GetInt("gameSelected", 0))
+        switch (GameCatalog.Selected(Host!))
         {
-            case 0:
+            case { MusicWithIntro: true }:
                 _loopMusic = StartCoroutine(PlayLoopMusic());
                 break;
-            case 1:
-            case 2:
-            case 3:
+            case not null:
                 if (audioSources[1] is { } loopSource)
                 {
                     loopSource.Clip = loop;

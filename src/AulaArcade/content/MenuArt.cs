@@ -1,30 +1,18 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using AulaArcade.Engine;
+using static AulaArcade.Content.Theme;
 
 namespace AulaArcade.Content;
 
 /// <summary>
-/// The pictures of the menu screens, drawn in code with smooth edges: entry icons, the four game emblems, the
+/// The pictures of the menu screens, drawn in code with smooth edges: entry icons, the disc of each game emblem (its drawing is the game's own), the
 /// two characters (girl in orange, boy in blue), the six balls of game 3 and small glyphs. Each is drawn once
 /// and kept for the rest of the run.
 /// </summary>
 public static class MenuArt
 {
-    public static readonly Color Orange = Color.FromBytes(0xFF, 0x8A, 0x1E);
-    public static readonly Color Blue = Color.FromBytes(0x3D, 0x7B, 0xF7);
-    public static readonly Color Green = Color.FromBytes(0x22, 0xA8, 0x4F);
-    public static readonly Color Red = Color.FromBytes(0xE0, 0x3E, 0x45);
-    public static readonly Color Purple = Color.FromBytes(0x8B, 0x5C, 0xF6);
-    public static readonly Color Teal = Color.FromBytes(0x14, 0xB8, 0xA6);
-    public static readonly Color Yellow = Color.FromBytes(0xFA, 0xCC, 0x15);
-    public static readonly Color Pink = Color.FromBytes(0xEC, 0x48, 0x99);
-    public static readonly Color Ink = Color.FromBytes(0x1F, 0x2A, 0x44);
-    public static readonly Color Skin = Color.FromBytes(0xF5, 0xC6, 0x9A);
-    public static readonly Color Hair = Color.FromBytes(0x5B, 0x34, 0x1C);
 
-    /// <summary>The colours of the games by "gameSelected" (0 game 1 … 3 game 6).</summary>
-    public static readonly Color[] GameColours = { Orange, Green, Blue, Red };
     /// <summary>The six balls of game 3, by ball index.</summary>
     public static readonly Color[] BallColours = { Red, Blue, Green, Yellow, Purple, Teal };
 
@@ -36,7 +24,16 @@ public static class MenuArt
     /// <summary>Module icons handed to the entries in turn.</summary>
     public static Texture2D[] ModuleIcons() => new[] { Get("pencil", Pencil), Get("bulb", Bulb), Get("puzzle", Puzzle), Get("target", Target) };
 
-    public static Texture2D GameEmblem(int game) => Get("game" + game, p => Emblem(p, game));
+    /// <summary>
+    /// A game's emblem: its colour as a disc with a pale rim, and the game's own drawing on it (given the colour).
+    /// Kept under <paramref name="name"/> for the rest of the run.
+    /// </summary>
+    public static Texture2D Emblem(string name, Color colour, Action<Painter, Color> draw) => Get(name, p =>
+    {
+        p.Circle(0.5f, 0.5f, 0.48f, Color.Lerp(colour, Color.White, 0.75f));
+        p.Circle(0.5f, 0.5f, 0.40f, colour);
+        draw(p, colour);
+    });
     public static Texture2D Character(bool boy) => Get(boy ? "boy" : "girl", p => Person(p, boy));
     public static Texture2D Ball(int index) => Get("ball" + index, p => BallPicture(p, index));
     public static Texture2D Gear => Get("gear", GearGlyph);
@@ -143,57 +140,6 @@ public static class MenuArt
         p.Circle(0.5f, 0.5f, 0.21f, Red);
         p.Circle(0.5f, 0.5f, 0.12f, Color.White);
         p.Circle(0.5f, 0.5f, 0.05f, Red);
-    }
-
-    // ---------------------------------------------------------------- games
-
-    private static void Emblem(Painter p, int game)
-    {
-        var c = GameColours[Math.Clamp(game, 0, 3)];
-        p.Circle(0.5f, 0.5f, 0.48f, Color.Lerp(c, Color.White, 0.75f));
-        p.Circle(0.5f, 0.5f, 0.40f, c);
-        var dark = Color.Lerp(c, Color.Black, 0.35f);
-        switch (game)
-        {
-            case 0:
-                // A runner dashing between a spinning bar and a post.
-                p.Line(0.22f, 0.70f, 0.78f, 0.70f, 0.03f, Color.White);
-                p.Line(0.30f, 0.35f, 0.52f, 0.52f, 0.04f, Yellow);
-                p.Circle(0.41f, 0.435f, 0.05f, Yellow);
-                p.Circle(0.64f, 0.45f, 0.08f, Color.White);
-                p.RoundRect(0.60f, 0.52f, 0.68f, 0.69f, 0.03f, Color.White);
-                p.Line(0.22f, 0.50f, 0.34f, 0.50f, 0.015f, Color.White with { A = 0.7f });
-                p.Line(0.18f, 0.58f, 0.34f, 0.58f, 0.015f, Color.White with { A = 0.7f });
-                break;
-            case 1:
-                // Three lanes to a plane on the horizon.
-                p.Triangle(new(0.44f, 0.30f), new(0.56f, 0.30f), new(0.80f, 0.82f), dark);
-                p.Triangle(new(0.44f, 0.30f), new(0.80f, 0.82f), new(0.20f, 0.82f), dark);
-                p.Line(0.48f, 0.34f, 0.40f, 0.80f, 0.012f, Color.White);
-                p.Line(0.52f, 0.34f, 0.60f, 0.80f, 0.012f, Color.White);
-                p.Line(0.36f, 0.22f, 0.64f, 0.22f, 0.03f, Color.White);
-                p.Line(0.50f, 0.14f, 0.50f, 0.30f, 0.025f, Color.White);
-                p.Circle(0.50f, 0.62f, 0.06f, Yellow);
-                break;
-            case 2:
-                // A ball on a pole against a tower face.
-                p.RoundRect(0.34f, 0.16f, 0.66f, 0.86f, 0.04f, dark);
-                for (var i = 0; i < 4; i++) p.Line(0.34f, 0.28f + i * 0.16f, 0.66f, 0.28f + i * 0.16f, 0.01f, c);
-                p.Line(0.50f, 0.62f, 0.72f, 0.44f, 0.02f, Color.White);
-                p.Circle(0.72f, 0.42f, 0.07f, Yellow);
-                p.Circle(0.46f, 0.30f, 0.05f, Color.White);
-                p.Circle(0.46f, 0.30f, 0.025f, Red);
-                break;
-            default:
-                // Road and river stripes with a hopping character.
-                p.RoundRect(0.14f, 0.28f, 0.86f, 0.44f, 0.02f, Color.FromBytes(0x3B, 0x82, 0xF6));
-                p.RoundRect(0.14f, 0.52f, 0.86f, 0.70f, 0.02f, Color.FromBytes(0x4B, 0x55, 0x63));
-                p.Line(0.20f, 0.61f, 0.80f, 0.61f, 0.008f, Color.White);
-                p.RoundRect(0.24f, 0.33f, 0.46f, 0.39f, 0.02f, Color.FromBytes(0x92, 0x40, 0x0E));
-                p.RoundRect(0.60f, 0.55f, 0.76f, 0.66f, 0.03f, Yellow);
-                p.Circle(0.50f, 0.78f, 0.06f, Color.White);
-                break;
-        }
     }
 
     private static void Person(Painter p, bool boy)
@@ -328,7 +274,7 @@ public static class MenuArt
     /// A square RGBA canvas in unit coordinates (x right, y down, 0..1). Each shape is a signed distance, turned
     /// into coverage over about one pixel, so edges come out smooth at any size the picture is shown.
     /// </summary>
-    private sealed class Painter(int size)
+    public sealed class Painter(int size)
     {
         private readonly float[] _px = new float[size * size * 4];
         private readonly float _aa = 1.2f / size;

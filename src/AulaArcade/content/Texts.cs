@@ -56,6 +56,12 @@ public static class Texts
             "Aprenda jogando com as perguntas dos seus cursos.",
             "Apprends en jouant avec les questions de tes cours.");
         public static readonly LocalizedText SignInButton = T("Iniciar sesión", "Sign in", "Entrar", "Se connecter");
+        /// <summary>Under "Comprobando tu sesión…" while a stored token is checked.</summary>
+        public static readonly LocalizedText CheckingHint = T(
+            "Un momento: comprobamos que tu sesión sigue abierta.",
+            "One moment: we are checking that you are still signed in.",
+            "Um momento: estamos verificando se a sua sessão continua aberta.",
+            "Un instant : nous vérifions que ta session est toujours ouverte.");
         /// <summary>The confirmation code shown while the sign-in page is open; "&lt;CODE&gt;" is XXX-XXX.</summary>
         public static readonly LocalizedText ConfirmationCode = T(
             "Código de confirmación: <CODE>",
@@ -141,6 +147,8 @@ public static class Texts
         public static readonly LocalizedText HowToPlay = T("Cómo jugar", "How to play", "Como jogar", "Comment jouer");
         public static readonly LocalizedText GotIt = T("¡Entendido!", "Got it!", "Entendi!", "Compris !");
         public static readonly LocalizedText Choose = T("Elegir", "Choose", "Escolher", "Choisir");
+        /// <summary>On the card of a game whose scene is not in this build yet.</summary>
+        public static readonly LocalizedText ComingSoon = T("Próximamente", "Coming soon", "Em breve", "Bientôt");
         /// <summary>The key that dashes, written under the dash button.</summary>
         public static readonly LocalizedText DashKey = T("Espacio", "Space", "Espaço", "Espace");
 
@@ -299,6 +307,21 @@ public static class Texts
             "No connection: your result will be sent as soon as you are back online.",
             "Sem conexão: seu resultado será enviado assim que a internet voltar.",
             "Pas de connexion : ton résultat sera envoyé dès que le réseau reviendra.");
+    }
+
+    /// <summary>Notices shown on top of the menu screens until the student closes them.</summary>
+    public static class Notices
+    {
+        public static readonly LocalizedText ResultNotAccepted = T(
+            "Tu curso no aceptó un resultado. Queda guardado en este equipo; avisa a tu profesor.",
+            "Your course did not accept a result. It is kept on this computer; please tell your teacher.",
+            "Seu curso não aceitou um resultado. Ele fica guardado neste computador; avise seu professor.",
+            "Ton cours n'a pas accepté un résultat. Il est gardé sur cet ordinateur ; préviens ton professeur.");
+        public static readonly LocalizedText ModuleUnreadable = T(
+            "Las preguntas de este módulo no se pudieron leer; esta partida no cuenta como examen. Inténtalo más tarde.",
+            "The questions of this module could not be read; this game does not count as an exam. Please try later.",
+            "Não foi possível ler as perguntas deste módulo; esta partida não conta como prova. Tente mais tarde.",
+            "Les questions de ce module sont illisibles ; cette partie ne compte pas comme examen. Réessaie plus tard.");
     }
 
     public static class Pause

@@ -1,5 +1,6 @@
 using AulaArcade.Audio;
 using AulaArcade.Engine;
+using AulaArcade.Scenes;
 using AulaArcade.Session;
 
 namespace AulaArcade.Menus;
@@ -37,11 +38,14 @@ public class ConfigurationScene : Component
         AudioController.StaticSetSFXVolume(vol == 1f);
     }
 
-    /// <summary>Forgets the token and the device id, so the next sign-in links a new id.</summary>
+    /// <summary>
+    /// Forgets the token, with every copy kept for waiting results (the computer may be shared), and the device
+    /// id, so the next sign-in links a new id.
+    /// </summary>
     public void Logout()
     {
-        Services.Credentials.Delete(CanvasSession.KeyToken);
+        ResultOutbox.SignOut(Host!);
         CanvasSession.GenerateNewID();
-        Scenes.LoadScene("login");
+        Scenes.LoadScene(SceneList.Login);
     }
 }

@@ -1,4 +1,5 @@
 using AulaArcade.Engine;
+using AulaArcade.Scenes;
 using AulaArcade.Session;
 using static AulaArcade.Menus.LanguageManager;
 
@@ -87,6 +88,6 @@ public class CourseItem : Component
     public void GoToModules()
     {
         Services.Preferences.SetString(CanvasSession.KeyCourseSelected, CanvasID);
-        Scenes.LoadScene("modules");
+        Scenes.LoadScene(SceneList.Modules);
     }
 }

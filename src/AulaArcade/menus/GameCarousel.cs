@@ -21,6 +21,13 @@ public class GameCarousel : Component
     public void Next() => Scroll?.Next();
     public void Previous() => Scroll?.Previous();
 
+    /// <summary>Opens on the game chosen last, so "back" from its selection screen finds its card again.</summary>
+    protected override void Start()
+    {
+        var stored = Services.Preferences.GetInt(StoredKeys.GameSelected, 0);
+        if (Scroll != null && stored > 0 && stored < Scroll.PageCount) Scroll.GoToPage(stored, animate: false);
+    }
+
     protected override void Update()
     {
         if (Scroll == null) return;

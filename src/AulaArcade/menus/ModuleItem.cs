@@ -1,4 +1,5 @@
 using AulaArcade.Engine;
+using AulaArcade.Scenes;
 using AulaArcade.Session;
 
 namespace AulaArcade.Menus;
@@ -23,7 +24,7 @@ public class ModuleItem : Component
         {
             // The embedded start stored the module already.
             Log.Info("LoadScene.game-select");
-            Scenes.LoadScene("game-select");
+            Scenes.LoadScene(SceneList.GameSelect);
             return;
         }
         StartCoroutine(get());
@@ -50,11 +51,18 @@ public class ModuleItem : Component
         if (!reply.Succeeded)
         {
             Log.Info(reply.Error);
-            if (reply.StatusCode == 401) Scenes.LoadScene("login");
+            if (reply.StatusCode == 401) Scenes.LoadScene(SceneList.Login);
+            yield break;
+        }
+        if (JsonHelper.ReadModule(reply.Text) == null)
+        {
+            // A "200" that is not a module (a portal's page, a cut-off reply) is not played: it would be a round
+            // without questions posted as a 0 % exam.
+            StudentNotices.Post(StudentNotices.Kind.ModuleUnreadable);
             yield break;
         }
         Log.Info(reply.Text);
         Services.Preferences.SetString(CanvasSession.KeyModuleList, reply.Text);
-        Scenes.LoadScene("game-select");
+        Scenes.LoadScene(SceneList.GameSelect);
     }
 }

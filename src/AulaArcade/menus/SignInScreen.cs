@@ -17,6 +17,11 @@ public class SignInScreen : Component
     public Label? Hint;
     public Label? Address;
     public GameObject? RetryButton;
+    /// <summary>The card: <see cref="SigningCard"/> with the code and address, <see cref="CompactCard"/> otherwise.</summary>
+    public RectTransform? Card;
+    public Label? CheckingHint;
+
+    public static readonly System.Numerics.Vector2 SigningCard = new(1160, 720), CompactCard = new(880, 380);
 
     private string? _address;
     // The code and address lines are rebuilt only when what they show changes, not every frame.
@@ -58,6 +63,8 @@ public class SignInScreen : Component
         }
         Hint?.GameObject.SetActive(showCode);
         RetryButton?.SetActive(showCode);
+        CheckingHint?.GameObject.SetActive(checking);
+        if (Card != null) Card.SizeDelta = showCode ? SigningCard : checking ? CompactCard : CompactCard with { Y = 290 };
         if (Address != null)
         {
             var show = showCode && _address != null;

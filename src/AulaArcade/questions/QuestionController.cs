@@ -1,8 +1,5 @@
 using AulaArcade.Engine;
-using AulaArcade.Games.CountryRunner;
-using AulaArcade.Games.Crossing;
-using AulaArcade.Games.Dash;
-using AulaArcade.Games.TowerClimb;
+using AulaArcade.Games;
 using AulaArcade.Session;
 
 namespace AulaArcade.Questions;
@@ -36,6 +33,8 @@ public class QuestionController : Component
     public int currentCombo;
     public int bestCombo;
     public bool SendResultBool;
+    /// <summary>"moduleList" could not be read: the round is played without questions and posts no result.</summary>
+    public bool ModuleUnreadable { get; private set; }
 
     protected override void Start()
     {
@@ -58,15 +57,18 @@ public class QuestionController : Component
     public void LoadQuestions()
     {
         QuestionsInGame = new List<Question>();
+        ModuleUnreadable = false;
         if (Host is not { } host) return;
-        var module = JsonHelper.FromJson<Module>(StoredKeys.ModuleList(host), CanvasSession.KeyModuleList);
-        if (module == null) return; // one line logged by the reader
-
-        var playable = module.questions.Where(IsPlayable).ToArray();
         var n = Math.Max(0, FindObjectOfType<IQuestionCount>()?.NumberOfQuestionsInGame ?? 0);
+        // One line logged by the reader when it is not a module.
+        var module = JsonHelper.ReadModule(StoredKeys.ModuleList(host));
+        var playable = module?.questions.Where(IsPlayable).ToArray() ?? [];
         if (playable.Length == 0)
         {
-            if (n > 0) Log.Info("The module in moduleList has no questions; the round has none");
+            // Nothing of such a round is an answer to the module, so it is played without questions and not graded.
+            if (module != null && n > 0) Log.Info("The module in moduleList has no questions; the round has none");
+            ModuleUnreadable = true;
+            if (n > 0) StudentNotices.Post(StudentNotices.Kind.ModuleUnreadable);
             return;
         }
 
@@ -201,21 +203,14 @@ public class QuestionController : Component
     public int GetScore()
     {
         if (Host is not { } host) return 0;
-        var game = StoredKeys.Game(host);
-        int? score = game switch
-        {
-            0 => FindObjectOfType<ScoreManager>()?.score,
-            1 => FindObjectOfType<Game2_ScoreManager>()?.Score,
-            2 => FindObjectOfType<G3_ScoreManager>()?.Score,
-            3 => FindObjectOfType<CR_ScoreController>()?.maxScore,
-            _ => null,
-        };
-        if (game is < 0 or > 3)
+        var number = StoredKeys.Game(host);
+        if (GameCatalog.Find(number) is not { } game)
         {
             Log.Info("Bad gameSelected in statistics");
             return 0;
         }
-        if (score == null) Log.Info($"No score keeper of gameSelected {game} in the scene; statistics use 0");
+        var score = game.Score(host);
+        if (score == null) Log.Info($"No score keeper of gameSelected {number} in the scene; statistics use 0");
         return score ?? 0;
     }
 
@@ -235,14 +230,8 @@ public class QuestionController : Component
         stats.SetData(Stadistic.Data.BestCombo, bestCombo);
         stats.SetData(Stadistic.Data.TotalTime, (int)MathF.Ceiling(Time.Time - startTime));
 
-        switch (StoredKeys.Game(host))
-        {
-            case 0: stats.SetData(Stadistic.Data.Game1BestScore, score); break;
-            case 1: stats.SetData(Stadistic.Data.Game2BestScore, score); break;
-            case 2: stats.SetData(Stadistic.Data.Game3BestScore, score); break;
-            case 3: stats.SetData(Stadistic.Data.Game4BestScore, score); break;
-            default: Log.Info("Bad gameSelected in fillStatistics"); break;
-        }
+        if (GameCatalog.Selected(host) is { } game) stats.SetData(game.BestScoreStatistic, score);
+        else Log.Info("Bad gameSelected in fillStatistics");
     }
 
     /// <summary>Hands the answered questions and the note to a result upload that outlives the scene.</summary>
@@ -251,6 +240,11 @@ public class QuestionController : Component
         if (Host is not { } host)
         {
             Log.Info("The result cannot be sent: the round is not in a running scene");
+            return;
+        }
+        if (ModuleUnreadable)
+        {
+            Log.Info("No result is sent: the round's module could not be read");
             return;
         }
         var carrier = host.CreateObject("SendResults");

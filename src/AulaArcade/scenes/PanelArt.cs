@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using AulaArcade.Content;
 using AulaArcade.Engine;
+using static AulaArcade.Content.Theme;
 
 namespace AulaArcade.Scenes;
 
@@ -10,20 +12,6 @@ namespace AulaArcade.Scenes;
 /// </summary>
 public static class PanelArt
 {
-    public static readonly Color Ink = Color.FromBytes(0x1F, 0x2A, 0x44);
-    public static readonly Color MutedInk = Color.FromBytes(0x5B, 0x67, 0x80);
-    public static readonly Color Paper = Color.FromBytes(0xFF, 0xFF, 0xFF);
-    public static readonly Color PaperLow = Color.FromBytes(0xF1, 0xF4, 0xF9);
-    public static readonly Color Line = Color.FromBytes(0xD5, 0xDC, 0xE8);
-    public static readonly Color Accent = Color.FromBytes(0x3D, 0x7B, 0xF7);
-    public static readonly Color AccentLight = Color.FromBytes(0xE4, 0xEE, 0xFF);
-    public static readonly Color Purple = Color.FromBytes(0x6C, 0x4A, 0xD6);
-    public static readonly Color Good = Color.FromBytes(0x22, 0xA8, 0x4F);
-    public static readonly Color GoodLight = Color.FromBytes(0xDC, 0xF6, 0xE3);
-    public static readonly Color Bad = Color.FromBytes(0xE0, 0x3E, 0x45);
-    public static readonly Color BadLight = Color.FromBytes(0xFD, 0xE3, 0xE3);
-    public static readonly Color Confirm = Color.FromBytes(0xFF, 0x8A, 0x1E);
-    public static readonly Color ConfirmLow = Color.FromBytes(0xF2, 0x6B, 0x0C);
 
     /// <summary>Looks of an option button or card.</summary>
     public enum Style { Normal, Selected, Right, Wrong, Card, Confirm, Placeholder, Chip }
@@ -34,6 +22,7 @@ public static class PanelArt
     private static readonly Lazy<Texture2D> CrossMark = new(() => Mark(right: false));
     private static readonly Lazy<Texture2D> PictureGlyphTexture = new(PictureGlyph);
     private static readonly Lazy<Texture2D> DotTexture = new(() => Disc(96, Color.White));
+    private static readonly Lazy<Texture2D> StarTexture = new(() => DrawStar(128));
 
     /// <summary>A card of the given look for a frame of <paramref name="width"/> x <paramref name="height"/> interface units.</summary>
     public static Texture2D Card(Style style, float width, float height)
@@ -66,6 +55,40 @@ public static class PanelArt
     public static Texture2D PictureIcon => PictureGlyphTexture.Value;
     /// <summary>A white disc; tint it for number badges.</summary>
     public static Texture2D Dot => DotTexture.Value;
+    /// <summary>A white five-pointed star with rounded-looking soft edges, tinted by its image.</summary>
+    public static Texture2D Star => StarTexture.Value;
+
+    private static Texture2D DrawStar(int size)
+    {
+        // Ten corners, outer and inner by turns, point up; each pixel is sampled 4 x 4 times for soft edges.
+        var corners = new (float X, float Y)[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = (i % 2 == 0 ? 0.48f : 0.21f) * size;
+            corners[i] = (size / 2f + MathF.Cos(a) * r, size * 0.53f + MathF.Sin(a) * r);
+        }
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var hits = 0;
+                for (var sy = 0; sy < 4; sy++)
+                    for (var sx = 0; sx < 4; sx++)
+                        if (InPolygon(corners, x + (sx + 0.5f) / 4f, y + (sy + 0.5f) / 4f)) hits++;
+                if (hits > 0) Put(px, size, x, y, Color.White.WithAlpha(hits / 16f));
+            }
+        return new Texture2D(size, size, px, "star");
+    }
+
+    private static bool InPolygon((float X, float Y)[] p, float x, float y)
+    {
+        var inside = false;
+        for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
+            if ((p[i].Y > y) != (p[j].Y > y) && x < (p[j].X - p[i].X) * (y - p[i].Y) / (p[j].Y - p[i].Y) + p[i].X)
+                inside = !inside;
+        return inside;
+    }
 
     // Half the interface size is sharp enough on a 1080p window and keeps the pictures small.
     private static (int, int) PixelSize(float width, float height) =>
@@ -73,13 +96,13 @@ public static class PanelArt
 
     private static (Color Top, Color Bottom, Color Border, float BorderWidth) Colours(Style style) => style switch
     {
-        Style.Selected => (AccentLight, Color.Lerp(AccentLight, Accent, 0.12f), Accent, 4f),
-        Style.Right => (GoodLight, Color.Lerp(GoodLight, Good, 0.12f), Good, 4f),
-        Style.Wrong => (BadLight, Color.Lerp(BadLight, Bad, 0.12f), Bad, 4f),
+        Style.Selected => (BlueLight, Color.Lerp(BlueLight, Blue, 0.12f), Blue, 4f),
+        Style.Right => (GreenLight, Color.Lerp(GreenLight, Green, 0.12f), Green, 4f),
+        Style.Wrong => (RedLight, Color.Lerp(RedLight, Red, 0.12f), Red, 4f),
         Style.Card => (Paper, Color.FromBytes(0xF7, 0xF8, 0xFC), Color.FromBytes(0xE6, 0xEA, 0xF2), 1.5f),
-        Style.Confirm => (Confirm, ConfirmLow, Color.Lerp(ConfirmLow, Color.Black, 0.1f), 1.5f),
+        Style.Confirm => (Orange, OrangeDeep, Color.Lerp(OrangeDeep, Color.Black, 0.1f), 1.5f),
         Style.Placeholder => (PaperLow, Color.FromBytes(0xE9, 0xED, 0xF4), Line, 1.5f),
-        Style.Chip => (Purple, Color.Lerp(Purple, Color.Black, 0.12f), Color.Lerp(Purple, Color.Black, 0.2f), 1f),
+        Style.Chip => (DeepPurple, Color.Lerp(DeepPurple, Color.Black, 0.12f), Color.Lerp(DeepPurple, Color.Black, 0.2f), 1f),
         _ => (Paper, PaperLow, Line, 2f),
     };
 
@@ -106,7 +129,7 @@ public static class PanelArt
 
     private static Texture2D DrawFrame(Style style, int w, int h)
     {
-        var colour = style switch { Style.Right => Good, Style.Wrong => Bad, _ => Accent };
+        var colour = style switch { Style.Right => Green, Style.Wrong => Red, _ => Blue };
         var radius = Math.Min(16f, Math.Min(w, h) / 2f);
         const float thickness = 5f;
         var px = new byte[w * h * 4];
@@ -124,7 +147,7 @@ public static class PanelArt
     private static Texture2D Mark(bool right)
     {
         const int size = 96;
-        var disc = right ? Good : Bad;
+        var disc = right ? Green : Red;
         var px = new byte[size * size * 4];
         var c = size / 2f;
         for (var y = 0; y < size; y++)

@@ -15,6 +15,8 @@ namespace AulaArcade.Scenes;
 public static class QuestionPanelsBuilder
 {
     public const int CanvasSortOrder = 50;
+    /// <summary>Where the games' HUDs draw: below every overlay (pause, level complete, how to play, questions).</summary>
+    public const int HudSortOrder = 10;
 
     /// <summary>Builds the panels in the current scene and returns their handler.</summary>
     public static QuestionUI_Handler Build(GameHost host, bool answeredCounter = true)
@@ -22,14 +24,14 @@ public static class QuestionPanelsBuilder
         var canvasObject = host.CreateObject("QuestionCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortOrder = CanvasSortOrder;
-        UiParts.Stretch(canvasObject);
+        UiBuilder.Stretch(canvasObject);
 
         var handler = canvasObject.AddComponent<QuestionUI_Handler>();
 
         // Container: a full-screen dim that also swallows taps meant for the game behind it.
-        var container = UiParts.Node(host, "QuestionPanel", canvasObject.Transform);
-        UiParts.Stretch(container);
-        UiParts.Image(container, null, new Color(0.05f, 0.07f, 0.14f, 0.62f));
+        var container = UiBuilder.Node(canvasObject.Transform, "QuestionPanel");
+        UiBuilder.Stretch(container);
+        UiBuilder.AddImage(container, null, Theme.PanelVeil(0.62f));
         handler.QuestionPanel = container;
 
         handler.T4TO_Panel = TextPanel(host, handler, container, "T4TO_Panel", 4, pictureQuestion: false);
@@ -43,8 +45,10 @@ public static class QuestionPanelsBuilder
         handler.T2IO_Panel = PicturePanel(host, handler, container, "T2IO_Panel", 2);
         handler.TrueFalse_Panel = TrueFalsePanel(host, handler, container);
 
-        if (answeredCounter) handler.QuestionIndexText = AnsweredCounter(host, canvasObject);
+        if (answeredCounter) handler.QuestionIndexText = AnsweredCounter(host);
         container.SetActive(false);
+        // Every game scene has these panels: the student hears of an unreadable module in the round itself.
+        MenuParts.Notices(host);
         return handler;
     }
 
@@ -117,13 +121,13 @@ public static class QuestionPanelsBuilder
         for (var i = 0; i < 2; i++)
         {
             var index = i;
-            var node = UiParts.Node(host, $"Option{i + 1}", panelObject.Transform, new Vector2(i == 0 ? -300 : 300, -50), buttonSize);
+            var node = UiBuilder.Node(panelObject.Transform, $"Option{i + 1}", new Vector2(i == 0 ? -300 : 300, -50), buttonSize);
             var option = OptionLooks(node.AddComponent<OptionButton>(), buttonSize);
-            UiParts.Image(node, option.TextNotSelectedSprite, Color.White);
+            UiBuilder.AddImage(node, option.TextNotSelectedSprite, Color.White);
             var button = node.GetComponent<Button>()!;
-            var text = UiParts.Node(host, "OptionText", node.Transform);
-            UiParts.Stretch(text, new Vector2(24, 16));
-            option.OptionText = UiParts.Fit(UiParts.Text(text, i == 0 ? Texts.Questions.True.Current : Texts.Questions.False.Current, 50, PanelArt.Ink, bold: true), 16);
+            var text = UiBuilder.Node(node.Transform, "OptionText");
+            UiBuilder.Stretch(text, new Vector2(24, 16));
+            option.OptionText = UiBuilder.FitText(UiBuilder.AddLabel(text, i == 0 ? Texts.Questions.True.Current : Texts.Questions.False.Current, 50, Theme.Ink, bold: true), 16);
             button.OnClick.AddListener(() => handler.SelectTrueFalseButton(index));
             panel.OptionsButtons[i] = button;
         }
@@ -136,25 +140,25 @@ public static class QuestionPanelsBuilder
     /// <summary>The card of a panel: a soft shadow, the rounded card and the question number chip on its top edge.</summary>
     private static (GameObject, QuestionPanel) Card(GameHost host, GameObject container, string name, Vector2 size)
     {
-        var panelObject = UiParts.Node(host, name, container.Transform, Vector2.Zero, size);
-        var shadow = UiParts.Node(host, "Shadow", panelObject.Transform, new Vector2(0, -14), size + new Vector2(12, 12));
-        UiParts.Image(shadow, PanelArt.Card(Style.Card, size.X, size.Y), new Color(0, 0, 0, 0.28f));
-        var card = UiParts.Node(host, "Card", panelObject.Transform, Vector2.Zero, size);
-        UiParts.Image(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
+        var panelObject = UiBuilder.Node(container.Transform, name, Vector2.Zero, size);
+        var shadow = UiBuilder.Node(panelObject.Transform, "Shadow", new Vector2(0, -14), size + new Vector2(12, 12));
+        UiBuilder.AddImage(shadow, PanelArt.Card(Style.Card, size.X, size.Y), new Color(0, 0, 0, 0.28f));
+        var card = UiBuilder.Node(panelObject.Transform, "Card", Vector2.Zero, size);
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
 
         var panel = panelObject.AddComponent<QuestionPanel>();
         var chipSize = new Vector2(300, 72);
-        var chip = UiParts.Node(host, "Number", panelObject.Transform, new Vector2(-size.X / 2 + 60 + chipSize.X / 2, size.Y / 2), chipSize);
-        UiParts.Image(chip, PanelArt.Card(Style.Chip, chipSize.X, chipSize.Y), Color.White);
-        var number = UiParts.Node(host, "QuestionNumberText", chip.Transform);
-        UiParts.Stretch(number);
-        panel.QuestionNumberText = UiParts.Text(number, Texts.Questions.NumberPrefix.Current + "1", 36, Color.White, bold: true);
+        var chip = UiBuilder.Node(panelObject.Transform, "Number", new Vector2(-size.X / 2 + 60 + chipSize.X / 2, size.Y / 2), chipSize);
+        UiBuilder.AddImage(chip, PanelArt.Card(Style.Chip, chipSize.X, chipSize.Y), Color.White);
+        var number = UiBuilder.Node(chip.Transform, "QuestionNumberText");
+        UiBuilder.Stretch(number);
+        panel.QuestionNumberText = UiBuilder.AddLabel(number, Texts.Questions.NumberPrefix.Current + "1", 36, Color.White, bold: true);
 
         // On the desktop the keys work too; say so quietly in the corner.
         if (host.Services.Platform == RuntimePlatform.Desktop)
         {
-            var hint = UiParts.Node(host, "KeysHint", panelObject.Transform, new Vector2(-size.X / 2 + 40 + 300, -size.Y / 2 + 46), new Vector2(600, 40));
-            UiParts.Localized(UiParts.Text(hint, "", 24, PanelArt.MutedInk, align: TextAlignment.MiddleLeft), Texts.Questions.KeysHint);
+            var hint = UiBuilder.Node(panelObject.Transform, "KeysHint", new Vector2(-size.X / 2 + 40 + 300, -size.Y / 2 + 46), new Vector2(600, 40));
+            MenuParts.Localized(UiBuilder.AddLabel(hint, "", 24, Theme.MutedInk, align: TextAlignment.MiddleLeft), Texts.Questions.KeysHint);
         }
         panelObject.Transform.LocalScale = Vector3.Zero;
         return (panelObject, panel);
@@ -162,8 +166,8 @@ public static class QuestionPanelsBuilder
 
     private static Label QuestionLabel(GameHost host, GameObject panelObject, Vector2 centre, Vector2 size)
     {
-        var node = UiParts.Node(host, "QuestionText", panelObject.Transform, centre, size);
-        return UiParts.Fit(UiParts.Text(node, "", 52, PanelArt.Ink, bold: true), 20);
+        var node = UiBuilder.Node(panelObject.Transform, "QuestionText", centre, size);
+        return UiBuilder.FitText(UiBuilder.AddLabel(node, "", 52, Theme.Ink, bold: true), 20);
     }
 
     private static OptionButton OptionLooks(OptionButton option, Vector2 size)
@@ -185,22 +189,22 @@ public static class QuestionPanelsBuilder
     /// <summary>A text option: number badge on the left, the answer, and a right/wrong mark on the right.</summary>
     private static Button TextOptionButton(GameHost host, GameObject panelObject, int index, Vector2 centre, Vector2 size)
     {
-        var node = UiParts.Node(host, $"Option{index + 1}", panelObject.Transform, centre, size);
+        var node = UiBuilder.Node(panelObject.Transform, $"Option{index + 1}", centre, size);
         var option = OptionLooks(node.AddComponent<OptionButton>(), size);
-        UiParts.Image(node, option.TextNotSelectedSprite, Color.White);
+        UiBuilder.AddImage(node, option.TextNotSelectedSprite, Color.White);
         var button = node.GetComponent<Button>()!;
 
         var badgeSide = Math.Min(78f, size.Y - 34);
         var badgeCentre = new Vector2(-size.X / 2 + 26 + badgeSide / 2, 0);
-        option.IndexText = UiParts.Badge(host, node.Transform, "IndexText", badgeCentre, badgeSide, PanelArt.Accent, (index + 1).ToString(), 38);
+        option.IndexText = MenuParts.Badge(node.Transform, "IndexText", badgeCentre, badgeSide, Theme.Blue, (index + 1).ToString(), 38);
 
-        var text = UiParts.Node(host, "OptionText", node.Transform);
-        UiParts.Stretch(text, left: 50 + badgeSide, right: 36, top: 10, bottom: 10);
-        option.OptionText = UiParts.Fit(UiParts.Text(text, "", 38, PanelArt.Ink, align: TextAlignment.MiddleLeft), 16);
+        var text = UiBuilder.Node(node.Transform, "OptionText");
+        UiBuilder.Stretch(text, left: 50 + badgeSide, right: 36, top: 10, bottom: 10);
+        option.OptionText = UiBuilder.FitText(UiBuilder.AddLabel(text, "", 38, Theme.Ink, align: TextAlignment.MiddleLeft), 16);
 
         // The right/wrong mark takes the number's place, covering its disc.
-        var mark = UiParts.Node(host, "AnswerImage", node.Transform, badgeCentre, new Vector2(badgeSide + 4, badgeSide + 4));
-        option.AnswerImage = UiParts.Image(mark, PanelArt.RightIcon, Color.White);
+        var mark = UiBuilder.Node(node.Transform, "AnswerImage", badgeCentre, new Vector2(badgeSide + 4, badgeSide + 4));
+        option.AnswerImage = UiBuilder.AddImage(mark, PanelArt.RightIcon, Color.White);
         mark.SetActive(false);
         return button;
     }
@@ -208,19 +212,19 @@ public static class QuestionPanelsBuilder
     /// <summary>A picture option: the picture drawn whole inside a white card, its number, and a frame for the looks.</summary>
     private static Button PictureOptionButton(GameHost host, GameObject panelObject, int index, Vector2 centre, Vector2 size)
     {
-        var node = UiParts.Node(host, $"Option{index + 1}", panelObject.Transform, centre, size);
+        var node = UiBuilder.Node(panelObject.Transform, $"Option{index + 1}", centre, size);
         var option = OptionLooks(node.AddComponent<OptionButton>(), size);
-        UiParts.Image(node, PanelArt.Card(Style.Normal, size.X, size.Y), Color.White);
+        UiBuilder.AddImage(node, PanelArt.Card(Style.Normal, size.X, size.Y), Color.White);
         var button = node.GetComponent<Button>()!;
 
         var frame = PictureFrame(host, node, Vector2.Zero, size - new Vector2(36, 36));
         option.OptionImage = frame.Image;
         option.OptionImagePlaceholder = frame.Placeholder;
 
-        UiParts.Badge(host, node.Transform, "Number", new Vector2(-size.X / 2 + 40, size.Y / 2 - 40), 58, PanelArt.Accent, (index + 1).ToString(), 30);
+        MenuParts.Badge(node.Transform, "Number", new Vector2(-size.X / 2 + 40, size.Y / 2 - 40), 58, Theme.Blue, (index + 1).ToString(), 30);
 
-        var border = UiParts.Node(host, "AnswerBorder", node.Transform, Vector2.Zero, size + new Vector2(8, 8));
-        option.AnswerBorder = UiParts.Image(border, option.ImageSelectedSprite, Color.White);
+        var border = UiBuilder.Node(node.Transform, "AnswerBorder", Vector2.Zero, size + new Vector2(8, 8));
+        option.AnswerBorder = UiBuilder.AddImage(border, option.ImageSelectedSprite, Color.White);
         border.SetActive(false);
         return button;
     }
@@ -230,19 +234,19 @@ public static class QuestionPanelsBuilder
     /// <summary>A frame for a picture that may still be on its way: a quiet placeholder until it arrives.</summary>
     public static Frame PictureFrame(GameHost host, GameObject parent, Vector2 centre, Vector2 size)
     {
-        var placeholder = UiParts.Node(host, "Placeholder", parent.Transform, centre, size);
-        UiParts.Image(placeholder, PanelArt.Card(Style.Placeholder, size.X, size.Y), Color.White);
+        var placeholder = UiBuilder.Node(parent.Transform, "Placeholder", centre, size);
+        UiBuilder.AddImage(placeholder, PanelArt.Card(Style.Placeholder, size.X, size.Y), Color.White);
         var glyphSide = Math.Min(size.X, size.Y) * 0.32f;
-        var glyph = UiParts.Node(host, "Glyph", placeholder.Transform, new Vector2(0, glyphSide * 0.25f), new Vector2(glyphSide * 1.25f, glyphSide));
-        UiParts.Image(glyph, PanelArt.PictureIcon, Color.White).PreserveAspect = true;
+        var glyph = UiBuilder.Node(placeholder.Transform, "Glyph", new Vector2(0, glyphSide * 0.25f), new Vector2(glyphSide * 1.25f, glyphSide));
+        UiBuilder.AddImage(glyph, PanelArt.PictureIcon, Color.White).PreserveAspect = true;
         if (size.Y > 260)
         {
-            var caption = UiParts.Node(host, "Caption", placeholder.Transform, new Vector2(0, -glyphSide * 0.6f), new Vector2(size.X - 40, 50));
-            UiParts.Localized(UiParts.Text(caption, "", 28, PanelArt.MutedInk), Texts.Questions.PictureLoading);
+            var caption = UiBuilder.Node(placeholder.Transform, "Caption", new Vector2(0, -glyphSide * 0.6f), new Vector2(size.X - 40, 50));
+            MenuParts.Localized(UiBuilder.AddLabel(caption, "", 28, Theme.MutedInk), Texts.Questions.PictureLoading);
         }
 
-        var pictureNode = UiParts.Node(host, "Picture", parent.Transform, centre, size);
-        var picture = UiParts.Image(pictureNode, null, Color.White);
+        var pictureNode = UiBuilder.Node(parent.Transform, "Picture", centre, size);
+        var picture = UiBuilder.AddImage(pictureNode, null, Color.White);
         picture.PreserveAspect = true;
         pictureNode.SetActive(false);
         return new Frame(picture, placeholder);
@@ -251,28 +255,33 @@ public static class QuestionPanelsBuilder
     private static void ConfirmButton(GameHost host, GameObject panelObject, QuestionPanel panel, Vector2 cardSize, Action onClick)
     {
         var size = new Vector2(460, 116);
-        var node = UiParts.Node(host, "SelectButton", panelObject.Transform, new Vector2(0, -cardSize.Y / 2 + 70 + size.Y / 2), size);
-        UiParts.Image(node, PanelArt.Card(Style.Confirm, size.X, size.Y), Color.White);
+        var node = UiBuilder.Node(panelObject.Transform, "SelectButton", new Vector2(0, -cardSize.Y / 2 + 70 + size.Y / 2), size);
+        UiBuilder.AddImage(node, PanelArt.Card(Style.Confirm, size.X, size.Y), Color.White);
         var button = node.AddComponent<Button>();
         button.DisabledColor = new Color(0.75f, 0.75f, 0.75f, 0.55f);
-        var label = UiParts.Node(host, "Label", node.Transform);
-        UiParts.Stretch(label);
-        UiParts.Localized(UiParts.Text(label, "", 46, Color.White, bold: true), Texts.Questions.Confirm);
+        var label = UiBuilder.Node(node.Transform, "Label");
+        UiBuilder.Stretch(label);
+        MenuParts.Localized(UiBuilder.AddLabel(label, "", 46, Color.White, bold: true), Texts.Questions.Confirm);
         button.OnClick.AddListener(onClick);
         button.Interactable = false;
         panel.SelectButton = button;
     }
 
-    private static Label AnsweredCounter(GameHost host, GameObject canvasObject)
+    // The counter is part of the game's HUD: on a canvas of its own at the HUD's level, so the pause, question and
+    // level-complete overlays all cover it, as they cover the rest of the HUD.
+    private static Label AnsweredCounter(GameHost host)
     {
+        var canvasObject = host.CreateObject("AnsweredCounterCanvas");
+        canvasObject.AddComponent<Canvas>().SortOrder = HudSortOrder;
+        UiBuilder.Stretch(canvasObject);
         var size = new Vector2(230, 96);
-        var chip = UiParts.Node(host, "AnsweredCounter", canvasObject.Transform, new Vector2(-40 - size.X / 2, -40 - size.Y / 2), size,
+        var chip = UiBuilder.Node(canvasObject.Transform, "AnsweredCounter", new Vector2(-40 - size.X / 2, -40 - size.Y / 2), size,
             anchor: new Vector2(1, 1));
-        UiParts.Image(chip, PanelArt.Card(Style.Card, size.X, size.Y), new Color(1, 1, 1, 0.92f));
-        var caption = UiParts.Node(host, "Caption", chip.Transform, new Vector2(0, 24), new Vector2(size.X - 20, 34));
-        UiParts.Localized(UiParts.Text(caption, "", 24, PanelArt.MutedInk), Texts.Questions.Answered);
-        var number = UiParts.Node(host, "QuestionIndexText", chip.Transform, new Vector2(0, -14), new Vector2(size.X - 20, 52));
-        return UiParts.Text(number, "0", 44, PanelArt.Purple, bold: true);
+        UiBuilder.AddImage(chip, PanelArt.Card(Style.Card, size.X, size.Y), new Color(1, 1, 1, 0.92f));
+        var caption = UiBuilder.Node(chip.Transform, "Caption", new Vector2(0, 24), new Vector2(size.X - 20, 34));
+        MenuParts.Localized(UiBuilder.AddLabel(caption, "", 24, Theme.MutedInk), Texts.Questions.Answered);
+        var number = UiBuilder.Node(chip.Transform, "QuestionIndexText", new Vector2(0, -14), new Vector2(size.X - 20, 52));
+        return UiBuilder.AddLabel(number, "0", 44, Theme.DeepPurple, bold: true);
     }
 
     // ---------------------------------------------------------------- layout helpers

@@ -1,4 +1,5 @@
 using AulaArcade.Engine;
+using AulaArcade.Scenes;
 
 namespace AulaArcade.Session;
 
@@ -94,7 +95,7 @@ public partial class CanvasSession
         browser.Open(LoginAddress, new BrowserOptions(Title: "Login", HideTopBar: true, CustomBackButton: true));
     }
 
-    public void ToCourses() => Scenes.LoadScene("courses");
+    public void ToCourses() => Scenes.LoadScene(SceneList.Courses);
 
     /// <summary>Closes the browser when the page flow reached the signed-in page.</summary>
     public void OnBrowserLoading(string url)
@@ -166,5 +167,7 @@ public partial class CanvasSession
         if (tokens.Length == 0) return;
         host.Services.Credentials.Set(KeyToken, tokens[0].key);
         host.Services.Preferences.SetString(KeyName, tokens[0].name);
+        // Results of this student that wait for a sign-in go out with the new token.
+        ResultOutbox.SignedIn(host, tokens[0].name);
     }
 }

@@ -70,6 +70,19 @@ public static class JsonHelper
         }
     }
 
+    /// <summary>
+    /// A module reply or the stored "moduleList": one module object with at least one question; null (with one
+    /// log line) for anything else, such as a portal's HTML page, cut-off JSON or an object with no questions.
+    /// </summary>
+    public static Module? ReadModule(string json)
+    {
+        var module = FromJson<Module>(json, CanvasSession.KeyModuleList);
+        if (module == null) return null;
+        if (module.questions.Length > 0) return module;
+        Report($"Problem reading {CanvasSession.KeyModuleList}: it holds no questions");
+        return null;
+    }
+
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 
     private static bool IsArray(string? json, out string problem)

@@ -1,4 +1,5 @@
 using AulaArcade.Engine;
+using AulaArcade.Games;
 
 namespace AulaArcade.Session;
 
@@ -32,7 +33,7 @@ public static class StoredKeys
     public static string ModuleList(GameHost host) => Text(host, CanvasSession.KeyModuleList);
     public static string SongConfig(GameHost host) => Text(host, SongConfigName);
 
-    /// <summary>0 game 1, 1 game 2, 2 game 3, 3 game 6.</summary>
+    /// <summary>The chosen game's number in the game table (<see cref="GameCatalog"/>).</summary>
     public static int Game(GameHost host) => Int(host, GameSelected);
     /// <summary>1 boy, 0 girl (the default).</summary>
     public static int Boy(GameHost host) => Int(host, IsBoy);
@@ -43,14 +44,8 @@ public static class StoredKeys
     public static int Effects(GameHost host) => Int(host, SoundSFX, 1);
 
     /// <summary>Best points of a game by its "gameSelected" number; 0 for an unknown game or a key never written.</summary>
-    public static int BestPoints(GameHost host, int gameSelected) => gameSelected switch
-    {
-        0 => Int(host, Game1BestPoints),
-        1 => Int(host, Game2BestPoints),
-        2 => Int(host, Game3BestPoints),
-        3 => Int(host, Game6BestPoints),
-        _ => 0,
-    };
+    public static int BestPoints(GameHost host, int gameSelected) =>
+        GameCatalog.Find(gameSelected) is { } game ? Int(host, game.BestPointsKey) : 0;
 
     private static string Text(GameHost host, string key) => host.Services.Preferences.GetString(key, "");
     private static int Int(GameHost host, string key, int absent = 0) => host.Services.Preferences.GetInt(key, absent);

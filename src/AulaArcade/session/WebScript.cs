@@ -1,5 +1,7 @@
 using System.Globalization;
 using AulaArcade.Engine;
+using AulaArcade.Games;
+using AulaArcade.Menus;
 
 namespace AulaArcade.Session;
 
@@ -84,23 +86,19 @@ public class WebScript : Component
         prefs.SetString(CanvasSession.KeyCourseSelected, fields[5]);
         prefs.SetString(CanvasSession.KeyCourses, "[" + JsonHelper.ToJson(course) + "]");
         Services.Credentials.Set(CanvasSession.KeyToken, fields[0]);
+        // The host page does not say whose token it is: results waiting for a sign-in never take it.
+        ResultOutbox.StudentUnknown(Host!);
         prefs.SetString(CanvasSession.KeyModuleSelected, fields[1]);
         canvasID = fields[1];
         prefs.SetInt(StoredKeys.IsBoy, character == 1 ? 0 : 1);
         prefs.SetInt(StoredKeys.IsPractice, mode == 1 ? 1 : 0);
-        switch (game)
+        if (GameCatalog.ForStartNumber(game) is { } chosen)
         {
-            case 1: nextGame = "game-1"; break;
-            case 2: nextGame = "game-2"; break;
-            case 3:
-                nextGame = "game-" + (3 + Random.Range(0, 3));
-                prefs.SetInt(StoredKeys.Game3PlayerBall, Math.Clamp(character, 0, 5));
-                break;
-            case 4: nextGame = "game-6"; break;
-            default:
-                Log.Info($"Game number {game} in the start string is not 1 to 4; staying on this screen");
-                break;
+            nextGame = chosen.PickScene(Random);
+            if (chosen.Number == GameCatalog.TowerClimb)
+                prefs.SetInt(StoredKeys.Game3PlayerBall, Math.Clamp(character, 0, SelectPlayer_Game3.MAX_BALL_INDEX));
         }
+        else Log.Info($"Game number {game} in the start string is not 1 to {GameCatalog.All.Count}; staying on this screen");
         StartCoroutine(_loadQuestions());
     }
 
@@ -116,8 +114,13 @@ public class WebScript : Component
             Log.Info(reply.Error);
             yield break;
         }
+        if (JsonHelper.ReadModule(reply.Text) == null)
+        {
+            StudentNotices.Post(StudentNotices.Kind.ModuleUnreadable);
+            yield break;
+        }
         Services.Preferences.SetString(CanvasSession.KeyModuleList, reply.Text);
-        // With no game to open (a game number outside 1 to 4) the module is kept and the screen stays.
+        // With no game to open (a game number outside the table) the module is kept and the screen stays.
         if (nextGame.Length > 0) Scenes.LoadScene(nextGame);
     }
 

@@ -41,7 +41,8 @@ public class OcclusionTests
     [Theory]
     // where the piece stands, its opacity one frame later and half a second later
     [InlineData("on the sight line", 0f, 3f, -7.5f, 0.92f, 0.25f)]
-    [InlineData("touching the line's side", 1.2f, 3f, -7.5f, 0.92f, 0.25f)]
+    [InlineData("reaching into the line's side", 0.9f, 3f, -7.5f, 0.92f, 0.25f)]
+    [InlineData("its corners' sphere would reach, its faces do not", 1.35f, 3f, -7.5f, 1f, 1f)]
     [InlineData("well beside the line", 4f, 3f, -7.5f, 1f, 1f)]
     [InlineData("beyond the subject", 0f, 0f, 6f, 1f, 1f)]
     [InlineData("behind the camera", 0f, 6f, -19f, 1f, 1f)]

@@ -32,7 +32,7 @@ public class UiDrawAndScrollTests
         Assert.Equal(3, view.PageCount);
 
         view.Next();
-        Assert.True(_run.Until(() => !view.IsSnapping, 120));
+        _run.Until(() => !view.IsSnapping, 120);
         Assert.Equal(1, view.CurrentPage);
         Assert.Equal(-392f, view.Content!.AnchoredPosition.X, 1);
         Assert.Equal([1], pages);

@@ -38,6 +38,36 @@ public class UiLayoutTests
         _ = host;
     }
 
+    public static TheoryData<string, float[], float[]> Stretches => new()
+    {
+        // name, { left, right, top, bottom } margins inside an 800x400 panel at (100, 100), expected canvas rect
+        { "fills", [0, 0, 0, 0], [100, 100, 800, 400] },
+        { "even inset", [20, 20, 30, 30], [120, 130, 760, 340] },
+        { "uneven margins", [10, 50, 0, 100], [110, 100, 740, 300] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stretches))]
+    public void StretchKeepsEachMarginOnItsOwnSide(string name, float[] m, float[] expected)
+    {
+        var (_, canvas) = Screen();
+        var panel = UiBuilder.Rect(canvas.Transform, "panel", UiAnchor.TopLeft, new Vector2(100, -100), new Vector2(800, 400));
+        var inner = UiBuilder.Node(panel.Transform, name, new Vector2(33, 44), new Vector2(10, 10));
+        UiBuilder.Stretch(inner, m[0], m[1], m[2], m[3]);
+        AssertRect(new Rect(expected[0], expected[1], expected[2], expected[3]), RectTransform.Of(inner).CanvasRect);
+    }
+
+    [Fact]
+    public void ANodeHangsByItsOwnAnchorAndPivot()
+    {
+        var (_, canvas) = Screen();
+        // Anchored to the left edge's middle, pivot at its own centre: half of it hangs outside.
+        var badge = UiBuilder.Node(canvas.Transform, "badge", new Vector2(0, 100), new Vector2(60, 40), anchor: new Vector2(0, 0.5f));
+        AssertRect(new Rect(-30, 540 - 100 - 20, 60, 40), RectTransform.Of(badge).CanvasRect);
+        var corner = UiBuilder.Node(canvas.Transform, "corner", new Vector2(-10, 10), new Vector2(50, 50), anchor: new Vector2(1, 0), pivot: new Vector2(1, 0));
+        AssertRect(new Rect(1920 - 10 - 50, 1080 - 10 - 50, 50, 50), RectTransform.Of(corner).CanvasRect);
+    }
+
     [Fact]
     public void NestedRectanglesLayOutInsideTheirParent()
     {

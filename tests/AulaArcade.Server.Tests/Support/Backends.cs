@@ -14,7 +14,9 @@ public sealed class PostgresAttribute : BackendDataAttribute
     public PostgresAttribute(string? memberName = null) : base(Backend.Postgres, memberName)
     {
         if (string.IsNullOrWhiteSpace(TestBackend.PostgresConnectionString))
-            Skip = "AULA_TEST_POSTGRES is not set: no PostgreSQL to test against.";
+            Skip = "No PostgreSQL to test against: set AULA_TEST_POSTGRES to a connection string of a user that may create databases " +
+                "(\"Host=127.0.0.1;Port=55432;Username=aula_test;Password=aula_test;Database=postgres\" for the cluster that .ci/run starts), " +
+                "or run .ci/run, which starts one and runs every test.";
     }
 }
 

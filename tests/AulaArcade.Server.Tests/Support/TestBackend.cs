@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using AulaArcade.Server.Data;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
@@ -26,10 +27,13 @@ public sealed partial class TestBackend : IAsyncDisposable
 
     readonly WebApplication app;
     readonly string? folder;
+    bool ownsDatabase;
 
-    TestBackend(WebApplication app, Uri baseAddress, ManualClock clock, Dictionary<string, string?> settings, string? folder)
+    TestBackend(WebApplication app, Uri baseAddress, ManualClock clock, Dictionary<string, string?> settings, string? folder,
+        SchemaReport schema)
     {
         this.app = app;
+        Schema = schema;
         BaseAddress = baseAddress;
         Clock = clock;
         Settings = settings;
@@ -38,6 +42,8 @@ public sealed partial class TestBackend : IAsyncDisposable
 
     public Uri BaseAddress { get; }
     public ManualClock Clock { get; }
+    /// <summary>What the start did to the schema.</summary>
+    public SchemaReport Schema { get; }
     /// <summary>The settings the server runs with; the teacher commands take the same.</summary>
     public Dictionary<string, string?> Settings { get; }
 
@@ -67,6 +73,8 @@ public sealed partial class TestBackend : IAsyncDisposable
             settings["Database:ConnectionString"] = connection.ToString();
         }
         foreach (var (key, value) in extra ?? new Dictionary<string, string?>()) settings[key] = value;
+        // A database handed in by the test stays; it is the test's to remove.
+        var ownsDatabase = extra is null || !extra.Keys.Any(k => k.StartsWith("Database:", StringComparison.Ordinal));
 
         var clock = new ManualClock();
         var app = ServerApp.Build([], settings, builder =>
@@ -76,21 +84,43 @@ public sealed partial class TestBackend : IAsyncDisposable
         });
         app.Urls.Clear();
         app.Urls.Add("http://127.0.0.1:0");
-        await ServerApp.PrepareAsync(app);
+        SchemaReport schema;
+        try
+        {
+            schema = await ServerApp.PrepareAsync(app);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestBackend(app, new Uri(address.TrimEnd('/') + "/"), clock, settings, folder);
+        return new TestBackend(app, new Uri(address.TrimEnd('/') + "/"), clock, settings, folder, schema) { ownsDatabase = ownsDatabase };
     }
 
     /// <summary>A client like the in-app browser: keeps cookies, does not follow redirects (so tests can see them).</summary>
-    public HttpClient NewClient(string? token = null)
+    /// <param name="from">The loopback address the client connects from (any of 127.0.0.0/8), as another computer would.</param>
+    public HttpClient NewClient(string? token = null, string? from = null)
     {
-        var handler = new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
+        var handler = new SocketsHttpHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
+        if (from is not null)
+            handler.ConnectCallback = async (context, ct) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            };
         var client = new HttpClient(handler) { BaseAddress = BaseAddress };
         client.DefaultRequestHeaders.AcceptLanguage.ParseAdd("en");
         if (token is not null) client.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + token);
         return client;
     }
+
+    /// <summary>The routes the server maps, with their metadata.</summary>
+    public IEnumerable<RouteEndpoint> Endpoints =>
+        ((Microsoft.AspNetCore.Routing.IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>();
 
     public async Task<T> WithDbAsync<T>(Func<AulaDb, Task<T>> use)
     {
@@ -161,17 +191,37 @@ public sealed partial class TestBackend : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
-        if (Settings["Database:Provider"] == "Postgres")
-        {
-            var options = new DbContextOptionsBuilder<AulaDb>().UseNpgsql(Settings["Database:ConnectionString"]).Options;
-            await using var db = new AulaDb(options);
-            NpgsqlConnection.ClearAllPools();
-            await db.Database.EnsureDeletedAsync();
-        }
+        if (ownsDatabase && Settings["Database:Provider"] == "Postgres")
+            await DropPostgresDatabaseAsync(Settings["Database:ConnectionString"]!);
         if (folder is not null)
         {
             SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } // best effort on a temp folder
+        }
+    }
+
+    /// <summary>
+    /// Drops a test database. An autovacuum worker that happens to be in it cannot be ended by a role without
+    /// superuser rights, so the drop is tried again for a moment.
+    /// </summary>
+    public static async Task DropPostgresDatabaseAsync(string connectionString)
+    {
+        NpgsqlConnection.ClearAllPools();
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        await using var admin = new NpgsqlConnection(PostgresConnectionString);
+        await admin.OpenAsync();
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)", admin);
+                await drop.ExecuteNonQueryAsync();
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.InsufficientPrivilege && attempt < 50)
+            {
+                await Task.Delay(100);
+            }
         }
     }
 

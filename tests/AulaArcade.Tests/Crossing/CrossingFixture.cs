@@ -2,6 +2,7 @@ using System.Numerics;
 using AulaArcade.Engine;
 using AulaArcade.Games.Crossing;
 using AulaArcade.Questions;
+using AulaArcade.Scenes;
 using AulaArcade.Session;
 using AulaArcade.Tests.Questions;
 using AulaArcade.Tests.Session;
@@ -22,10 +23,10 @@ public sealed class CrossingFixture
         Runner = new HeadlessRunner(Host);
         Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
         if (isBoy is { } b) Host.Services.Preferences.SetInt(StoredKeys.IsBoy, b);
-        Host.Scenes.Register(CrossingScene.Name, h => CrossingScene.Build(h, questions));
+        Host.Scenes.Register(SceneList.Game6, h => CrossingBuilder.Build(h, questions));
         Host.Scenes.Register("game-select", _ => { });
         beforeLoad?.Invoke(Host);
-        Host.Scenes.LoadScene(CrossingScene.Name);
+        Host.Scenes.LoadScene(SceneList.Game6);
         Runner.Frames(3);
         Wait(() => Player is { _CanMove: true }, 2, "the character lands on the start ground");
         if (play)
@@ -51,7 +52,7 @@ public sealed class CrossingFixture
 
     /// <summary>Runs frames until the condition holds; fails the test with <paramref name="what"/> when it never does.</summary>
     public void Wait(Func<bool> condition, float seconds, string what) =>
-        Assert.True(Runner.Until(condition, (int)MathF.Ceiling(seconds * 60)), $"waited {seconds} s, but never: {what}");
+        Runner.Until(condition, (int)MathF.Ceiling(seconds * 60), state: () => what);
 
     /// <summary>Presses a key for one frame and waits until the hop has landed (the character on its point, on the ground).</summary>
     public void Hop(Key key)

@@ -141,10 +141,10 @@ public class TrafficTests
         var first = rig.Groups[0];
         var trigger = rig.Lane.GeneratorTrigger!.Transform.Position.Z;
         var lastObject = first.GetChild(first.ChildCount - 1);
-        Assert.True(rig.Runner.Until(() => rig.Groups.Count == 2, 60 * 10), "no second group came");
+        rig.Runner.Until(() => rig.Groups.Count == 2, 60 * 10);
         // The last object has just left the 1-unit trigger with its 3-unit body.
         Assert.InRange(lastObject.Position.Z - trigger, 1.9f, 2.5f);
-        Assert.True(rig.Runner.Until(() => first.GameObject.IsDestroyed, 60 * 12), "the first group was never removed");
+        rig.Runner.Until(() => first.GameObject.IsDestroyed, 60 * 12);
         Assert.InRange(lastObject.Position.Z, 33.9f, 34.6f);
     }
 

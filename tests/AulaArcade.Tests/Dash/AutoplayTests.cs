@@ -25,7 +25,7 @@ public class AutoplayTests
         var bot = f.Host.CreateObject("AutoPlayer").AddComponent<DashAutoPlayer>();
         bot.Answers = mode;
         // Frames as fast as they go: the reply arrives while the level-complete panel lingers.
-        Assert.True(f.Runner.Until(() => f.Host.QuitRequested, 60 * 600), bot.Phase);
+        f.Runner.Until(() => f.Host.QuitRequested, 60 * 600, state: () => bot.Phase);
         Assert.True(f.Score.LevelCompleteShown);
         Assert.Equal(5, f.Questions.answers.Count);
         f.Questions.GetQuestionsSummary();
@@ -72,14 +72,14 @@ public class AutoplayTests
             host.Services.Preferences.SetString(CanvasSession.KeyModuleSelected, "7101");
             host.Services.Preferences.SetInt(StoredKeys.IsPractice, 0);
             PlayerController.GameOver = false;
-            host.Scenes.Register(Game1Scene.Name, Game1Scene.Build);
+            host.Scenes.Register(SceneList.Game1, Game1Builder.Build);
             host.Scenes.SceneLoaded += name =>
             {
-                if (name == Game1Scene.Name) host.CreateObject("AutoPlayer").AddComponent<DashAutoPlayer>();
+                if (name == SceneList.Game1) host.CreateObject("AutoPlayer").AddComponent<DashAutoPlayer>();
             };
-            host.Scenes.LoadScene(Game1Scene.Name);
+            host.Scenes.LoadScene(SceneList.Game1);
             var runner = new HeadlessRunner(host);
-            Assert.True(runner.Until(() => host.FindObjectOfType<ScoreManager>() is { LevelCompleteShown: true }, 60 * 600));
+            runner.Until(() => host.FindObjectOfType<ScoreManager>() is { LevelCompleteShown: true }, 60 * 600);
             Assert.True(runner.UntilRealTime(() => host.QuitRequested, TimeSpan.FromSeconds(30)));
             Assert.Contains(host.Log.Lines, l => l.Text.StartsWith("Autoplay done after"));
             Assert.Empty(ResultOutbox.Store.Load()); // delivered, nothing left to send

@@ -29,6 +29,22 @@ public class CourseTests
         Assert.Equal([15f, 45f, 75f, 105f], f.Obstacles.Select(o => o.Transform.Position.Z).Order().ToArray());
     }
 
+    [Theory]
+    [InlineData("ObstaclePlatform", 270f, 0f, 0f)]
+    [InlineData("FinalPlatform", 270f, 0f, 0f)]
+    [InlineData("ParedMeta", 270f, 0f, 0f)]
+    [InlineData("QuestionLogo", 270f, 0f, 180f)]
+    [InlineData("FinalLogo", 0f, 180f, 0f)]
+    [InlineData("NoQuestionCollider", 0f, 0f, 0f)]
+    [InlineData("FinishLineCollider", 0f, 0f, 0f)]
+    public void EachPieceOfTheCourseIsTurnedAsTheTableSays(string name, float x, float y, float z)
+    {
+        var f = new DashFixture(questions: 2);
+        var pieces = f.Round.CourseRoot!.Children.Where(c => c.Name == name).ToList();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, p => Assert.True(Rotation3.Angle(p.Rotation, Rotation3.Euler(x, y, z)) < 0.1f, $"{name} turned {p.EulerAngles}"));
+    }
+
     [Fact]
     public void NoQuestionsLeaveOneObstacleBeforeTheFinish()
     {

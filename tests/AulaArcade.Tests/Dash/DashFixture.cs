@@ -15,17 +15,16 @@ public sealed class DashFixture
     public GameHost Host { get; }
     public HeadlessRunner Runner { get; }
 
-    public DashFixture(int questions = 5, int? isBoy = null, int seed = 7, Uri? backend = null, bool closeHowToPlay = true)
+    public DashFixture(int questions = 5, int? isBoy = null, int seed = 7, Uri? backend = null, bool closeHowToPlay = true,
+        string? moduleList = null)
     {
         Host = TestHosts.Make(backend, seed);
         Runner = new HeadlessRunner(Host);
-        Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
+        Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, moduleList ?? RoundFixture.Module(Math.Max(questions, 1)));
         if (isBoy is { } b) Host.Services.Preferences.SetInt(StoredKeys.IsBoy, b);
-        PlayerController.CanDash = true;
-        PlayerController.GameOver = false;
-        Host.Scenes.Register(Game1Scene.Name, h => Game1Scene.Build(h, questions));
+        Host.Scenes.Register(SceneList.Game1, h => Game1Builder.Build(h, questions));
         Host.Scenes.Register("game-select", _ => { });
-        Host.Scenes.LoadScene(Game1Scene.Name);
+        Host.Scenes.LoadScene(SceneList.Game1);
         Runner.Frames(3);
         if (closeHowToPlay) Hud.CloseHowToPlay();
         Runner.Frames(1);
@@ -45,7 +44,7 @@ public sealed class DashFixture
     /// <summary>Presses Space for one frame.</summary>
     public void PressDash() => Runner.Press(Key.Space);
 
-    /// <summary>Runs until the character stands still again after a dash (or the budget runs out).</summary>
+    /// <summary>Runs until the character stands still again after a dash.</summary>
     public void DashAndSettle()
     {
         PressDash();

@@ -137,7 +137,7 @@ public class ObstacleMotionTests
             targetPoint1 = new Vector3(0, 0, 50), targetPoint2 = new Vector3(0, 0, -50),
         });
         Assert.Equal(50f * 0.05f, Rotation3.Angle(Quaternion.Identity, part.Transform.Rotation), 1);
-        Assert.True(runner.Until(() => !c.ObjectsBehaviors[0].Target1Selected, 600));
+        runner.Until(() => !c.ObjectsBehaviors[0].Target1Selected, 600);
         // Turned back within a degree of the end, then took one step (5 % of the 100 degrees) towards the other.
         Assert.InRange(Rotation3.Angle(part.Transform.Rotation, Rotation3.Euler(0, 0, 50)), 4f, 6.1f);
     }
@@ -159,7 +159,7 @@ public class ObstacleMotionTests
     [Fact]
     public void EveryObstacleTemplateMovesAndCanHurt()
     {
-        var templates = AulaArcade.Content.DashObstacles.All();
+        var templates = AulaArcade.Games.Dash.DashObstacles.All();
         Assert.True(templates.Count >= 6);
         var kinds = templates.SelectMany(t => t.GetComponent<ObstacleController>()!.ObjectsBehaviors.Select(b => b.movementType)).ToHashSet();
         Assert.Equal(3, kinds.Count);

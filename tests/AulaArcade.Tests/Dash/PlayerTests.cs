@@ -158,6 +158,8 @@ public class PlayerTests
         {
             Assert.Equal([boost], boosts);
             Assert.True(f.Log.Contains(line!));
+            var placed = f.Player.Transform.Children.Single(c => c.Name == boost).Position;
+            Assert.True(Vector3.Distance(f.Player.Transform.Position + new Vector3(0, 0, -0.5f), placed) < 0.001f, $"boost at {placed}");
         }
     }
 
@@ -287,6 +289,8 @@ public class PlayerTests
         Assert.True(f.Panels.IsOpen);
         Assert.False(PlayerController.CanDash);
         Assert.Equal(90f, f.Round.LastPlatformPositionZ);
+        var marker = f.Round.CourseRoot!.Children.First(c => c.Name == "QuestionLogo").GameObject;
+        Assert.All(marker.GetComponentsInChildren<Collider>().Where(c => c.Tag == "QuestionCollider"), c => Assert.False(c.Enabled));
         f.AnswerOpenQuestion(right: true);
         Assert.True(PlayerController.CanDash);
         Assert.Equal(1, f.Questions.currentQuestionIndex);
@@ -297,7 +301,16 @@ public class PlayerTests
     {
         var f = new DashFixture(questions: 0);
         f.ClearObstacles();
-        for (var i = 0; i < 3; i++) f.DashAndSettle();
+        for (var i = 0; i < 2; i++) f.DashAndSettle();
+        // The result is kept before the end's music and effects begin (a kill among them must not lose it).
+        int? keptWhenTheLevelEnded = null;
+        f.Host.Log.Written += line =>
+        {
+            if (line.Text == "SetLevelCompleted") keptWhenTheLevelEnded = AulaArcade.Session.ResultOutbox.Store.Load().Count;
+        };
+        // The last dash crosses the finish line, where the character dances instead of settling back to idle.
+        f.PressDash();
+        f.Runner.Frames(120);
         var player = f.Player!;
         Assert.True(PlayerController.GameOver);
         Assert.True(player.playerAnimator!.GetBool("LevelComplete"));
@@ -309,12 +322,27 @@ public class PlayerTests
         Assert.True(Rotation3.Angle(light.Transform.Rotation, Rotation3.Euler(player.finalLightRotation)) < 0.1f);
         Assert.Equal(new Vector3(0, 3, -12.5f), f.Host.FindObjectOfType<CameraFollow>()!.offset);
         Assert.True(f.Log.Contains("SetLevelCompleted"));
-        // The next frame hands the result on, once.
+        Assert.Equal(1, keptWhenTheLevelEnded);
         f.Runner.Frames(3);
         Assert.True(player.SendResult);
         f.Runner.Frames(30);
         // No backend answers here: the one result waits in the outbox.
         Assert.Single(AulaArcade.Session.ResultOutbox.Store.Load());
+    }
+
+    [Fact]
+    public void AnUnreadableModuleIsToldInTheRoundAndItsEndPostsNothing()
+    {
+        var f = new DashFixture(questions: 3, moduleList: "<html><body>Session expired</body></html>");
+        var banner = f.Host.FindObjectOfType<AulaArcade.Menus.NoticeBanner>()!;
+        f.Runner.Frames(1);
+        Assert.True(banner.Panel!.ActiveSelf);
+        Assert.Empty(f.Questions.QuestionsInGame);
+        f.Score.SetLevelCompleted();
+        f.Runner.Frames(3);
+        Assert.True(f.Player!.SendResult);
+        Assert.Empty(AulaArcade.Session.ResultOutbox.Store.Load());
+        Assert.True(f.Log.Contains("No result is sent: the round's module could not be read"));
     }
 
     [Fact]

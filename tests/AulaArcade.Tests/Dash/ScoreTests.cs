@@ -1,6 +1,7 @@
 using AulaArcade.Engine;
 using AulaArcade.Games.Dash;
 using AulaArcade.Questions;
+using AulaArcade.Scenes;
 using AulaArcade.Session;
 
 namespace AulaArcade.Tests.Dash;
@@ -112,15 +113,34 @@ public class ScoreTests
         Assert.False(pop.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void AddingNothingStillShowsPlusZero()
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(0, false)]
+    public void AddingNothingStillShowsPlusZeroAndJinglesOnlyAboveZero(int score, bool coins)
     {
         var f = new DashFixture();
-        f.Score.score = 10;
+        f.Score.score = score;
         f.Log.Clear();
         f.Score.AddScore(0);
         Assert.Equal("+0", f.Score.PointsEffect!.Text);
-        Assert.True(f.Log.Contains("SFX: Coins"));
+        Assert.True(f.Score.PointsEffect.GameObject.ActiveSelf);
+        Assert.Equal(coins, f.Log.Contains("SFX: Coins"));
+    }
+
+    [Theory]
+    [InlineData("score")]
+    [InlineData("multiplier")]
+    public void AGainPopsItsLabelUpAndBack(string which)
+    {
+        var f = new DashFixture();
+        f.Runner.Seconds(1f);
+        var label = which == "score" ? f.Score.ScoreText! : f.Score.MultiplierText!;
+        if (which == "score") f.Score.AddScore(100);
+        else f.Score.MoveMultiplier(1f);
+        f.Runner.Seconds(0.3f);
+        Assert.Equal(1.15f, label.Transform.LocalScale.X, 2);
+        f.Runner.Seconds(0.32f);
+        Assert.Equal(1f, label.Transform.LocalScale.X, 2);
     }
 
     [Fact]
@@ -143,6 +163,11 @@ public class ScoreTests
         f.Runner.Seconds(0.2f);
         Assert.True(f.Score.LevelCompleted.GameObject.ActiveSelf);
         Assert.True(f.Log.Contains("SFX: EndCard"));
+        // The score counts up to its value on the panel.
+        Assert.True(f.Score.CountingUp);
+        Assert.InRange(int.Parse(f.Score.Points!.Text), 0, 499);
+        f.Runner.Seconds(f.Score.CountUpSeconds + 0.1f);
+        Assert.False(f.Score.CountingUp);
         Assert.Equal(("500", "1", "1", "2", "500"), (f.Score.Points!.Text, f.Score.CorrectQuestions!.Text, f.Score.WrongQuestions!.Text,
             f.Score.TotalQuestions!.Text, f.Score.BestPoints!.Text));
         Assert.Equal(500, f.Host.Services.Preferences.GetInt(StoredKeys.Game1BestPoints, -1));
@@ -160,7 +185,7 @@ public class ScoreTests
         var f = new DashFixture();
         f.Score.score = first;
         f.Score.UpdateLevelCompletedUI();
-        f.Host.Scenes.LoadScene(AulaArcade.Scenes.Game1Scene.Name);
+        f.Host.Scenes.LoadScene(AulaArcade.Scenes.SceneList.Game1);
         f.Runner.Frames(3);
         f.Score.score = second;
         f.Score.UpdateLevelCompletedUI();

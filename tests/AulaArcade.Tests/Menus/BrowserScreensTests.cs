@@ -179,14 +179,20 @@ public class BrowserScreensTests
         Assert.True(f.Host.Find("Empty")!.ActiveSelf);
     }
 
+    private const string ModuleBody = "{\"canvas_id\":\"m/1\",\"name\":\"Sums\",\"state\":true,\"questions\":[{\"pk\":\"4\"}]}";
+
     [Theory]
-    [InlineData(200, "game-select")]
-    [InlineData(401, "login")]
-    [InlineData(500, "modules")]
-    public void TheModuleReplyDecidesWhereTheStudentGoes(int status, string scene)
+    [InlineData(200, ModuleBody, "game-select")]
+    [InlineData(401, ModuleBody, "login")]
+    [InlineData(500, ModuleBody, "modules")]
+    // A "200" that is no module: the student stays, is told, and nothing is stored to be played.
+    [InlineData(200, "<html><body>Sign in to the school wifi</body></html>", "modules")]
+    [InlineData(200, "{\"canvas_id\":\"m/1\",\"name\":\"Sums\",\"questions\":[{\"pk\":\"4\"", "modules")]
+    [InlineData(200, "{\"canvas_id\":\"m/1\",\"name\":\"Sums\",\"state\":true,\"questions\":[]}", "modules")]
+    [InlineData(200, "[]", "modules")]
+    public void TheModuleReplyDecidesWhereTheStudentGoes(int status, string body, string scene)
     {
         using var backend = new LoopbackBackend();
-        const string body = "{\"canvas_id\":\"m/1\",\"name\":\"Sums\",\"state\":true,\"questions\":[]}";
         backend.Handler = _ => LoopbackBackend.Response.Text(status, body);
         var f = new MenuFixture(backend.BaseAddress);
         f.Services.Credentials.Set("token", "tok");
@@ -206,8 +212,22 @@ public class BrowserScreensTests
         var request = Assert.Single(backend.Requests, r => r.PathAndQuery.StartsWith("/api/modules/"));
         Assert.Equal("/api/modules/m%2F1/", request.PathAndQuery);
         Assert.Equal("Token tok", request.Header("Authorization"));
-        Assert.Equal(status == 200 ? body : "", f.Prefs.GetString("moduleList"));
+        var played = scene == "game-select";
+        Assert.Equal(played ? body : "", f.Prefs.GetString("moduleList"));
         if (status == 500) Assert.False(f.Find<WaitingIndicator>().GameObject.ActiveSelf);
+        var unreadable = status == 200 && !played;
+        Assert.Equal(unreadable, StudentNotices.Pending.Contains(StudentNotices.Kind.ModuleUnreadable));
+        if (unreadable)
+        {
+            f.Runner.Frames(1);
+            var banner = f.Find<NoticeBanner>();
+            Assert.True(banner.Panel!.ActiveSelf);
+            Assert.Equal(NoticeBanner.TextOf(StudentNotices.Kind.ModuleUnreadable).Current, banner.Text!.Text);
+            f.Runner.Click(banner.Panel.Transform.Find("Close")!.GameObject.GetComponent<Button>()!);
+            f.Runner.Frames(1);
+            Assert.Empty(StudentNotices.Pending);
+            Assert.False(banner.Panel.ActiveSelf);
+        }
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public sealed class MenuFixture
         Backend.BaseAddress = backend ?? Backend.DefaultBaseAddress;
         LanguageManager.ResetForTests();
         CanvasSession.GenerateNewID();
+        StudentNotices.Clear();
         Services = PlatformServices.InMemory(platform: platform);
         Host = new GameHost(Services, seed);
         SceneList.RegisterAll(Host);

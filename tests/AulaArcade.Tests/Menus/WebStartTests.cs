@@ -1,3 +1,4 @@
+using AulaArcade.Menus;
 using AulaArcade.Engine;
 using AulaArcade.Session;
 using AulaArcade.Tests.Session;
@@ -19,9 +20,9 @@ public class WebStartTests
         Assert.Equal(1, f.Host.Scenes.IndexOf("login"));
     }
 
-    private static (MenuFixture F, LoopbackBackend Backend) Embedded(int status = 200)
+    private static (MenuFixture F, LoopbackBackend Backend) Embedded(int status = 200, string body = ModuleJson)
     {
-        var backend = new LoopbackBackend { Handler = _ => LoopbackBackend.Response.Text(status, ModuleJson) };
+        var backend = new LoopbackBackend { Handler = _ => LoopbackBackend.Response.Text(status, body) };
         var f = new MenuFixture(backend.BaseAddress, RuntimePlatform.EmbeddedWebPage);
         f.Host.Scenes.LoadScene(0);
         f.Runner.Frames(2);
@@ -102,6 +103,23 @@ public class WebStartTests
         Assert.Equal("t", f.Services.Credentials.Get("token"));
         Assert.Equal(1, f.Prefs.GetInt("isPractice"));
         Assert.False(f.Prefs.HasKey("moduleList"));
+    }
+
+    [Theory]
+    [InlineData("<html><body>Access denied</body></html>")]
+    [InlineData("{\"canvas_id\":\"m1\",\"questions\":[{\"pk\":")]
+    public void AModuleReplyThatIsNoModuleOpensNoGameAndTellsTheStudent(string body)
+    {
+        var (f, backend) = Embedded(body: body);
+        using var _ = backend;
+        WebScript.HandOver("t;m1;1;1;0;c;C;M");
+        Assert.True(f.WaitFor(() => !backend.Requests.IsEmpty));
+        Assert.True(f.WaitFor(() => StudentNotices.Pending.Count > 0, 5));
+        f.Runner.Frames(2);
+        Assert.Equal("start", f.Scene);
+        Assert.False(f.Prefs.HasKey("moduleList"));
+        Assert.Equal([StudentNotices.Kind.ModuleUnreadable], StudentNotices.Pending);
+        Assert.True(f.Find<NoticeBanner>().Panel!.ActiveSelf);
     }
 
     [Theory]

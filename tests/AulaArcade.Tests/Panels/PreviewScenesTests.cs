@@ -8,7 +8,7 @@ namespace AulaArcade.Tests.Panels;
 public class PreviewScenesTests
 {
     public static IEnumerable<object[]> Names() =>
-        PanelPreviewScenes.Kinds.SelectMany(k => new[] { "", "-selected", "-answered" }.Select(s => new object[] { $"preview-panel-{k}{s}" }))
+        PanelPreviewBuilder.Kinds.SelectMany(k => new[] { "", "-selected", "-answered" }.Select(s => new object[] { $"preview-panel-{k}{s}" }))
             .Append(new object[] { "preview-summary" });
 
     [Theory]
@@ -17,13 +17,13 @@ public class PreviewScenesTests
     {
         LanguageManager.ResetForTests();
         var host = new GameHost(seed: 3);
-        PanelPreviewScenes.RegisterAll(host);
+        PanelPreviewBuilder.RegisterAll(host);
         host.Scenes.LoadScene(scene);
         new HeadlessRunner(host).Seconds(1f);
 
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
         if (scene == "preview-summary")
-            Assert.Equal(4, host.FindObjectOfType<SummaryController>()!.summaryPanels.Count);
+            Assert.Equal(5, host.FindObjectOfType<SummaryController>()!.summaryPanels.Count); // one entry per preview question
         else
             Assert.NotNull(host.FindObjectOfType<QuestionUI_Handler>()!.CurrentQuestionPanel);
     }

@@ -116,5 +116,40 @@ public class QuestionBuildingTests
         }
     }
 
+    [Fact]
+    public void APictureBombIsRefusedAndTheRoundGoesOnWithItsPlaceholder()
+    {
+        // 16000x16000 in its header: about a gigabyte once decoded.
+        var bomb = LoopbackBackend.Png(4, 4, 9, 9, 9);
+        bomb[16] = 0; bomb[17] = 0; bomb[18] = 0x3E; bomb[19] = 0x80;
+        bomb[20] = 0; bomb[21] = 0; bomb[22] = 0x3E; bomb[23] = 0x80;
+        using var server = new LoopbackBackend();
+        server.Handler = r => r.PathAndQuery switch
+        {
+            "/media/bomb.png" => new LoopbackBackend.Response(200, "image/png", bomb),
+            "/media/ok.png" => new LoopbackBackend.Response(200, "image/png", LoopbackBackend.Png(6, 3, 0, 200, 0)),
+            _ => LoopbackBackend.Response.Text(404, "no", "text/plain"),
+        };
+        var module = JsonHelper.ToJson(new Module
+        {
+            canvas_id = "m1", state = true,
+            questions =
+            [
+                new QuestionJson { pk = "1", question_image = "media/bomb.png", correct_answer = "a", wrong_answer_one = "b" },
+                new QuestionJson { pk = "2", question_image = "media/ok.png", correct_answer = "a", wrong_answer_one = "b" },
+            ],
+        });
+        var f = new RoundFixture(module, 2, server.BaseAddress);
+        Assert.True(f.Runner.UntilRealTime(() => server.Requests.Count == 2 && f.Host.Routines.Count == 0, TimeSpan.FromSeconds(10)));
+
+        var byKey = f.Controller.QuestionsInGame.ToDictionary(q => q.QuestionPK);
+        Assert.Equal(2, byKey.Count);
+        Assert.Null(byKey["1"].QuestionImage);
+        Assert.Equal(6, byKey["2"].QuestionImage?.Width);
+        Assert.Equal(1, f.Host.Log.Count("Error"));
+        Assert.True(f.Answer(true));
+        Assert.True(f.Answer(true));
+    }
+
     private sealed class Carrier : Component;
 }

@@ -102,8 +102,8 @@ public class StatisticsTests
         Component c = keeper.Name switch
         {
             nameof(ScoreManager) => new ScoreManager { score = 321 },
-            nameof(Game2_ScoreManager) => new Game2_ScoreManager { Score = 321 },
-            nameof(G3_ScoreManager) => new G3_ScoreManager { Score = 321 },
+            nameof(Game2_ScoreManager) => new Game2_ScoreManager { score = 321 },
+            nameof(G3_ScoreManager) => new G3_ScoreManager { score = 321 },
             _ => new CR_ScoreController { maxScore = 321 },
         };
         go.AddComponent(c);

@@ -148,6 +148,7 @@ public static class TestHosts
         Backend.BaseAddress = backend ?? Backend.DefaultBaseAddress;
         ResultOutbox.Store = new MemoryResultOutboxStore();
         ResultOutbox.Clock = TimeProvider.System;
+        StudentNotices.Clear();
         var services = PlatformServices.InMemory();
         if (credentials != null)
             services = new PlatformServices

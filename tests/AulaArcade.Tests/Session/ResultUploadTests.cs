@@ -108,4 +108,26 @@ public class ResultUploadTests : IDisposable
         Assert.Equal(0, q[1].AnswerSelected);
         Assert.Contains($"{{\"question\": {q[0].QuestionPK},\"answer\": {q[0].AnswerSelected}}}", _server.Requests.Single().Form()[3].Value);
     }
+
+    [Theory]
+    [InlineData("<html><body>Sign in to the school wifi</body></html>")]
+    [InlineData("{\"canvas_id\":\"m1\",\"questions\":[{\"pk\":\"4\",\"question_te")]
+    [InlineData("[]")]
+    [InlineData("{}")]
+    [InlineData("")]
+    [InlineData("{\"canvas_id\":\"m1\",\"questions\":[{\"pk\":\"four\"}]}")]
+    public void AnUnreadableModulePostsNoResult(string moduleList)
+    {
+        var f = new RoundFixture(moduleList, 5, _server.BaseAddress);
+        f.Host.Services.Credentials.Set("token", "tok-1");
+        Assert.True(f.Controller.ModuleUnreadable);
+        Assert.Empty(f.Controller.QuestionsInGame);
+        Assert.Equal([StudentNotices.Kind.ModuleUnreadable], StudentNotices.Pending);
+
+        f.Controller.SendResult();
+        f.Runner.Frames(5);
+        Assert.Null(f.Host.Find("SendResults"));
+        Assert.Empty(ResultOutbox.Store.Load());
+        Assert.Empty(_server.Requests);
+    }
 }

@@ -12,8 +12,8 @@ public class StatisticsSceneTests
         LanguageManager.ResetForTests();
         var host = new GameHost();
         stored?.Invoke(host.Services.Preferences);
-        host.Scenes.Register(StatisticsScene.Name, StatisticsScene.Build);
-        host.Scenes.LoadScene(StatisticsScene.Name);
+        host.Scenes.Register(SceneList.Statistics, StatisticsBuilder.Build);
+        host.Scenes.LoadScene(SceneList.Statistics);
         new HeadlessRunner(host).Frames(2);
         return host;
     }
@@ -53,7 +53,7 @@ public class StatisticsSceneTests
     {
         var host = Open();
         var loaded = new List<string>();
-        host.Scenes.Register(StatisticsScene.BackScene, _ => loaded.Add(StatisticsScene.BackScene));
+        host.Scenes.Register(StatisticsBuilder.BackScene, _ => loaded.Add(StatisticsBuilder.BackScene));
         var back = host.Find("Back")!.GetComponent<Button>()!;
         back.OnClick.Invoke();
         new HeadlessRunner(host).Frames(1);

@@ -55,16 +55,28 @@ public static class CharacterModel
         var spine = Node(hips.Transform, "Spine", new Vector3(0, 0.08f, 0));
         Shape(spine.Transform, "Torso", Primitive.Capsule, look.Shirt, new Vector3(0, 0.3f, 0), new Vector3(0.48f, 0.3f, 0.32f));
         Box(spine.Transform, "Belt", Darker(look.Shorts, 0.8f), new Vector3(0, 0.05f, 0), new Vector3(0.46f, 0.08f, 0.3f));
-        // A stripe across the chest so the shirt reads from behind too.
+        // A stripe across the chest so the shirt reads from behind too, a collar, and a number patch on the back
+        // (the camera mostly sees the character from behind).
         Box(spine.Transform, "Stripe", Color.Lerp(look.Shirt, Color.White, 0.55f), new Vector3(0, 0.36f, 0), new Vector3(0.5f, 0.07f, 0.34f));
+        Column(spine.Transform, "Collar", Color.Lerp(look.Shirt, Color.White, 0.7f), new Vector3(0, 0.58f, 0), 0.26f, 0.06f);
+        Box(spine.Transform, "BackPatch", Color.White, new Vector3(0, 0.2f, -0.165f), new Vector3(0.24f, 0.2f, 0.02f));
+        Box(spine.Transform, "BackNumber", look.Shorts, new Vector3(0, 0.2f, -0.178f), new Vector3(0.05f, 0.15f, 0.01f));
 
         var head = Node(spine.Transform, "Head", new Vector3(0, 0.62f, 0));
         Ball(head.Transform, "Neck", look.Skin, new Vector3(0, 0.02f, 0), new Vector3(0.16f, 0.16f, 0.16f));
         Ball(head.Transform, "Face", look.Skin, new Vector3(0, 0.24f, 0), 0.5f);
         Ball(head.Transform, "Hair", look.Hair, new Vector3(0, 0.31f, -0.04f), new Vector3(0.54f, 0.46f, 0.52f));
-        Ball(head.Transform, "EyeL", Rgb(0x1F, 0x1A, 0x24), new Vector3(-0.09f, 0.26f, 0.22f), new Vector3(0.07f, 0.09f, 0.05f));
-        Ball(head.Transform, "EyeR", Rgb(0x1F, 0x1A, 0x24), new Vector3(0.09f, 0.26f, 0.22f), new Vector3(0.07f, 0.09f, 0.05f));
-        Ball(head.Transform, "Smile", Rgb(0xC8, 0x4A, 0x4A), new Vector3(0, 0.15f, 0.23f), new Vector3(0.1f, 0.03f, 0.03f));
+        // A face that reads from across the course: white eyes with dark pupils, brows, cheeks and a wide smile.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var n = side < 0 ? "L" : "R";
+            Ball(head.Transform, "EyeWhite" + n, Color.White, new Vector3(side * 0.095f, 0.27f, 0.2f), new Vector3(0.12f, 0.14f, 0.07f));
+            Ball(head.Transform, "Eye" + n, Rgb(0x1F, 0x1A, 0x24), new Vector3(side * 0.095f, 0.265f, 0.235f), new Vector3(0.065f, 0.085f, 0.04f));
+            Box(head.Transform, "Brow" + n, Darker(look.Hair, 0.9f), new Vector3(side * 0.1f, 0.36f, 0.215f), new Vector3(0.1f, 0.025f, 0.03f),
+                new Vector3(0, 0, side * -8));
+            Ball(head.Transform, "Cheek" + n, Rgb(0xFF, 0x8F, 0x9A), new Vector3(side * 0.16f, 0.18f, 0.19f), new Vector3(0.08f, 0.05f, 0.04f));
+        }
+        Ball(head.Transform, "Smile", Rgb(0xC8, 0x4A, 0x4A), new Vector3(0, 0.14f, 0.225f), new Vector3(0.14f, 0.045f, 0.04f));
         if (look.LongHair)
         {
             Ball(head.Transform, "Bun", look.Hair, new Vector3(0, 0.36f, -0.28f), 0.2f);

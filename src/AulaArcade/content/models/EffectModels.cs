@@ -151,6 +151,54 @@ public static class EffectModels
         return root;
     }
 
+    /// <summary>Where a character comes back: a ring that swells on the floor and sparkles rising around it. It removes itself.</summary>
+    public static GameObject RespawnRing(Color colour)
+    {
+        var root = Node(null, "RespawnEffect");
+        var ring = Node(root.Transform, "Ring", new Vector3(0, 0.05f, 0));
+        Shape(ring.Transform, "Ring", Primitive.Cylinder, colour.WithAlpha(0.6f), Vector3.Zero, new Vector3(1.2f, 0.03f, 1.2f), emissive: true);
+        ring.AddComponent<Swell>().Seconds = 0.5f;
+        var sparks = Particles(root.Transform, "Sparkles", new Vector3(0, 0.1f, 0));
+        sparks.Loop = false;
+        sparks.Duration = 0.3f;
+        sparks.RateOverTime = 0f;
+        sparks.Bursts = [new ParticleBurst(0f, 36)];
+        sparks.Shape = ParticleShape.Cone;
+        sparks.ShapeRadius = 0.8f;
+        sparks.ShapeAngle = 6f;
+        sparks.StartSpeed = new FloatRange(1.5f, 4f);
+        sparks.StartLifetime = new FloatRange(0.5f, 0.9f);
+        sparks.StartSize = new FloatRange(0.12f, 0.24f);
+        sparks.StartColorPalette = [colour, Color.White];
+        sparks.ColorOverLifetimeEnd = new Color(1, 1, 1, 0);
+        sparks.SimulationSpace = ParticleSpace.World;
+        sparks.MaxParticles = 40;
+        root.AddComponent<AutoDestroy>().Seconds = 1.2f;
+        return root;
+    }
+
+    /// <summary>Sparkles bursting up from a checkpoint as the character crosses it; started by the checkpoint.</summary>
+    public static ParticleSystem CheckpointSparkles(Transform parent, Color colour, float width)
+    {
+        var sparks = Particles(parent, "Sparkles", new Vector3(0, 0.2f, 0));
+        sparks.PlayOnAwake = false;
+        sparks.Loop = false;
+        sparks.Duration = 0.3f;
+        sparks.RateOverTime = 0f;
+        sparks.Bursts = [new ParticleBurst(0f, 40)];
+        sparks.Shape = ParticleShape.Box;
+        sparks.ShapeBoxSize = new Vector3(width, 0.1f, 0.4f);
+        sparks.StartSpeed = new FloatRange(2f, 5f);
+        sparks.StartLifetime = new FloatRange(0.5f, 1f);
+        sparks.StartSize = new FloatRange(0.12f, 0.22f);
+        sparks.StartColorPalette = [colour, Color.White, Rgb(0xFF, 0xD2, 0x3A)];
+        sparks.ColorOverLifetimeEnd = new Color(1, 1, 1, 0);
+        sparks.GravityModifier = 0.6f;
+        sparks.SimulationSpace = ParticleSpace.World;
+        sparks.MaxParticles = 48;
+        return sparks;
+    }
+
     /// <summary>A confetti cannon: two bursts of paper in every colour, shot upwards; started by whoever places it.</summary>
     public static GameObject ConfettiCannon()
     {

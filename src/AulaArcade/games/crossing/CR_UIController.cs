@@ -1,4 +1,5 @@
 using AulaArcade.Engine;
+using AulaArcade.Scenes;
 using AulaArcade.Session;
 
 namespace AulaArcade.Games.Crossing;
@@ -24,7 +25,6 @@ public class CR_UIController : Component
     public GameObject? PC;
     public GameObject? Mobile;
 
-    public const string GameSceneName = "game-6";
     public const string LevelSelectionModal = "ModalLevelSelection";
 
     protected override void Start()
@@ -130,7 +130,7 @@ public class CR_UIController : Component
         HistoryPop();
     }
 
-    public void Restart() => Scenes.LoadScene(GameSceneName);
+    public void Restart() => Scenes.LoadScene(SceneList.Game6);
 
     public void QuitGame() => Host?.Quit();
 

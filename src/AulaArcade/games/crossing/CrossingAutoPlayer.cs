@@ -15,9 +15,7 @@ namespace AulaArcade.Games.Crossing;
 /// </summary>
 public class CrossingAutoPlayer : Component
 {
-    public enum AnswerMode { Right, Wrong, Random }
-
-    public AnswerMode Answers = AnswerMode.Right;
+    public BotAnswers Answers = BotAnswers.Right;
     public float ReactionSeconds = 0.12f;
     public float ThinkSeconds = 0.9f;
     public double DeliveryWaitSeconds = 20;
@@ -94,7 +92,7 @@ public class CrossingAutoPlayer : Component
             FinishWhenDelivered(host);
             return;
         }
-        if (ui.CurrentScreen == CrossingScene.StartScreen)
+        if (ui.CurrentScreen == CrossingBuilder.StartScreen)
         {
             Phase = "pressing play";
             if (host.Find("Play")?.GetComponent<Button>() is { } play) Click(play);
@@ -475,8 +473,8 @@ public class CrossingAutoPlayer : Component
             var right = Math.Clamp(question.RightAnswerIndex, 0, count - 1);
             var choice = Answers switch
             {
-                AnswerMode.Right => right,
-                AnswerMode.Wrong => count > 1 ? (right + 1) % count : right,
+                BotAnswers.Right => right,
+                BotAnswers.Wrong => count > 1 ? (right + 1) % count : right,
                 _ => _choices.Next(count),
             };
             Phase = "choosing";

@@ -20,8 +20,13 @@ public class CameraFollow : Component
 
     protected override void FixedUpdate() => UpdateCamera();
 
+    private OcclusionFader? _fader;
+
     public void UpdateCamera()
     {
+        // What stands between the camera and the character fades: the fader keeps the same character in sight.
+        _fader ??= GetComponent<OcclusionFader>();
+        if (_fader != null && _fader.Target != target) _fader.Target = target;
         if (!HasCharacterRef || target == null || target.GameObject.IsDestroyed) return;
         var desired = target.Position + offset;
         Transform.Position = Vector3.Lerp(Transform.Position, desired, Math.Clamp(smoothSpeed * Time.FixedDeltaTime, 0f, 1f));

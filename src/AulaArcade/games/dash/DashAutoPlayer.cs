@@ -34,9 +34,16 @@ public class DashAutoPlayer : Component
     public int Dashes { get; private set; }
     public bool Finished { get; private set; }
 
-    // The dash corridor: ten units ahead, a little wider and taller than the character.
-    private static readonly float[] RayX = { -0.65f, -0.3f, 0f, 0.3f, 0.65f };
-    private static readonly float[] RayY = { 0.15f, 0.7f, 1.3f, 1.9f, 2.4f };
+    /// <summary>
+    /// The bot looks at the game this often, on a clock of its own, not once a frame: frames of 1/30, 1/60 and
+    /// 1/144 s all meet its looks, so it sees and does the same whatever the frame rate.
+    /// </summary>
+    public const float LookSeconds = 1f / 6f;
+
+    // The dash corridor: ten units ahead, wider than the character by what a part sweeps while it passes, and
+    // rays closer together than the thinnest bar is tall.
+    private static readonly float[] RayX = { -1.1f, -0.55f, 0f, 0.55f, 1.1f };
+    private static readonly float[] RayY = { 0.15f, 0.45f, 0.75f, 1.05f, 1.35f, 1.65f, 1.95f, 2.25f, 2.5f };
     private const float Reach = 11f;
     private static readonly int ObstacleMask = ~(1 << 2); // helper triggers and the character live on "Ignore Raycast"
 
@@ -44,7 +51,8 @@ public class DashAutoPlayer : Component
     private Action? _tick;
     private float _readyAt;
     private float _waitingSince = -1f;
-    private int _clearFrames;
+    private int _clearLooks;
+    private float _nextLook;
     private Key _held = Key.None;
     private bool _pointerHeld;
     private int _questionStep;
@@ -87,7 +95,11 @@ public class DashAutoPlayer : Component
             _pointerHeld = false;
             return;
         }
-        if (Now < _readyAt) return;
+        // A little slack: the clock is a float sum of frame times.
+        var now = Now + 1e-3f;
+        if (now < _nextLook) return;
+        _nextLook = (MathF.Floor(now / LookSeconds) + 1f) * LookSeconds;
+        if (now < _readyAt) return;
 
         var hud = host.FindObjectOfType<Game1Hud>();
         var score = host.FindObjectOfType<ScoreManager>();
@@ -128,21 +140,23 @@ public class DashAutoPlayer : Component
     private void TryDash(GameHost host)
     {
         var player = host.FindObjectOfType<PlayerController>();
-        if (player == null || player.isDashing || !PlayerController.CanDash || player.playerAnimator?.GetBool("IsDashing") == true)
+        // What the dash itself would refuse, so every press is a dash.
+        if (player == null || player.isDashing || !PlayerController.CanDash || PlayerController.GameOver ||
+            player.playerAnimator is { } animator && (animator.GetBool("IsDashing") || animator.GetCurrentStateName(0) == "Dash"))
         {
-            _clearFrames = 0;
+            _clearLooks = 0;
             return;
         }
         Phase = "waiting for a gap";
         if (_waitingSince < 0f) _waitingSince = Now;
-        _clearFrames = CorridorClear(host, player.Transform.Position) ? _clearFrames + 1 : 0;
+        _clearLooks = DashIsSafe(host, player) ? _clearLooks + 1 : 0;
         var impatient = Now - _waitingSince > PatienceSeconds;
-        if (_clearFrames < 2 && !impatient) return;
+        if (_clearLooks < 1 && !impatient) return;
         Press(Key.Space);
         Dashes++;
         Phase = "dashing";
         _waitingSince = -1f;
-        _clearFrames = 0;
+        _clearLooks = 0;
         _readyAt = Now + ReactionSeconds + PlayerController.DashStartUp + player.startDashTime;
     }
 
@@ -151,12 +165,102 @@ public class DashAutoPlayer : Component
     {
         foreach (var x in RayX)
             foreach (var y in RayY)
-            {
-                var origin = new Vector3(feet.X + x, feet.Y + y, feet.Z + 0.2f);
-                if (host.Physics.Raycast(origin, Vector3.UnitZ, Reach, ObstacleMask, out var hit) && hit.Collider.Tag == "Obstacle")
-                    return false;
-            }
+                if (ObstacleOnRay(host, new Vector3(feet.X + x, feet.Y + y, feet.Z + 0.2f), Reach)) return false;
         return true;
+    }
+
+    // Past whatever else the ray meets first (a trigger, a post): an obstacle may stand behind it.
+    private static bool ObstacleOnRay(GameHost host, Vector3 origin, float reach)
+    {
+        for (var i = 0; i < 8 && host.Physics.Raycast(origin, Vector3.UnitZ, reach, ObstacleMask, out var hit); i++)
+        {
+            if (hit.Collider.Tag == "Obstacle") return true;
+            var on = hit.Distance + 0.05f;
+            origin.Z += on;
+            reach -= on;
+            if (reach <= 0f) break;
+        }
+        return false;
+    }
+
+    // The character's body as rays one body deep: a little wider and taller than its capsule.
+    private static readonly float[] BodyX = { -0.5f, -0.25f, 0f, 0.25f, 0.5f };
+    private static readonly float[] BodyY = { 0.1f, 0.4f, 0.7f, 1f, 1.3f, 1.6f, 1.9f, 2.2f };
+    private const float BodyDepth = 0.55f;
+    private const float RehearsalStep = 1f / 60f;
+    /// <summary>How long the character stands where a dash leaves it before the bot could move it again.</summary>
+    private const float StandAfter = 0.3f;
+
+    private readonly List<ObstacleController> _ahead = new();
+    private readonly List<(Vector3 Position, Quaternion Rotation, bool Target1)> _parts = new();
+    private readonly List<(Vector3 Velocity, float Factor)> _obstacles = new();
+
+    /// <summary>
+    /// Rehearses the coming dash: moves the obstacles ahead as they will move (slowed during the dash, at their own
+    /// speed after it), checks where the character will be at each moment, then puts everything back. True when
+    /// the character would touch nothing.
+    /// </summary>
+    public bool DashIsSafe(GameHost host, PlayerController player)
+    {
+        var feet = player.Transform.Position;
+        var length = player.dashSpeed * player.startDashTime;
+        _ahead.Clear();
+        var all = host.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is ObstacleController o && !o.IsDestroyed && o.IsActiveAndEnabled &&
+                o.Transform.Position.Z > feet.Z - 8f && o.Transform.Position.Z < feet.Z + length + 8f)
+                _ahead.Add(o);
+        _parts.Clear();
+        _obstacles.Clear();
+        foreach (var o in _ahead)
+        {
+            _obstacles.Add((o.Velocity, o.speedMultiplier));
+            foreach (var b in o.ObjectsBehaviors)
+            {
+                var t = b?.Object?.Transform;
+                _parts.Add(t == null ? default : (t.LocalPosition, t.LocalRotation, b!.Target1Selected));
+            }
+        }
+        var safe = true;
+        try
+        {
+            // The factors are set by hand: the obstacles' own setters would move them on to now first.
+            foreach (var o in _ahead) o.speedMultiplier = o.slowMoSpeedX;
+            var dashEnds = PlayerController.DashStartUp + player.startDashTime + Time.FixedDeltaTime;
+            for (var s = 0f; s <= dashEnds + StandAfter && safe; s += RehearsalStep)
+            {
+                if (s > dashEnds && s - RehearsalStep <= dashEnds)
+                    foreach (var o in _ahead) o.speedMultiplier = o.normalSpeedX;
+                var z = feet.Z + Math.Clamp(player.dashSpeed * (s - PlayerController.DashStartUp - Time.FixedDeltaTime), 0f, length);
+                foreach (var x in BodyX)
+                    foreach (var y in BodyY)
+                        if (ObstacleOnRay(host, new Vector3(feet.X + x, feet.Y + y, z - BodyDepth), 2f * BodyDepth))
+                        {
+                            safe = false;
+                            break;
+                        }
+                foreach (var o in _ahead) o.MoveAllObjects(RehearsalStep);
+            }
+        }
+        finally
+        {
+            var k = 0;
+            for (var i = 0; i < _ahead.Count; i++)
+            {
+                var o = _ahead[i];
+                (o.Velocity, o.speedMultiplier) = _obstacles[i];
+                foreach (var b in o.ObjectsBehaviors)
+                {
+                    var (position, rotation, target1) = _parts[k++];
+                    var t = b?.Object?.Transform;
+                    if (t == null) continue;
+                    t.LocalPosition = position;
+                    t.LocalRotation = rotation;
+                    b!.Target1Selected = target1;
+                }
+            }
+        }
+        return safe;
     }
 
     private void AnswerQuestion(QuestionUI_Handler panels)

@@ -1,6 +1,7 @@
 using AulaArcade.Audio;
 using AulaArcade.Engine;
 using AulaArcade.Questions;
+using AulaArcade.Scenes;
 
 namespace AulaArcade.Games.Dash;
 
@@ -21,8 +22,8 @@ public class Game1Hud : Component
     public Button? PlayAgainButton;
     public Button? BackToGamesButton;
 
-    public const string GameScene = "game-1";
-    public const string GamesScene = "game-select";
+    public const string GameScene = SceneList.Game1;
+    public const string GamesScene = SceneList.GameSelect;
 
     public bool HowToPlayOpen => HowToPlayPanel != null && HowToPlayPanel.ActiveSelf;
     public bool Paused => PausePanel != null && PausePanel.ActiveSelf;

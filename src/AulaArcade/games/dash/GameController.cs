@@ -41,7 +41,10 @@ public class GameController : Component, IQuestionCount
 
     protected override void Start()
     {
-        Services.Preferences.SetInt(StoredKeys.GameSelected, 0);
+        // A new round is not finished, whatever the last one in this run left in the class-wide flag; the
+        // character clears it too, but the panels and the pause read it before a character exists.
+        PlayerController.GameOver = false;
+        Services.Preferences.SetInt(StoredKeys.GameSelected, GameCatalog.Dash);
         FillRemainingList();
         CreatePlatforms();
         CreateCharacter(0);
@@ -53,7 +56,8 @@ public class GameController : Component, IQuestionCount
 
     public void UpdateLastPlatformPassed(float positionZ) => LastPlatformPositionZ = positionZ;
 
-    public void CreateCharacter(float positionInZ)
+    /// <summary>Creates the chosen character and returns it (null when "isBoy" names none).</summary>
+    public GameObject? CreateCharacter(float positionInZ)
     {
         var isBoy = Services.Preferences.GetInt(StoredKeys.IsBoy, 0);
         var template = isBoy switch
@@ -65,10 +69,10 @@ public class GameController : Component, IQuestionCount
         if (isBoy is not (0 or 1))
         {
             Log.Info("Problem with Int isBoy in Preferences");
-            return;
+            return null;
         }
-        if (template == null) return;
-        Instantiate(template, new Vector3(0, 0, positionInZ), Quaternion.Identity);
+        if (template == null) return null;
+        return Instantiate(template, new Vector3(0, 0, positionInZ), Quaternion.Identity);
     }
 
     public void CreateRandomObstacle(float positionInZ)
@@ -157,6 +161,7 @@ public class GameController : Component, IQuestionCount
         TurnOffCameraFollow();
         DeletePlayerCharacter();
         EnableAllObstacleColliders();
-        CreateCharacter(LastPlatformPositionZ);
+        var character = CreateCharacter(LastPlatformPositionZ);
+        if (character != null) FindObjectOfType<Game1Feedback>()?.Respawned(character);
     }
 }

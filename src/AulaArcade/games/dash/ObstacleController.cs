@@ -4,8 +4,12 @@ using AulaArcade.Engine;
 namespace AulaArcade.Games.Dash;
 
 /// <summary>
-/// Moves the parts of one obstacle every frame (spin, slide or swing) and carries where the course builder puts
-/// it on its platform. One speed factor scales all its motion: a dash slows it, answers change it.
+/// Moves the parts of one obstacle (spin, slide or swing) and carries where the course builder puts it on its
+/// platform. One speed factor scales all its motion: a dash slows it, answers change it.
+///
+/// The motion goes by game time, in fixed steps of <see cref="MotionStep"/> on one clock for every obstacle: a
+/// part is where it is at a given moment whatever the frame rate, and each physics step sees it where it is at
+/// that step's time. The motion's constants are those of one step per frame at <see cref="ReferenceFrame"/>.
 /// </summary>
 public class ObstacleController : Component, ICloneAware
 {
@@ -25,15 +29,54 @@ public class ObstacleController : Component, ICloneAware
     public const float PositionPrecision = 0.01f;
     public const float AnglePrecision = 1f;
 
-    public void MoveInSlowMotion() => speedMultiplier = slowMoSpeedX;
-    public void MoveNormalSpeed() => speedMultiplier = normalSpeedX;
-    public void MoveInBadAnswer() => speedMultiplier = badAnswerSpeedX;
-    public void MoveInGoodAnswer() => speedMultiplier = goodAnswerSpeedX;
+    /// <summary>The frame time the motion's constants were tuned at: one smoothing step per frame of it.</summary>
+    public const float ReferenceFrame = 1f / 60f;
+    /// <summary>One step of motion: frames of 1/30, 1/60 and 1/144 s each hold a whole number of them.</summary>
+    public const double MotionStep = 1.0 / 720.0;
 
-    protected override void Update() => MoveAllObjects();
+    // Game time up to which the parts have moved, on the grid of MotionStep.
+    private double _movedTo;
+    private float _step = (float)MotionStep;
+    private bool _moving;
 
-    public void MoveAllObjects()
+    public void MoveInSlowMotion() => SetFactor(slowMoSpeedX);
+    public void MoveNormalSpeed() => SetFactor(normalSpeedX);
+    public void MoveInBadAnswer() => SetFactor(badAnswerSpeedX);
+    public void MoveInGoodAnswer() => SetFactor(goodAnswerSpeedX);
+
+    /// <summary>The new factor holds from this moment on: the parts first move up to now with the old one.</summary>
+    private void SetFactor(float factor)
     {
+        if (_moving && Host != null) MoveUntil(Now);
+        speedMultiplier = factor;
+    }
+
+    private double Now => Time.InFixedStep ? Time.FixedTime : Time.Time;
+
+    protected override void Start()
+    {
+        // It moves from the start of the frame it starts in, as if moved once a frame from then on.
+        _movedTo = Math.Floor(Math.Max(0, Time.Time - Time.FrameDeltaTime) / MotionStep) * MotionStep;
+        _moving = true;
+    }
+
+    protected override void FixedUpdate() => MoveUntil(Time.FixedTime);
+
+    protected override void Update() => MoveUntil(Time.Time);
+
+    /// <summary>Moves the parts step by step up to game time <paramref name="time"/> (the part of a step left over waits).</summary>
+    public void MoveUntil(double time)
+    {
+        // A small tolerance: the clocks are float sums of frame times.
+        var steps = (int)Math.Floor((time - _movedTo) / MotionStep + 0.05);
+        for (var i = 0; i < steps; i++) MoveAllObjects((float)MotionStep);
+        if (steps > 0) _movedTo += steps * MotionStep;
+    }
+
+    /// <summary>One step of every part's motion over <paramref name="dt"/> seconds of game time.</summary>
+    public void MoveAllObjects(float dt)
+    {
+        _step = dt;
         foreach (var behavior in ObjectsBehaviors)
         {
             if (behavior?.Object == null || behavior.Object.IsDestroyed) continue;
@@ -44,11 +87,12 @@ public class ObstacleController : Component, ICloneAware
                 case MovementType.Rotation: RotateObject(behavior.Object, behavior.rotationSpeed); break;
             }
         }
+        _step = (float)MotionStep;
     }
 
     /// <summary>Spin step: turns the part about its own axes, after its current orientation.</summary>
     public void RotateObject(GameObject obstacleObject, Vector3 rotationSpeed) =>
-        obstacleObject.Transform.Rotate(rotationSpeed * speedMultiplier * Time.DeltaTime);
+        obstacleObject.Transform.Rotate(rotationSpeed * speedMultiplier * _step);
 
     /// <summary>Slide step: one critically damped smoothing step towards the current end point.</summary>
     public void LerpPosition(SingleObjectBehavior objectBehavior)
@@ -61,8 +105,8 @@ public class ObstacleController : Component, ICloneAware
             objectBehavior.Target1Selected = !objectBehavior.Target1Selected;
             target = objectBehavior.Target1Selected ? objectBehavior.targetPoint1 : objectBehavior.targetPoint2;
         }
-        var dt = Time.DeltaTime;
-        t.LocalPosition = SmoothStep(p, target, ref Velocity, objectBehavior.lerpSpeed / speedMultiplier * dt, dt);
+        // The smoothing time is that of one reference frame, so the slide takes as long whatever the step.
+        t.LocalPosition = SmoothStep(p, target, ref Velocity, objectBehavior.lerpSpeed / speedMultiplier * ReferenceFrame, _step);
     }
 
     /// <summary>Swing step: turns the part's world orientation part of the way towards the current end point.</summary>
@@ -76,8 +120,18 @@ public class ObstacleController : Component, ICloneAware
             objectBehavior.Target1Selected = !objectBehavior.Target1Selected;
             target = Rotation3.Euler(objectBehavior.Target1Selected ? objectBehavior.targetPoint1 : objectBehavior.targetPoint2);
         }
-        var fraction = Math.Clamp(objectBehavior.lerpSpeed * speedMultiplier * Time.DeltaTime, 0f, 1f);
-        t.Rotation = Quaternion.Slerp(q, target, fraction);
+        t.Rotation = Quaternion.Slerp(q, target, SwingFraction(objectBehavior.lerpSpeed * speedMultiplier, _step));
+    }
+
+    /// <summary>
+    /// The share of the way a swing covers in <paramref name="dt"/>: <paramref name="rate"/> × the reference frame
+    /// per reference frame, compounded, so many short steps cover what one reference frame would.
+    /// </summary>
+    public static float SwingFraction(float rate, float dt)
+    {
+        var perFrame = Math.Clamp(rate * ReferenceFrame, 0f, 1f);
+        if (perFrame >= 1f) return 1f;
+        return 1f - MathF.Pow(1f - perFrame, dt / ReferenceFrame);
     }
 
     /// <summary>

@@ -134,11 +134,15 @@ public class PlayerController : Component
     protected override void Update()
     {
         if (!isDashing && Input.GetKeyDown(Key.Space)) DoDash();
-        if (GameOver && !SendResult)
-        {
-            SendResult = true;
-            FindObjectOfType<QuestionController>()?.SendResult();
-        }
+        if (GameOver) SendResultOnce();
+    }
+
+    /// <summary>Hands the round's result on, once per round.</summary>
+    public void SendResultOnce()
+    {
+        if (SendResult) return;
+        SendResult = true;
+        FindObjectOfType<QuestionController>()?.SendResult();
     }
 
     /// <summary>Every obstacle of the scene takes its dash factor (true) or its normal factor (false).</summary>
@@ -228,6 +232,7 @@ public class PlayerController : Component
                 other.GetComponent<ObstacleColliderRemover>()?.DisableObstacleColliders();
                 AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Hit);
                 FindObjectOfType<CameraShake>()?.Shake(CameraShake.GameDuration, CameraShake.GameAmount);
+                FindObjectOfType<Game1Feedback>()?.Hit();
                 Services.Vibration.Vibrate();
                 HitEvent();
                 Log.Info("Collided with Obstacle");
@@ -239,6 +244,8 @@ public class PlayerController : Component
                 break;
             case "FinishLine":
                 if (Score == null) break;
+                // The result goes to disk before the end's effects, music and panel: a kill during them loses nothing.
+                SendResultOnce();
                 UpdatePoints();
                 playerAnimator?.SetBool("LevelComplete", true);
                 Transform.Rotation = Rotation3.Euler(0, 180, 0);

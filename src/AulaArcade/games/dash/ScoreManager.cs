@@ -44,6 +44,13 @@ public class ScoreManager : Component
 
     /// <summary>Shown on the level-complete panel when this game beat the stored best score.</summary>
     public GameObject? NewBestBadge;
+    /// <summary>The panel's stars, earned by the share of right answers.</summary>
+    public LevelStars? Stars;
+    /// <summary>The multiplier chip's back, which flashes red when the multiplier falls.</summary>
+    public Image? MultiplierChip;
+    public static readonly Color FallColour = Color.FromBytes(0xFF, 0x4D, 0x5E);
+    /// <summary>Seconds the final score takes to count up on the panel.</summary>
+    public float CountUpSeconds = 1.2f;
 
     public const float PopScale = 1.15f, PopSeconds = 0.3f;
 
@@ -76,10 +83,49 @@ public class ScoreManager : Component
 
     public void MoveMultiplier(float deltaMultiplier)
     {
+        var before = scoreMultiplier;
         scoreMultiplier = Math.Clamp(scoreMultiplier + Math.Clamp(deltaMultiplier, -3f, 3f), 1f, MAXMULTIPLIER);
         _barMoving = true;
         UpdateMultiplierUI();
+        if (scoreMultiplier < before) ShowMultiplierFall();
     }
+
+    /// <summary>True while the multiplier's fall is being shown.</summary>
+    public bool MultiplierFalling { get; private set; }
+
+    private Color _multiplierColour, _chipColour;
+
+    // The text and its chip flash red and the text drops a little and settles: a loss reads at a glance.
+    private void ShowMultiplierFall()
+    {
+        if (Host == null || MultiplierText == null) return;
+        if (!MultiplierFalling)
+        {
+            _multiplierColour = MultiplierText.Color;
+            if (MultiplierChip != null) _chipColour = MultiplierChip.Color;
+        }
+        MultiplierFalling = true;
+        var text = MultiplierText;
+        Host.Tweens.Kill(text);
+        text.Color = FallColour;
+        text.TweenColor(_multiplierColour, 0.7f).SetEase(Ease.InQuad).OnComplete(() => MultiplierFalling = false);
+        if (MultiplierChip != null)
+        {
+            Host.Tweens.Kill(MultiplierChip);
+            MultiplierChip.Color = Color.Lerp(_chipColour, FallColour, 0.45f);
+            MultiplierChip.TweenColor(_chipColour, 0.7f).SetEase(Ease.InQuad);
+        }
+        var rect = RectTransform.Of(text.GameObject);
+        if (rect != null)
+        {
+            Host.Tweens.Kill(rect);
+            var rest = _multiplierRest ??= rect.AnchoredPosition;
+            rect.AnchoredPosition = rest - new Vector2(0, 18);
+            rect.TweenAnchorPos(rest, 0.45f).SetEase(Ease.OutBack);
+        }
+    }
+
+    private Vector2? _multiplierRest;
 
     // Set by a multiplier change until the bar has been put on its final value.
     private bool _barMoving;
@@ -164,6 +210,8 @@ public class ScoreManager : Component
     public void SetLevelCompleted()
     {
         PlayerController.GameOver = true;
+        // Before the music and the cheer: the result must be on disk first.
+        FindObjectOfType<PlayerController>()?.SendResultOnce();
         var audio = AudioController.GetInstance();
         audio.PlayMusic(AudioController.MusicEnum.Win);
         audio.PlaySFX(AudioController.SFXEnum.Cheer);
@@ -178,6 +226,33 @@ public class ScoreManager : Component
         LevelCompleted?.GameObject.SetActive(true);
         LevelCompleteShown = true;
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.EndCard);
+        CountUpPoints();
+    }
+
+    /// <summary>True while the panel's score is still counting up to <see cref="score"/>.</summary>
+    public bool CountingUp { get; private set; }
+
+    // The panel holds the score; what it shows runs up to it from zero.
+    private void CountUpPoints()
+    {
+        if (Points == null || Host == null || score <= 0 || CountUpSeconds <= 0f) return;
+        var label = Points;
+        var final = score;
+        var shown = 0f;
+        CountingUp = true;
+        label.Text = "0";
+        Host.Tweens.To(() => shown, v =>
+            {
+                var before = (int)shown;
+                shown = v;
+                if ((int)v != before) label.Text = ((int)v).ToString(CultureInfo.InvariantCulture);
+            }, final, CountUpSeconds)
+            .SetEase(Ease.OutQuad).SetTarget(label)
+            .OnComplete(() =>
+            {
+                label.Text = final.ToString(CultureInfo.InvariantCulture);
+                CountingUp = false;
+            });
     }
 
     public void UpdateLevelCompletedUI()
@@ -196,6 +271,7 @@ public class ScoreManager : Component
         SetText(CorrectQuestions, right);
         SetText(WrongQuestions, wrong);
         SetText(TotalQuestions, right + wrong);
+        Stars?.Show(right, right + wrong);
 
         var prefs = Services.Preferences;
         var hadBest = prefs.HasKey(StoredKeys.Game1BestPoints);

@@ -2,8 +2,11 @@ using System.Numerics;
 using AulaArcade.Audio;
 using AulaArcade.Content;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 using AulaArcade.Games.Crossing;
+using AulaArcade.Games.CountryRunner;
 using AulaArcade.Games.Dash;
+using AulaArcade.Games.TowerClimb;
 using AulaArcade.Menus;
 using AulaArcade.Session;
 using Panel = AulaArcade.Questions.QuestionPanel;
@@ -285,76 +288,30 @@ public class QuestionUI_Handler : Component
 
     // ---------------------------------------------------------------- answer dispatch
 
+    private DashAnswers? _dash;
+    private CountryRunnerAnswers? _countryRunner;
+    private CrossingAnswers? _crossing;
+    private TowerClimbAnswers? _towerClimb;
+
     /// <summary>
-    /// What a right or wrong answer does in the current game, by "gameSelected". Each game's row lands with that
-    /// game: add its case here (0 game 1, 1 game 2, 2 game 3, 3 game 6). A game without a row logs the line of an
-    /// unknown game.
+    /// What a right or wrong answer does in the current game, by "gameSelected": one row per game, each calling the
+    /// handler in its game's folder (which keeps the score keeper it found). A number without a row logs the line of
+    /// an unknown game.
     /// </summary>
     private void Dispatch(bool right)
     {
-        var game = Services.Preferences.GetInt(StoredKeys.GameSelected, 0);
-        switch (game)
+        switch (StoredKeys.Game(Host!))
         {
-            // ---- game 1 row (obstacle dash)
-            case 0:
-                Game1Answer(right);
-                break;
-            // ---- end of game 1 row
-            // case 1: game 2 (Game2_ScoreManager.GoodAnswer / BadAnswer, then Game2_LogsTween.LiftLogs)
-            // case 2: game 3 (G3_ScoreManager.GoodAnswer / BadAnswer, then G3_PlayerController.InQuestion = false)
-            case 3:
-                Game6Answer(right);
-                break;
-            default:
-                Log.Info("Problem with Int gameSelected in Preferences");
-                break;
+            case GameCatalog.Dash: (_dash ??= new DashAnswers()).Answer(this, right); break;
+            case GameCatalog.CountryRunner: (_countryRunner ??= new CountryRunnerAnswers()).Answer(this, right); break;
+            case GameCatalog.TowerClimb: (_towerClimb ??= new TowerClimbAnswers()).Answer(this, right); break;
+            case GameCatalog.Crossing: (_crossing ??= new CrossingAnswers()).Answer(this, right); break;
+            default: Log.Info("Problem with Int gameSelected in Preferences"); break;
         }
     }
 
     private void RightAnswerDispatch() => Dispatch(true);
     private void WrongAnswerDispatch() => Dispatch(false);
-
-    private ScoreManager? _game1Score;
-
-    /// <summary>Game 1: points and multiplier, and every obstacle slows down (right) or speeds up (wrong).</summary>
-    private void Game1Answer(bool right)
-    {
-        _game1Score ??= FindObjectOfType<ScoreManager>();
-        if (right)
-        {
-            _game1Score?.AddScore(ScoreManager.ADDSCOREGOOD);
-            _game1Score?.MoveMultiplier(ScoreManager.MULTADD);
-        }
-        else _game1Score?.MoveMultiplier(ScoreManager.MULTSUB);
-        foreach (var obstacle in FindObjectsOfType<ObstacleController>())
-            if (right) obstacle.MoveInGoodAnswer();
-            else obstacle.MoveInBadAnswer();
-    }
-
-    private CR_ScoreController? _game6Score;
-
-    /// <summary>Game 6: score and multiplier, slower (right) or faster (wrong) traffic, the badge, and play goes on.</summary>
-    private void Game6Answer(bool right)
-    {
-        if (right) Log.Info("Bien");
-        _game6Score ??= FindObjectOfType<CR_ScoreController>();
-        if (_game6Score == null) return;
-        var round = FindObjectOfType<CR_GameController>();
-        var badge = FindObjectOfType<CR_AnswerStatusEffect>();
-        if (right)
-        {
-            _game6Score.IncrementScoreQuestions();
-            round?.DecrementVelocity(false);
-            badge?.ShowCorrectEffect();
-        }
-        else
-        {
-            _game6Score.ResetMultiplier();
-            round?.IncrementVelocity(false);
-            badge?.ShowIncorrectEffect();
-        }
-        CR_EventController.playerPlay();
-    }
 
     // ---------------------------------------------------------------- keys, pictures that arrive late
 

@@ -1,0 +1,22 @@
+using AulaArcade.Engine;
+
+namespace AulaArcade.Games.CountryRunner;
+
+/// <summary>One visible part of the runner (its body, bag, cap, hair…): every shape under it is shown or hidden together.</summary>
+public class BodyPartRenderer : Component
+{
+    private MeshRenderer[]? _shapes;
+    private bool _shown = true;
+
+    public bool Shown
+    {
+        get => _shown;
+        set
+        {
+            _shown = value;
+            _shapes ??= GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+            foreach (var r in _shapes)
+                if (!r.IsDestroyed) r.Enabled = value;
+        }
+    }
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using AulaArcade.Engine;
+using AulaArcade.Questions;
+using AulaArcade.Session;
+
+namespace AulaArcade.Games.CountryRunner;
+
+/// <summary>A lane of the street, and the player's lane.</summary>
+public enum SIDE { Left = 0, Mid = 1, Right = 2 }
+
+/// <summary>
+/// Game 2's round controller: builds the street ahead of the runner one block at a time, each block a country with
+/// its statue and posters, obstacle rows and a question place at its end; after the last question place comes the
+/// airport. Two blocks stand before the run starts, and every next-block trigger the runner touches adds one more.
+/// Nothing built here moves and nothing is removed.
+/// </summary>
+public class Game2_GameController : Component, IQuestionCount
+{
+    public enum Country { UK = 0, USA = 1, France = 2, Brazil = 3, Colombia = 4, Germany = 5 }
+
+    public GameObject? AirportPlataform;
+    public GameObject? QuestionCollider;
+    public GameObject? QuestionPlataform;
+    public GameObject? BaseBuildingMorvesta;
+    public GameObject? BaseBuilding;
+    public GameObject? TallBuildings;
+    public GameObject? Awnings;
+    public GameObject? BaseBushes;
+    public GameObject? MorvestaBushes;
+    public GameObject? PosterMorvesta;
+    public GameObject? PosterBrazil, PosterUSA, PosterParis, PosterUK, PosterCol, PosterGermany;
+    public GameObject? StatueBrazil, StatueUSA, StatueParis, StatueUK, StatueCol, StatueGermany;
+    public GameObject? CreatePlataformCollider;
+    public GameObject? AirportCollider;
+    public GameObject? PlayerGirl;
+    public GameObject? PlayerBoy;
+
+    public int numQuestions;
+    public List<Country> originalCountries = new();
+    public List<Country> remaningCountries = new();
+    public int questionsPlaced;
+    public int numOfBaseModules = 3;
+    public float initialPosition;
+    public bool airportPlaced;
+    public const float POSITION_IN_Y = -2.195f;
+    public Game2_ObstacleManager? obstacleManager;
+
+    /// <summary>Section length, the distance from the last section to the question place, and from there to the next block.</summary>
+    public const float SECTION_LENGTH = 30f;
+    public const float QUESTION_PLACE_OFFSET = 21f;
+    public const float AIRPORT_OFFSET = 35f;
+    public const float AIRPORT_BLOCK_LENGTH = 70f;
+    public const float TRIGGER_LIFT = 1.5f;
+
+    public int NumberOfQuestionsInGame => numQuestions;
+
+    /// <summary>The country of each block built, in order (the draws for the airport and later are not blocks).</summary>
+    public List<Country> BlockCountries { get; } = new();
+
+    private readonly List<float> _blockStarts = new();
+
+    /// <summary>The country of the block the street has at <paramref name="z"/>: the first one before it, the last one after.</summary>
+    public Country CountryAt(float z)
+    {
+        if (BlockCountries.Count == 0) return Country.UK;
+        var i = 0;
+        while (i + 1 < _blockStarts.Count && _blockStarts[i + 1] <= z + 0.01f) i++;
+        return BlockCountries[i];
+    }
+
+    /// <summary>Parent of everything the street builder places, so the scene tree stays readable.</summary>
+    public Transform? StreetRoot { get; private set; }
+
+    protected override void Start()
+    {
+        Services.Preferences.SetInt(StoredKeys.GameSelected, GameCatalog.CountryRunner);
+        CreateCountryList();
+        FillRemainingCountryList();
+        CreateWorldFirstTime();
+        CreateWorld();
+        CreateCharacter(0);
+    }
+
+    public void CreateCountryList()
+    {
+        originalCountries.Add(Country.UK);
+        originalCountries.Add(Country.USA);
+        originalCountries.Add(Country.France);
+        originalCountries.Add(Country.Brazil);
+        originalCountries.Add(Country.Colombia);
+        originalCountries.Add(Country.Germany);
+    }
+
+    public void FillRemainingCountryList() => remaningCountries = new List<Country>(originalCountries);
+
+    /// <summary>A country not drawn yet in this cycle; a new cycle of all six starts when none is left.</summary>
+    public Country GetRandomCountry()
+    {
+        if (remaningCountries.Count == 0) remaningCountries.AddRange(originalCountries);
+        if (remaningCountries.Count == 0) return Country.UK; // no countries configured at all
+        var index = Random.Range(0, remaningCountries.Count);
+        var country = remaningCountries[index];
+        remaningCountries.RemoveAt(index);
+        return country;
+    }
+
+    public void CreateWorldFirstTime() => CreateNext(first: true);
+
+    /// <summary>Builds the next block: a country block while question places are missing, then the airport once, then nothing.</summary>
+    public void CreateWorld() => CreateNext(first: false);
+
+    private void CreateNext(bool first)
+    {
+        var country = GetRandomCountry();
+        if (questionsPlaced < numQuestions)
+        {
+            if (first) CreateFirstPlatformBlock(country);
+            else CreatePlataformBlock(country);
+        }
+        else if (!airportPlaced) CreatePlataformAirport();
+    }
+
+    public void CreatePlataformBlock(Country country) => CreateCountryBlock(country, first: false);
+
+    public void CreateFirstPlatformBlock(Country country) => CreateCountryBlock(country, first: true);
+
+    private Game2_ObstacleManager? Rows => obstacleManager ??= FindObjectOfType<Game2_ObstacleManager>();
+
+    private void CreateCountryBlock(Country country, bool first)
+    {
+        var rows = Rows;
+        if (rows == null)
+        {
+            Log.Info("Could not find Obstacle Manager in creation of block");
+            return;
+        }
+        var z0 = initialPosition;
+        // Known before the pieces start, so each house takes the look of its country.
+        _blockStarts.Add(z0);
+        BlockCountries.Add(country);
+        if (first) rows.CreateObstaclesForFirstModule(z0);
+        else rows.CreateObstaclesForCompleteModule(z0);
+        for (var k = 0; k < numOfBaseModules; k++) CreateBaseBlock(z0 + SECTION_LENGTH * k, country);
+        var zu = z0 + SECTION_LENGTH * numOfBaseModules;
+        CreateMorvestaBlock(zu, country);
+        var zq = zu + QUESTION_PLACE_OFFSET;
+        CreateQuestionPlataform(zq);
+        CreateCollider(zq);
+        initialPosition = zq + QUESTION_PLACE_OFFSET;
+        questionsPlaced++;
+    }
+
+    public void CreatePlataformAirport()
+    {
+        var rows = Rows;
+        if (rows == null)
+        {
+            Log.Info("Could not find Obstacle Manager in creation of airport block");
+            return;
+        }
+        var z0 = initialPosition;
+        rows.CreateObstaclesForAirportModule(z0);
+        CreateBaseBuildingBlock(z0);
+        if (Chance()) CreateTallBuildings(z0);
+        if (Chance()) CreateBaseBushes(z0);
+        if (Chance()) CreateAwnings(z0);
+        CreateAirport(z0 + AIRPORT_OFFSET);
+        initialPosition = z0 + AIRPORT_BLOCK_LENGTH;
+    }
+
+    // Every chance of one half is its own draw from {0, 1}, taken in the order the pieces are written.
+    private bool Chance() => Random.Range(0, 2) == 1;
+
+    public void CreateBaseBlock(float positionInZ, Country country)
+    {
+        CreateBaseBuildingBlock(positionInZ);
+        if (Chance()) CreateTallBuildings(positionInZ);
+        if (Chance()) CreateBaseBushes(positionInZ);
+        if (Chance()) CreateAwnings(positionInZ);
+        else if (Chance()) CreatePosters(positionInZ, country);
+    }
+
+    public void CreateMorvestaBlock(float positionInZ, Country country)
+    {
+        CreateMorvestaBuildingBlock(positionInZ);
+        CreateStatue(positionInZ, country);
+        if (Chance()) CreateMorvestaBushes(positionInZ);
+        if (Chance()) CreateTallBuildings(positionInZ);
+        CreatePosters(positionInZ, country);
+    }
+
+    public void CreateBaseBuildingBlock(float positionInZ) => Place(BaseBuilding, positionInZ);
+    public void CreateTallBuildings(float positionInZ) => Place(TallBuildings, positionInZ);
+    public void CreateBaseBushes(float positionInZ) => Place(BaseBushes, positionInZ);
+    public void CreateMorvestaBushes(float positionInZ) => Place(MorvestaBushes, positionInZ);
+    public void CreateAwnings(float positionInZ) => Place(Awnings, positionInZ);
+
+    public void CreateMorvestaBuildingBlock(float positionInZ)
+    {
+        Place(BaseBuildingMorvesta, positionInZ);
+        Place(PosterMorvesta, positionInZ);
+    }
+
+    public void CreatePosters(float positionInZ, Country country) => Place(country switch
+    {
+        Country.UK => PosterUK,
+        Country.USA => PosterUSA,
+        Country.France => PosterParis,
+        Country.Brazil => PosterBrazil,
+        Country.Colombia => PosterCol,
+        Country.Germany => PosterGermany,
+        _ => null,
+    }, positionInZ);
+
+    public void CreateStatue(float positionInZ, Country country) => Place(country switch
+    {
+        Country.UK => StatueUK,
+        Country.USA => StatueUSA,
+        Country.France => StatueParis,
+        Country.Brazil => StatueBrazil,
+        Country.Colombia => StatueCol,
+        Country.Germany => StatueGermany,
+        _ => null,
+    }, positionInZ);
+
+    public void CreateQuestionPlataform(float positionInZ) => Place(QuestionPlataform, positionInZ);
+
+    public void CreateCollider(float positionInZ) => Place(CreatePlataformCollider, positionInZ, POSITION_IN_Y + TRIGGER_LIFT);
+
+    public void CreateAirport(float positionInZ)
+    {
+        Place(AirportPlataform, positionInZ);
+        CreateAirportCollider(positionInZ);
+        airportPlaced = true;
+    }
+
+    public void CreateAirportCollider(float positionInZ) => Place(AirportCollider, positionInZ, POSITION_IN_Y + TRIGGER_LIFT);
+
+    private void Place(GameObject? template, float positionInZ, float y = POSITION_IN_Y)
+    {
+        if (template == null) return;
+        StreetRoot ??= CreateObject("Street").Transform;
+        Instantiate(template, new Vector3(0, y, positionInZ), Quaternion.Identity, StreetRoot);
+    }
+
+    public void CreateCharacter(float positionInZ)
+    {
+        var isBoy = Services.Preferences.GetInt(StoredKeys.IsBoy, 0);
+        GameObject? template;
+        switch (isBoy)
+        {
+            case 0: template = PlayerGirl; break;
+            case 1: template = PlayerBoy; break;
+            default:
+                Log.Info("Problem with Int isBoy in Preferences");
+                return;
+        }
+        if (template != null) Instantiate(template, new Vector3(0, 0, positionInZ), Quaternion.Identity);
+    }
+}

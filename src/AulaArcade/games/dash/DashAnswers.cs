@@ -1,0 +1,23 @@
+using AulaArcade.Engine;
+
+namespace AulaArcade.Games.Dash;
+
+/// <summary>Game 1's row of the answer dispatch: points and multiplier, and every obstacle slows down (right) or speeds up (wrong).</summary>
+public sealed class DashAnswers
+{
+    private ScoreManager? _score;
+
+    public void Answer(Component scene, bool right)
+    {
+        _score ??= scene.FindObjectOfType<ScoreManager>();
+        if (right)
+        {
+            _score?.AddScore(ScoreManager.ADDSCOREGOOD);
+            _score?.MoveMultiplier(ScoreManager.MULTADD);
+        }
+        else _score?.MoveMultiplier(ScoreManager.MULTSUB);
+        foreach (var obstacle in scene.FindObjectsOfType<ObstacleController>())
+            if (right) obstacle.MoveInGoodAnswer();
+            else obstacle.MoveInBadAnswer();
+    }
+}

@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using AulaArcade.Engine;
+
+namespace AulaArcade.Games.TowerClimb;
+
+/// <summary>
+/// The playing screen of the climb: the score, the progress bar of the climb, and the labels that fly up or fall
+/// (points, coins, multiplier, praise). Each flying label is a copy of a hidden template made by the scene.
+/// </summary>
+public class G3_MainUI_Manager : Component
+{
+    public GameObject? InnerPanel;
+    public Label? CoinText;
+    public Label? NumberOfQuestionText;
+    public Label? MultiplierText;
+    public Image? ProgressBar;
+    public GameObject? AddCoinEffect;
+    public GameObject? LoseCoinEffect;
+    public GameObject? AddTargetNumberEffect;
+    public GameObject? AddGreatMessageEffect;
+    public GameObject? AddPerfectMessageEffect;
+    public GameObject? AddMultiplierEffect;
+    public GameObject? ResetMultiplierEffect;
+    public float TowerHeight = 2000f;
+    public float PlayerHeight;
+    public bool HasCharacterRef;
+    public G3_PlayerController? playerController;
+
+    public const float InflateScale = 1.15f, InflateSeconds = 0.3f;
+
+    protected override void Update()
+    {
+        if (HasCharacterRef) GetPercentageHeight();
+    }
+
+    public void GetPercentageHeight()
+    {
+        if (playerController == null || playerController.IsDestroyed) playerController = FindObjectOfType<G3_PlayerController>();
+        if (playerController == null)
+        {
+            Log.Info("Could not find player controller");
+            return;
+        }
+        PlayerHeight = MathF.Max(0f, playerController.Transform.Position.Y);
+        if (ProgressBar != null) ProgressBar.FillAmount = TowerHeight > 0f ? Math.Clamp(PlayerHeight / TowerHeight, 0f, 1f) : 1f;
+    }
+
+    public void UpdateCoinText(int coins)
+    {
+        if (CoinText != null) CoinText.Text = coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void AddCoins(int coins) => CoinLabel(AddCoinEffect, "+" + coins.ToString(CultureInfo.InvariantCulture), rising: true);
+
+    public void LoseCoins(int coins) => CoinLabel(LoseCoinEffect, "-" + coins.ToString(CultureInfo.InvariantCulture), rising: false);
+
+    public void UpdateNumberOfQuestionsText(int numberOfQuestions)
+    {
+        if (NumberOfQuestionText != null) NumberOfQuestionText.Text = numberOfQuestions.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateMultiplierText(int multiplier)
+    {
+        if (MultiplierText == null) return;
+        MultiplierText.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+        InflateMultiplier();
+    }
+
+    public void InflateMultiplier()
+    {
+        if (MultiplierText == null) return;
+        var t = MultiplierText.Transform;
+        t.TweenScale(InflateScale, InflateSeconds).OnComplete(DeflateMultiplier);
+    }
+
+    public void DeflateMultiplier() => MultiplierText?.Transform.TweenScale(1f, InflateSeconds);
+
+    /// <summary>Offered for the scene: game 3's own flow shows no countdown.</summary>
+    public void StartCountDown() { }
+
+    public void CreateNormalHitRing(int points)
+    {
+        var copy = Copy(AddTargetNumberEffect);
+        if (copy == null) return;
+        var label = FirstChildLabel(copy);
+        if (label != null) label.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
+        copy.GetComponent<G3_PointsTargetEffect>()?.Tween();
+    }
+
+    public void CreateAddMultiplierEffect(int multiplier)
+    {
+        var copy = Copy(AddMultiplierEffect);
+        if (copy == null) return;
+        var label = FirstChildLabel(copy);
+        if (label != null) label.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+        copy.GetComponent<G3_TweenMultiplier>()?.Tween();
+    }
+
+    public void CreateResetMultiplierEffect() => Copy(ResetMultiplierEffect)?.GetComponent<G3_TweenMultiplier>()?.Tween();
+
+    public void CreateGreatMessage() => Copy(AddGreatMessageEffect)?.GetComponent<G3_TweenTargetMessage>()?.Tween();
+
+    public void CreatePerfectMessage() => Copy(AddPerfectMessageEffect)?.GetComponent<G3_TweenTargetMessage>()?.Tween();
+
+    private GameObject? Copy(GameObject? template)
+    {
+        if (template == null || Host == null) return null;
+        return Instantiate(template, (InnerPanel ?? GameObject).Transform);
+    }
+
+    private static Label? FirstChildLabel(GameObject go) =>
+        go.Transform.ChildCount > 0 ? go.Transform.GetChild(0).GameObject.GetComponent<Label>() : go.GetComponent<Label>();
+
+    private void CoinLabel(GameObject? template, string text, bool rising)
+    {
+        var copy = Copy(template);
+        if (copy == null) return;
+        var label = FirstChildLabel(copy);
+        if (label != null) label.Text = text;
+        copy.GetComponent<G3_CoinLabelTween>()?.Tween(rising);
+    }
+}
+
+/// <summary>The "+points" label of a target or an answer: it rises a little and fades away.</summary>
+public class G3_PointsTargetEffect : Component
+{
+    public const float ANIM_TIME = 0.75f;
+    public const float EndY = 20f;
+
+    public void Tween()
+    {
+        GameObject.SetActive(true);
+        var rect = RectTransform.Of(GameObject);
+        rect.TweenAnchorPosY(EndY, ANIM_TIME).OnComplete(() => Destroy(GameObject));
+        foreach (var label in GameObject.GetComponentsInChildren<Label>()) label.TweenAlpha(0f, ANIM_TIME);
+    }
+}
+
+/// <summary>The multiplier label: a gained multiplier rises and grows, a reset one falls.</summary>
+public class G3_TweenMultiplier : Component
+{
+    public bool GainedMultiplier = true;
+    public const float ANIM_TIME = 0.5f;
+
+    public void Tween()
+    {
+        GameObject.SetActive(true);
+        var rect = RectTransform.Of(GameObject);
+        var (y, scale) = GainedMultiplier ? (150f, 1.5f) : (-40f, 1.2f);
+        rect.TweenAnchorPosY(y, ANIM_TIME).OnComplete(() => Destroy(GameObject));
+        Transform.TweenScale(scale, ANIM_TIME);
+    }
+}
+
+/// <summary>The praise of a target hit: "perfect" rises, "great" falls; both fade and shrink.</summary>
+public class G3_TweenTargetMessage : Component
+{
+    public bool perfect;
+    public const float ANIM_TIME = 0.75f;
+
+    public void Tween()
+    {
+        GameObject.SetActive(true);
+        var rect = RectTransform.Of(GameObject);
+        rect.TweenAnchorPosY(perfect ? 35f : -20f, ANIM_TIME).OnComplete(() => Destroy(GameObject));
+        foreach (var label in GameObject.GetComponentsInChildren<Label>()) label.TweenAlpha(0f, ANIM_TIME);
+        foreach (var image in GameObject.GetComponentsInChildren<Image>()) image.TweenAlpha(0f, ANIM_TIME);
+        Transform.TweenScale(0.8f, ANIM_TIME);
+    }
+}
+
+/// <summary>A coin label: "+n" rises to y 280 over 0.5 s, "-n" falls to y 0 over 0.75 s, both growing to 1.5.</summary>
+public class G3_CoinLabelTween : Component
+{
+    public const float RiseSeconds = 0.5f, FallSeconds = 0.75f, RiseY = 280f, FallY = 0f, EndScale = 1.5f;
+
+    public void Tween(bool rising)
+    {
+        GameObject.SetActive(true);
+        var rect = RectTransform.Of(GameObject);
+        var seconds = rising ? RiseSeconds : FallSeconds;
+        rect.TweenAnchorPosY(rising ? RiseY : FallY, seconds).OnComplete(() => Destroy(GameObject));
+        Transform.TweenScale(EndScale, seconds);
+    }
+}

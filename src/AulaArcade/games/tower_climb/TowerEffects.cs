@@ -1,0 +1,87 @@
+using System.Numerics;
+using AulaArcade.Engine;
+
+namespace AulaArcade.Games.TowerClimb;
+
+/// <summary>A hit target bursts: its rings swell and shrink away in a fraction of a second, with a flash of its zone's colour.</summary>
+public class G3_TargetBurst : Component
+{
+    public Transform? Rings;
+    public const float Seconds = 0.45f;
+
+    public int Zone { get; private set; } = -1;
+
+    public void Burst(int zone)
+    {
+        Zone = zone;
+        if (Rings == null || Host == null) return;
+        Host.Tweens.Kill(Rings);
+        var swell = zone switch { 2 => 1.6f, 1 => 1.4f, _ => 1.25f };
+        Rings.TweenScale(swell, Seconds * 0.35f).OnComplete(() => Rings.TweenScale(0f, Seconds * 0.65f));
+        var sparks = FindChildParticles();
+        if (sparks != null) sparks.Play();
+    }
+
+    private ParticleSystem? FindChildParticles() => GameObject.GetComponentInChildren<ParticleSystem>(includeInactive: true);
+}
+
+/// <summary>
+/// A dark disc on the tower face behind a thing that flies in front of it: the light comes from behind the camera,
+/// so this is where its shadow falls. It follows the thing each frame and lies on whatever faces the ball's pole
+/// would meet there (stone, plate or target); over a gap it is hidden.
+/// </summary>
+public class G3_WallShadow : Component
+{
+    public float Size = 1.2f;
+    /// <summary>Where the light pushes the shadow: a little right and down.</summary>
+    public Vector3 Shift = new(0.35f, -0.45f, 0);
+    public float MaxDistance = 14f;
+    public float Opacity = 0.32f;
+
+    private GameObject? _disc;
+    private MeshRenderer? _renderer;
+    private int _mask;
+
+    /// <summary>The shadow showed in the last frame.</summary>
+    public bool Visible => _disc is { IsDestroyed: false } d && d.ActiveSelf;
+    public Vector3 Position => _disc?.Transform.Position ?? Vector3.Zero;
+
+    protected override void Start()
+    {
+        TowerModels.DefineLayers();
+        _mask = Layers.GetMask(G3_PlayerController.AttachLayer);
+        _disc = CreateObject("WallShadow of " + Name);
+        _disc.Transform.LocalScale = new Vector3(Size, 0.02f, Size);
+        _disc.Transform.Rotation = Rotation3.Euler(90, 0, 0);
+        _renderer = _disc.AddComponent<MeshRenderer>();
+        _renderer.Primitive = Primitive.Cylinder;
+        _renderer.Color = new Color(0.05f, 0.04f, 0.1f, Opacity);
+        _renderer.Emissive = true;
+        Refresh();
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    protected override void OnDisable()
+    {
+        if (_disc is { IsDestroyed: false }) _disc.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_disc is { IsDestroyed: false }) Destroy(_disc);
+    }
+
+    private void Refresh()
+    {
+        if (_disc == null || _disc.IsDestroyed || Host == null) return;
+        var from = Transform.Position + Shift;
+        if (!Host.Physics.Raycast(from, Vector3.UnitZ, MaxDistance, _mask, out var hit, includeTriggers: true))
+        {
+            if (_disc.ActiveSelf) _disc.SetActive(false);
+            return;
+        }
+        if (!_disc.ActiveSelf) _disc.SetActive(true);
+        _disc.Transform.Position = new Vector3(from.X, from.Y, hit.Point.Z - 0.04f);
+    }
+}
