@@ -31,6 +31,7 @@ public sealed class CrossingFixture
         Wait(() => Player is { _CanMove: true }, 2, "the character lands on the start ground");
         if (play)
         {
+            Ui.OpenScreen(CrossingBuilder.GameScreen);
             Round.PlayerPlay();
             Runner.Frames(1);
         }
@@ -76,14 +77,27 @@ public sealed class CrossingFixture
         Runner.Frames(2);
     }
 
+    /// <summary>The course replaced by plain solid ground from the start ground on, with no traffic: room to hop about.</summary>
+    public void Flatten(float length = 60f)
+    {
+        ClearCourse();
+        var ground = Host.CreateObject("FlatGround");
+        ground.Transform.Position = new Vector3(6, 0, 0);
+        var box = ground.AddComponent<BoxCollider>();
+        box.Center = new Vector3(length / 2, -0.5f, 0);
+        box.Size = new Vector3(length, 1, 60);
+        Runner.Frames(1);
+    }
+
     /// <summary>A solid block on a layer at a cell (the blocking scenery is on 23).</summary>
-    public GameObject Block(Vector3 at, int layer = CrossingModels.BlockingLayer)
+    public GameObject Block(Vector3 at, int layer = CrossingModels.BlockingLayer, string tag = "Untagged", float size = 1.6f)
     {
         var go = Host.CreateObject("Block");
         go.Layer = layer;
+        go.Tag = tag;
         go.Transform.Position = at;
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.6f, 1.4f, 1.6f);
+        box.Size = new Vector3(size, 1.4f, size);
         box.Center = new Vector3(0, 0.7f, 0);
         Runner.Frames(1);
         return go;

@@ -132,16 +132,17 @@ public class CRTrunkRiverController : Component
         if (Player != null && Player.Transform.Parent != Transform) Player.Transform.SetParent(Transform, keepWorld: true);
         if (point.Parent != Transform) point.SetParent(Transform, keepWorld: true);
         if (ListPositions.Count == 0) return;
-        var r = MathF.Round(point.LocalPosition.Z);
-        var spot = ListPositions[^1];
-        foreach (var p in ListPositions)
-            if (MathF.Abs(p) >= MathF.Abs(r))
-            {
-                spot = p;
-                break;
-            }
         var local = point.LocalPosition;
-        point.LocalPosition = new Vector3(local.X, local.Y, spot);
+        point.LocalPosition = new Vector3(local.X, local.Y, StandingPlace(ListPositions, local.Z));
+    }
+
+    /// <summary>The first place, in list order, at least as far from the trunk's pivot as the rounded z; else the last.</summary>
+    public static float StandingPlace(IReadOnlyList<float> places, float localZ)
+    {
+        var r = MathF.Abs(MathF.Round(localZ));
+        foreach (var p in places)
+            if (MathF.Abs(p) >= r) return p;
+        return places[^1];
     }
 
     protected override void OnTriggerExit(Collider other)
