@@ -52,8 +52,8 @@ public sealed class CrossingFixture
     public Vector3 At => Player!.Transform.Position;
 
     /// <summary>Runs frames until the condition holds; fails the test with <paramref name="what"/> when it never does.</summary>
-    public void Wait(Func<bool> condition, float seconds, string what) =>
-        Runner.Until(condition, (int)MathF.Ceiling(seconds * 60), state: () => what);
+    public void Wait(Func<bool> condition, float seconds, string what, bool waitForIo = false) =>
+        Runner.Until(condition, (int)MathF.Ceiling(seconds * 60), waitForIo, state: () => what);
 
     /// <summary>Presses a key for one frame and waits until the hop has landed (the character on its point, on the ground).</summary>
     public void Hop(Key key)
