@@ -44,9 +44,19 @@ public class CrossingAutoPlayer : Component
     private Stopwatch? _delivery;
     private float? _shownAt;
     private readonly Dictionary<Transform, (float Z, float Time)> _seen = new();
-    /// <summary>A cell with no way on from it: the bot goes round it from the row before.</summary>
-    private Vector3 _stuck = new(float.MinValue, 0, 0);
+    /// <summary>Cells with no way on from them: the bot goes round them from the row before.</summary>
+    private readonly HashSet<(int X, int Z)> _stuckCells = new();
+    private float _stuckRow = float.MinValue;
     private float _stuckSince;
+
+    private void Remember(Vector3 cell)
+    {
+        _stuckCells.Add(((int)MathF.Round(cell.X), (int)MathF.Round(cell.Z)));
+        _stuckRow = MathF.Max(_stuckRow, cell.X);
+        _stuckSince = Now;
+    }
+
+    private bool Avoided(Vector3 cell) => _stuckCells.Contains(((int)MathF.Round(cell.X), (int)MathF.Round(cell.Z)));
     private readonly Dictionary<Transform, float> _speeds = new();
 
     protected override void OnEnable()
@@ -127,9 +137,18 @@ public class CrossingAutoPlayer : Component
         var forward = cell + new Vector3(2, 0, 0);
         var onTrunk = player.Transform.Parent != null;
         _rideSpeed = onTrunk && player.Transform.Parent!.Parent?.Parent is { } group ? Speed(group) : 0f;
-        if (onTrunk) cell.Z = here.Z;
-        if (cell.X > _stuck.X + 1 || Now - _stuckSince > 12f) _stuck = new Vector3(float.MinValue, 0, 0);
-        var avoid = MathF.Abs(forward.X - _stuck.X) < 0.5f && MathF.Abs(forward.Z - _stuck.Z) < 3f;
+        if (onTrunk)
+        {
+            cell.Z = here.Z;
+            // Off a trunk the point lands on the odd column above where it stands.
+            forward.Z = CRTrunkRiverController.SnapToColumn(here.Z);
+        }
+        if (_stuckCells.Count > 0 && (cell.X > _stuckRow + 1 || Now - _stuckSince > 20f))
+        {
+            _stuckCells.Clear();
+            _stuckRow = float.MinValue;
+        }
+        var avoid = Avoided(forward);
         if (!avoid && Safe(host, forward))
         {
             Go(Key.Up, "hopping forward");
@@ -148,7 +167,7 @@ public class CrossingAutoPlayer : Component
                         var side = new Vector3(cell.X, 0, z);
                         if (Blocked(host, side) || GroundAt(host, side, out _) != Ground.Firm) break;
                         var ahead = side + new Vector3(2, 0, 0);
-                        if (!Open(host, ahead) || (MathF.Abs(ahead.X - _stuck.X) < 0.5f && MathF.Abs(ahead.Z - _stuck.Z) < 3f)) continue;
+                        if (!Open(host, ahead) || Avoided(ahead)) continue;
                         if (float.IsNaN(best) || MathF.Abs(z - cell.Z) < MathF.Abs(best - cell.Z)) best = z;
                         break;
                     }
@@ -161,8 +180,7 @@ public class CrossingAutoPlayer : Component
                 var back = cell - new Vector3(2, 0, 0);
                 if (!avoid && Safe(host, back) && GroundAt(host, back, out _) == Ground.Firm)
                 {
-                    _stuck = cell;
-                    _stuckSince = Now;
+                    Remember(cell);
                     Go(Key.Down, "going back round");
                     return;
                 }
@@ -173,11 +191,22 @@ public class CrossingAutoPlayer : Component
         if (!InDanger(host, cell, onTrunk))
         {
             if (_waitingSince < 0f) _waitingSince = Now;
+            // A while on a lily with no way on: to the lily beside it, then back to the bank, to try elsewhere.
+            if (!onTrunk && ground == Ground.River && Now - _waitingSince > PatienceSeconds / 2 && !_triedBeside)
+            {
+                _triedBeside = true;
+                foreach (var key in _choices.Next(2) == 0 ? new[] { Key.Left, Key.Right } : new[] { Key.Right, Key.Left })
+                {
+                    var beside = cell + new Vector3(0, 0, key == Key.Left ? 2 : -2);
+                    if (!Safe(host, beside)) continue;
+                    Go(key, "to the lily beside");
+                    return;
+                }
+            }
             // Too long on a lily with no way on: back to the bank, to try elsewhere.
             if (!onTrunk && ground == Ground.River && Now - _waitingSince > PatienceSeconds && Safe(host, cell - new Vector3(2, 0, 0)))
             {
-                _stuck = cell;
-                _stuckSince = Now;
+                Remember(cell);
                 Go(Key.Down, "giving up on this lily");
                 return;
             }
@@ -189,6 +218,8 @@ public class CrossingAutoPlayer : Component
             if (Safe(host, cell - new Vector3(2, 0, 0)))
             {
                 Go(Key.Down, "backing off");
+                // The same ride would end the same way: a while on the bank first, to catch other trunks.
+                _readyAt = Now + 0.5f + (float)_choices.NextDouble() * 3f;
                 return;
             }
             // Along the trunk against the current, to a place further back on it, if there is one.
@@ -227,6 +258,7 @@ public class CrossingAutoPlayer : Component
     {
         Phase = phase;
         _waitingSince = -1f;
+        if (key != Key.Left && key != Key.Right) _triedBeside = false;
         var at = _host!.FindObjectOfType<CRPlayerController>()?.PlayerPoint?.Position ?? Vector3.Zero;
         Trail.Enqueue($"{Now:F1} {phase} {key} from ({at.X:F0}, {at.Z:F1})");
         if (Trail.Count > 12) Trail.Dequeue();
@@ -294,6 +326,7 @@ public class CrossingAutoPlayer : Component
 
     private float _rideSpeed;
     private float _waitingSince = -1f;
+    private bool _triedBeside;
     public const float PatienceSeconds = 5f;
 
     private bool InDanger(GameHost host, Vector3 cell, bool onTrunk)
