@@ -11,23 +11,44 @@ public static class BenchScenes
     public const string Game1 = "bench-game-1";
     /// <summary>Game 1 with ten questions, dashing once a second without looking (no bot work in the figures).</summary>
     public const string Game1Dashing = "bench-game-1-dash";
+    /// <summary>Game 3 (the castle tower) with ten questions, climbed by its autoplay bot.</summary>
+    public const string Game3 = "bench-game-3";
 
     public static void RegisterAll(GameHost host, int objects, float cullDistance = 120f)
     {
         host.Scenes.Register(Primitives, h => BuildPrimitives(h, objects, cullDistance));
         host.Scenes.Register(Game1, h => BuildGame1(h, bot: true));
         host.Scenes.Register(Game1Dashing, h => BuildGame1(h, bot: false));
+        host.Scenes.Register(Game3, BuildGame3);
     }
 
     public const int Game1Questions = 10;
+    public const int Game3Questions = 10;
+
+    /// <summary>Game 3 over a stored ten-question module, the bot closing its how-to-play panel and climbing.</summary>
+    public static void BuildGame3(GameHost host)
+    {
+        StoreModule(host, Game3Questions);
+        AulaArcade.Games.TowerClimb.TowerClimbBuilder.Build(host, AulaArcade.Games.TowerClimb.TowerLook.Castle, Game3Questions);
+        host.CreateObject("Bench driver").AddComponent<AulaArcade.Games.TowerClimb.TowerAutoPlayer>().QuitWhenDone = false;
+    }
 
     /// <summary>Game 1 over a stored ten-question module, its how-to-play panel closed by the player.</summary>
     public static void BuildGame1(GameHost host, bool bot)
     {
+        StoreModule(host, Game1Questions);
+        AulaArcade.Games.Dash.Game1Builder.Build(host, Game1Questions);
+        var driver = host.CreateObject("Bench driver");
+        if (bot) driver.AddComponent<AulaArcade.Games.Dash.DashAutoPlayer>().QuitWhenDone = false;
+        else driver.AddComponent<DashEverySecond>();
+    }
+
+    private static void StoreModule(GameHost host, int questions)
+    {
         var module = new AulaArcade.Session.Module
         {
             canvas_id = "bench", name = "Bench", state = true,
-            questions = Enumerable.Range(0, Game1Questions).Select(i => new AulaArcade.Session.QuestionJson
+            questions = Enumerable.Range(0, questions).Select(i => new AulaArcade.Session.QuestionJson
             {
                 pk = (1 + i).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 question_text = $"{i} + {i} = ?",
@@ -37,10 +58,6 @@ public static class BenchScenes
             }).ToArray(),
         };
         host.Services.Preferences.SetString(AulaArcade.Session.CanvasSession.KeyModuleList, AulaArcade.Session.JsonHelper.ToJson(module));
-        AulaArcade.Games.Dash.Game1Builder.Build(host, Game1Questions);
-        var driver = host.CreateObject("Bench driver");
-        if (bot) driver.AddComponent<AulaArcade.Games.Dash.DashAutoPlayer>().QuitWhenDone = false;
-        else driver.AddComponent<DashEverySecond>();
     }
 
     /// <summary>

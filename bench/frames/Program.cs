@@ -40,6 +40,8 @@ if (!host.Scenes.IsRegistered(scene))
 host.Scenes.LoadScene(scene);
 
 var costs = new List<double>(frames);
+// Every frame's allocation after the one that builds the scene: the first 2,000 include the JIT's tiering.
+var earlyAllocations = new List<long>(2000);
 var allocations = new List<long>(frames);
 var drawnObjects = new List<int>(frames);
 double? firstFrame = null;
@@ -48,6 +50,7 @@ var total = warmup + frames;
 void Record(FrameReport r)
 {
     if (r.Frame == 1) firstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    if (r.Frame is > 1 and <= 2000) earlyAllocations.Add(r.AllocatedBytes); // frame 1 builds the scene
     if (r.Frame <= warmup) return;
     costs.Add(r.WorkMilliseconds);
     allocations.Add(r.AllocatedBytes);
@@ -75,9 +78,14 @@ var allocSorted = allocations.Order().ToList();
 var allocMedian = allocSorted.Count == 0 ? 0 : allocSorted[allocSorted.Count / 2];
 var allocFrames = allocations.Count(a => a > 0);
 var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+var earlyAlloc = earlyAllocations.Count == 0 ? 0 : earlyAllocations.Average();
+var earlyFrames = earlyAllocations.Count(a => a > 0);
+var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 var visible = drawn ? string.Create(CultureInfo.InvariantCulture, $"visible_avg={drawnObjects.Average():F0} ") : "";
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"scene={scene} mode={(drawn ? "drawn" : "headless")} objects={host.Rendering.Renderers.Count} {visible}frames={costs.Count} " +
     $"median_ms={Pct(0.5):F3} p99_ms={Pct(0.99):F3} max_ms={costs[^1]:F3} " +
-    $"alloc_bytes_per_frame={steadyAlloc:F1} alloc_median_bytes={allocMedian} frames_allocating={allocFrames} peak_mb={peakMb:F1} first_frame_s={firstFrame:F3}"));
+    $"alloc_bytes_per_frame={steadyAlloc:F1} alloc_median_bytes={allocMedian} frames_allocating={allocFrames} " +
+    $"first2000_alloc_bytes_per_frame={earlyAlloc:F1} first2000_frames_allocating={earlyFrames} " +
+    $"peak_mb={peakMb:F1} first_frame_s={firstFrame:F3} load={load} cores={Environment.ProcessorCount}"));
 return 0;

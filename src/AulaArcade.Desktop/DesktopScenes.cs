@@ -11,5 +11,6 @@ public static class DesktopScenes
         AulaArcade.Scenes.SceneList.RegisterAll(host);
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
         AulaArcade.Scenes.PanelPreviewBuilder.RegisterAll(host);
+        AulaArcade.Games.TowerClimb.TowerPreviews.RegisterAll(host);
     }
 }

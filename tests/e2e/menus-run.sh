@@ -6,10 +6,21 @@ prefs="$XDG_DATA_HOME/aula-arcade/preferences.json"
 
 fail() { echo "e2e menus: $*" >&2; tail -n 30 "$out/program.log" >&2 || true; exit 1; }
 
-# Reads one stored value ("" when absent).
-pref() { python3 -c 'import json,sys
-try: print(json.load(open(sys.argv[1])).get(sys.argv[2], ""))
-except Exception: print("")' "$prefs" "$1"; }
+# Reads one stored value ("" when absent). Large texts (the courses, the module) are files of their own in
+# preferences.large/, named by the key's UTF-8 bytes in hexadecimal.
+read_pref_py='
+import json, os
+def read_pref(path, key):
+    try: value = json.load(open(path)).get(key)
+    except Exception: value = None
+    if value is not None: return value
+    large = os.path.join(os.path.dirname(path), "preferences.large", key.encode().hex() + ".txt")
+    try: return open(large, encoding="utf-8").read()
+    except Exception: return ""
+'
+pref() { python3 -c "$read_pref_py"'
+import sys
+print(read_pref(sys.argv[1], sys.argv[2]))' "$prefs" "$1"; }
 
 # Waits until a command succeeds (up to $2 seconds).
 wait_for() { local i; for ((i = 0; i < $2 * 10; i++)); do eval "$1" && return 0; sleep 0.1; done; return 1; }
@@ -57,13 +68,13 @@ click 0 -444                    # play
 shot 08-game-1 3
 
 course=$(pref courseSelected); module=$(pref moduleSelected)
-python3 - "$prefs" "$course" "$module" <<'PY' || fail "stored choices are wrong"
-import json, sys
+python3 -c "$read_pref_py$(cat <<'PY'
+import sys
 p = json.load(open(sys.argv[1]))
-courses = json.loads(p["courses"])
+courses = json.loads(read_pref(sys.argv[1], "courses"))
 first = next(c for c in courses if any(m["state"] and m["questions"] for m in c["modules"]))
 module = next(m for m in first["modules"] if m["state"] and m["questions"])
-stored = json.loads(p["moduleList"])
+stored = json.loads(read_pref(sys.argv[1], "moduleList"))
 checks = {
     "courseSelected is the first course": sys.argv[2] == first["canvas_id"],
     "moduleSelected is its first module": sys.argv[3] == module["canvas_id"],
@@ -75,5 +86,6 @@ checks = {
 for name, ok in checks.items(): print(("ok   " if ok else "FAIL ") + name)
 sys.exit(0 if all(checks.values()) else 1)
 PY
+)" "$prefs" "$course" "$module" || fail "stored choices are wrong"
 grep -q "Scene 'game-1' couldn't be loaded" "$out/program.log" && fail "game 1 is not in the scene list"
 echo "e2e menus: passed (screenshots in $out)"

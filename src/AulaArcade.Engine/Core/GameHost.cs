@@ -42,6 +42,7 @@ public sealed class GameHost
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Rendering = new RenderWorld();
+        Pool = new ObjectPool(this);
         _current = this;
     }
 
@@ -62,6 +63,8 @@ public sealed class GameHost
     public AudioSystem Audio { get; }
     /// <summary>The live renderers, cameras, lights and particle systems, for the drawing layer.</summary>
     public RenderWorld Rendering { get; }
+    /// <summary>Copies kept for reuse during play, so that play does not allocate.</summary>
+    public ObjectPool Pool { get; }
 
     /// <summary>Window size in pixels; the interface scales its reference units to it.</summary>
     public int ScreenWidth { get; set; } = 1280;
@@ -225,15 +228,21 @@ public sealed class GameHost
     internal void AdoptHierarchy(GameObject root)
     {
         if (root.Transform.Parent == null) _roots.Add(root);
-        var list = new List<GameObject>();
-        root.ForEachInHierarchy(list.Add);
+        var list = ListPool<GameObject>.Rent();
+        root.CollectHierarchy(list);
         foreach (var go in list) go.Host = this;
-        foreach (var go in list)
-            foreach (var c in go.ComponentList.ToArray())
-                Track(c);
-        foreach (var go in list)
-            foreach (var c in go.ComponentList.ToArray())
-                Wake(c);
+        foreach (var go in list) ForEachComponent(go, static (h, c) => h.Track(c));
+        foreach (var go in list) ForEachComponent(go, static (h, c) => h.Wake(c));
+        ListPool<GameObject>.Return(list);
+    }
+
+    /// <summary>Calls <paramref name="action"/> for each component the object has now (callbacks may add or remove some).</summary>
+    private void ForEachComponent(GameObject go, Action<GameHost, Component> action)
+    {
+        var components = ListPool<Component>.Rent();
+        components.AddRange(go.ComponentList);
+        for (var i = 0; i < components.Count; i++) action(this, components[i]);
+        ListPool<Component>.Return(components);
     }
 
     internal void RegisterComponent(Component c)
@@ -303,13 +312,14 @@ public sealed class GameHost
     internal void OnActivationChanged(GameObject go)
     {
         if (go.Host != this) return;
-        var list = new List<GameObject>();
-        go.ForEachInHierarchy(list.Add);
+        var list = ListPool<GameObject>.Rent();
+        go.CollectHierarchy(list);
         foreach (var o in list)
         {
             if (!o.ActiveInHierarchy) Routines.StopAllOf(o);
-            foreach (var c in o.ComponentList.ToArray()) RefreshComponentState(c);
+            ForEachComponent(o, static (h, c) => h.RefreshComponentState(c));
         }
+        ListPool<GameObject>.Return(list);
     }
 
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
@@ -342,13 +352,11 @@ public sealed class GameHost
             target.IsDestroyed = true;
             return;
         }
-        var list = new List<GameObject>();
-        target.ForEachInHierarchy(list.Add);
+        var list = ListPool<GameObject>.Rent();
+        target.CollectHierarchy(list);
         var bulk = _bulkRemoved != null;
         if (!bulk) foreach (var go in list) Routines.StopAllOf(go);
-        foreach (var go in list)
-            foreach (var c in go.ComponentList.ToArray())
-                DestroyComponent(c);
+        foreach (var go in list) ForEachComponent(go, static (h, c) => h.DestroyComponent(c));
         target.Transform.DetachAll();
         if (!bulk) _roots.Remove(target);
         foreach (var go in list)
@@ -358,6 +366,7 @@ public sealed class GameHost
         }
         if (bulk) _bulkRemoved!.AddRange(list);
         else Tweens.KillTargetsOf(list);
+        ListPool<GameObject>.Return(list);
     }
 
     public void Destroy(Component? target)
@@ -421,6 +430,7 @@ public sealed class GameHost
         }
         _delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
         _toStart.RemoveAll(c => c.Destroyed);
+        Pool.SceneUnloaded();
     }
 
     // ---------------------------------------------------------------- look-ups
@@ -436,10 +446,17 @@ public sealed class GameHost
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the objects of the kind; a kept list allocates nothing.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
         foreach (var c in _all)
             if (c is T t && !c.Destroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
-                list.Add(t);
-        return list;
+                into.Add(t);
     }
 
     /// <summary>First active object with the tag, or null.</summary>
@@ -525,7 +542,7 @@ public sealed class GameHost
             }
             if (_holes)
             {
-                _items.RemoveAll(x => x == null);
+                _items.RemoveAll(static x => x == null);
                 _holes = false;
             }
         }

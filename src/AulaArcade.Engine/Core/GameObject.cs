@@ -64,8 +64,8 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in ComponentList)
-            if (c is T t && !c.Destroyed) return t;
+        for (var i = 0; i < ComponentList.Count; i++)
+            if (ComponentList[i] is T t && !ComponentList[i].Destroyed) return t;
         return null;
     }
 
@@ -82,9 +82,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -100,9 +101,10 @@ public sealed class GameObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
-        foreach (var c in ComponentList)
-            if (c is T t && !c.Destroyed) list.Add(t);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        for (var i = 0; i < ComponentList.Count; i++)
+            if (ComponentList[i] is T t && !ComponentList[i].Destroyed) list.Add(t);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -115,11 +117,21 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Visits this object and every descendant, depth first.</summary>
+    /// <summary>Visits this object and every descendant, depth first. A visit may move or remove children.</summary>
     public void ForEachInHierarchy(Action<GameObject> visit)
     {
-        visit(this);
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.ForEachInHierarchy(visit);
+        var list = ListPool<GameObject>.Rent();
+        CollectHierarchy(list);
+        for (var i = 0; i < list.Count; i++) visit(list[i]);
+        ListPool<GameObject>.Return(list);
+    }
+
+    /// <summary>Appends this object and every descendant, depth first, to <paramref name="into"/>.</summary>
+    internal void CollectHierarchy(List<GameObject> into)
+    {
+        into.Add(this);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.CollectHierarchy(into);
     }
 
     public override string ToString() => Name;

@@ -42,6 +42,9 @@ internal sealed class SpatialGrid
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (uint)(z & 0x1FFFFF);
 
+    // Room enough that a cell's list seldom grows while moving colliders pass through it.
+    private const int CellCapacity = 16;
+
     public void Insert(Collider c)
     {
         var box = c.Shape.Box;
@@ -74,7 +77,7 @@ internal sealed class SpatialGrid
                 for (var z = z0; z <= z1; z++)
                 {
                     var k = Key(x, y, z);
-                    if (!_cells.TryGetValue(k, out var list)) _cells[k] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Collider>(4);
+                    if (!_cells.TryGetValue(k, out var list)) _cells[k] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Collider>(CellCapacity);
                     list.Add(c);
                 }
     }

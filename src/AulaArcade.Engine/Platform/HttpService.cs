@@ -42,7 +42,8 @@ public interface IHttpService
 /// </summary>
 public sealed class NetHttpService : IHttpService, IDisposable
 {
-    public const long DefaultMaxTextBytes = 4L * 1024 * 1024;
+    // The courses reply carries every module with its questions: a large school stays well under this.
+    public const long DefaultMaxTextBytes = 8L * 1024 * 1024;
     public const long DefaultMaxPictureBytes = 20L * 1024 * 1024;
 
     private readonly HttpClient _client;

@@ -41,8 +41,8 @@ public struct Particle
 /// Bursts and continuous emitters, simulated by the engine in game time so that tests can count particles.
 /// A cycle lasts <see cref="Duration"/> seconds: <see cref="RateOverTime"/> particles a second plus the
 /// <see cref="Bursts"/>; a looping system starts the next cycle, a non-looping one stops emitting and ends when
-/// its last particle dies. Particles are kept in one array of <see cref="MaxParticles"/> made on first use,
-/// so a running system does not allocate. Cones and boxes emit along the object's up (+Y) axis.
+/// its last particle dies. Particles are kept in one array of <see cref="MaxParticles"/> made when the system
+/// wakes, so a running system does not allocate. Cones and boxes emit along the object's up (+Y) axis.
 /// </summary>
 public sealed class ParticleSystem : Component, IRegistered, ICloneAware
 {
@@ -125,6 +125,8 @@ public sealed class ParticleSystem : Component, IRegistered, ICloneAware
     }
 
     // ---------------------------------------------------------------- simulation
+
+    protected internal override void Awake() => EnsureStorage();
 
     protected internal override void OnEnable()
     {

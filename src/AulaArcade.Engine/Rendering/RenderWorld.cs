@@ -31,13 +31,11 @@ public sealed class RenderWorld
     {
         get
         {
-            Camera? first = null;
-            foreach (var c in CameraList.Items)
-            {
-                if (c.GameObject.Tag == "MainCamera") return c;
-                first ??= c;
-            }
-            return first;
+            // By index: a foreach over the read-only list would box its enumerator on every call.
+            var cameras = CameraList.Items;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i].GameObject.Tag == "MainCamera") return cameras[i];
+            return cameras.Count > 0 ? cameras[0] : null;
         }
     }
 
@@ -51,8 +49,10 @@ public sealed class RenderWorld
     public void CamerasInDrawOrder(List<Camera> into)
     {
         into.Clear();
-        foreach (var c in CameraList.Items)
+        var cameras = CameraList.Items;
+        for (var k = 0; k < cameras.Count; k++)
         {
+            var c = cameras[k];
             var i = into.Count;
             while (i > 0 && into[i - 1].Depth > c.Depth) i--;
             into.Insert(i, c);
@@ -74,6 +74,8 @@ internal sealed class Registry<T>(bool keepOrder) where T : class, IRegistered
 {
     private readonly List<T> _items = new();
     public IReadOnlyList<T> Items => _items;
+    /// <summary>The list itself, for walks inside the engine (its struct enumerator allocates nothing).</summary>
+    public List<T> List => _items;
 
     public void Add(T item)
     {

@@ -102,9 +102,11 @@ public sealed class TweenRunner
     internal void KillTargetsOf(IReadOnlyList<GameObject> removed)
     {
         if (_running.Count == 0 || removed.Count == 0) return;
-        var gone = new HashSet<GameObject>(removed, ReferenceEqualityComparer.Instance);
-        foreach (var t in _running)
+        var gone = _gone;
+        for (var i = 0; i < removed.Count; i++) gone.Add(removed[i]);
+        for (var i = 0; i < _running.Count; i++)
         {
+            var t = _running[i];
             if (!t.IsActive) continue;
             var owner = t.Target switch
             {
@@ -115,7 +117,10 @@ public sealed class TweenRunner
             };
             if (owner != null && gone.Contains(owner)) t.Kill();
         }
+        gone.Clear();
     }
+
+    private readonly HashSet<GameObject> _gone = new(ReferenceEqualityComparer.Instance);
 
     private Tween Make<T>(Func<T> getter, Action<T> setter, T to, float duration,
         Func<T, T, float, T> lerp, Func<T, T, T> add) where T : struct

@@ -362,7 +362,7 @@ public sealed class UiSystem
                 _upHandler = FindUp<IPointerUpHandler>(hit);
                 _clickHandler = FindUp<IPointerClickHandler>(hit);
                 _dragHandler = FindUp<IDragHandler>(hit);
-                if (_downHandler != null) Call(_downHandler, h => h.OnPointerDown(Data));
+                if (_downHandler != null) Call(_downHandler, static (h, d) => h.OnPointerDown(d));
             }
             else if (_down && held)
             {
@@ -371,28 +371,28 @@ public sealed class UiSystem
                     _dragging = true;
                     Data.Dragging = true;
                     var begin = FindUp<IBeginDragHandler>(Data.PressedElement);
-                    if (begin != null) Call(begin, h => h.OnBeginDrag(Data));
+                    if (begin != null) Call(begin, static (h, d) => h.OnBeginDrag(d));
                     // A drag taken by something else (a scroll view under a button) cancels the press.
                     if (!ReferenceEquals(_dragHandler, _clickHandler) && !ReferenceEquals(_dragHandler, _downHandler))
                     {
                         _clickable = false;
-                        if (_upHandler != null) Call(_upHandler, h => h.OnPointerUp(Data));
+                        if (_upHandler != null) Call(_upHandler, static (h, d) => h.OnPointerUp(d));
                         _upHandler = null;
                     }
                 }
-                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, h => h.OnDrag(Data));
+                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, static (h, d) => h.OnDrag(d));
             }
 
             if (released && _down)
             {
-                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, h => h.OnDrag(Data));
-                if (_upHandler != null) Call(_upHandler, h => h.OnPointerUp(Data));
+                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, static (h, d) => h.OnDrag(d));
+                if (_upHandler != null) Call(_upHandler, static (h, d) => h.OnPointerUp(d));
                 var clickHere = FindUp<IPointerClickHandler>(hit);
-                if (_clickable && clickHere != null && ReferenceEquals(clickHere, _clickHandler)) Call(clickHere, h => h.OnPointerClick(Data));
+                if (_clickable && clickHere != null && ReferenceEquals(clickHere, _clickHandler)) Call(clickHere, static (h, d) => h.OnPointerClick(d));
                 if (_dragging)
                 {
                     var end = FindUp<IEndDragHandler>(Data.PressedElement);
-                    if (end != null) Call(end, h => h.OnEndDrag(Data));
+                    if (end != null) Call(end, static (h, d) => h.OnEndDrag(d));
                 }
                 _down = _dragging = false;
                 Data.Dragging = false;
@@ -402,7 +402,7 @@ public sealed class UiSystem
                 _dragHandler = null;
             }
 
-            if (scroll != 0f && hit != null && FindUp<IScrollHandler>(hit) is { } wheel) Call(wheel, h => h.OnScroll(Data));
+            if (scroll != 0f && hit != null && FindUp<IScrollHandler>(hit) is { } wheel) Call(wheel, static (h, d) => h.OnScroll(d));
             return hit != null;
         }
 
@@ -417,17 +417,18 @@ public sealed class UiSystem
             }
             foreach (var old in _hover)
                 if (!_nextHover.Contains(old) && old is IPointerExitHandler exit)
-                    Call(exit, h => h.OnPointerExit(Data));
+                    Call(exit, static (h, d) => h.OnPointerExit(d));
             foreach (var now in _nextHover)
-                if (!_hover.Contains(now) && now is IPointerEnterHandler enter) Call(enter, h => h.OnPointerEnter(Data));
+                if (!_hover.Contains(now) && now is IPointerEnterHandler enter) Call(enter, static (h, d) => h.OnPointerEnter(d));
             _hover.Clear();
             _hover.AddRange(_nextHover);
         }
 
-        private void Call<T>(T handler, Action<T> call) where T : class
+        // The callbacks are static lambdas given the event data, so delivering an event allocates nothing.
+        private void Call<T>(T handler, Action<T, PointerEventData> call) where T : class
         {
             if (handler is Component { IsDestroyed: true }) return;
-            try { call(handler); }
+            try { call(handler, Data); }
             catch (Exception e)
             {
                 var name = handler is Component c ? $"{c.GetType().Name} on '{c.GameObject.Name}'" : handler.GetType().Name;

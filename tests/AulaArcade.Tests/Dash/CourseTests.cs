@@ -179,6 +179,32 @@ public class CourseTests
     }
 
     [Fact]
+    public void TurnOffCollidersSwitchesOffItsParentsActiveCollidersOnly()
+    {
+        var f = new DashFixture();
+        var parent = f.Host.CreateObject("Parent");
+        var own = parent.AddComponent<BoxCollider>();
+        var child = f.Host.CreateObject("Child", parent.Transform);
+        var childCollider = child.AddComponent<SphereCollider>();
+        var hidden = f.Host.CreateObject("Hidden", parent.Transform);
+        var hiddenCollider = hidden.AddComponent<BoxCollider>();
+        hidden.SetActive(false);
+        var outside = f.Host.CreateObject("Outside").AddComponent<BoxCollider>();
+        var switcher = f.Host.CreateObject("Switch", child.Transform).AddComponent<TurnOffColliders>();
+        f.Runner.Frames(1);
+
+        switcher.TurnOff(); // its parent is the child: the child's colliders go off, the rest stay
+        Assert.False(childCollider.Enabled);
+        Assert.True(own.Enabled);
+
+        switcher.Transform.SetParent(parent.Transform, keepWorld: false);
+        switcher.TurnOff();
+        Assert.False(own.Enabled);
+        Assert.True(hiddenCollider.Enabled);
+        Assert.True(outside.Enabled);
+    }
+
+    [Fact]
     public void TheSceneStoresItsGameNumber()
     {
         var f = new DashFixture();

@@ -163,6 +163,26 @@ public class PlayerTests
         }
     }
 
+    [Fact]
+    public void EveryDashShowsItsBoostAndTheBoostIsMadeOnceAndReused()
+    {
+        var f = new DashFixture();
+        f.ClearObstacles();
+        f.Score.MoveMultiplier(1f);
+        GameObject? first = null;
+        for (var dash = 0; dash < 3; dash++)
+        {
+            f.DashAndSettle();
+            f.Runner.Seconds(1.2f); // the boost has gone
+            Assert.DoesNotContain(f.Player!.Transform.Children, c => c.Name.StartsWith("EffectBoost") && c.GameObject.ActiveInHierarchy);
+            f.Player.DoDash();
+            var shown = f.Player.Transform.Children.Single(c => c.Name.StartsWith("EffectBoost") && c.GameObject.ActiveInHierarchy).GameObject;
+            Assert.True(shown.GetComponentInChildren<ParticleSystem>()!.IsPlaying);
+            first ??= shown;
+            Assert.Same(first, shown);
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

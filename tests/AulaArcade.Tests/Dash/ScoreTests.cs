@@ -243,6 +243,33 @@ public class ScoreTests
     }
 
     [Fact]
+    public void AScorePointColliderScoresAnythingThatEntersButShowsThePanelOnlyForTheCharacter()
+    {
+        var f = new DashFixture();
+        f.ClearObstacles();
+        var go = f.Host.CreateObject("ScorePoint");
+        go.Transform.Position = new System.Numerics.Vector3(0, 1, 40);
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new System.Numerics.Vector3(2, 2, 2);
+        var panel = f.Host.CreateObject("TempQuestionsPanel");
+        panel.SetActive(false);
+        var point = go.AddComponent<ScorePointCollider>();
+        point.scoreManager = f.Score;
+        point.TempQuestionsPanel = panel;
+        f.Score.scoreMultiplier = 3;
+        var ball = f.Host.CreateObject("Ball");
+        ball.Transform.Position = new System.Numerics.Vector3(0, 1, 36);
+        ball.AddComponent<SphereCollider>().Radius = 0.3f;
+        var body = ball.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Velocity = new System.Numerics.Vector3(0, 0, 8);
+        f.Runner.Seconds(1f);
+        Assert.Equal(300, f.Score.score);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
     public void AFinishLineControllerWithoutACharacterOnlyWarns()
     {
         var f = new DashFixture(isBoy: 2);

@@ -74,12 +74,25 @@ public static class ModelKit
     public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }
 
-/// <summary>Removes its object a while after it appears (bursts, boosts, confetti).</summary>
+/// <summary>
+/// Removes its object a while after it appears (bursts, boosts, confetti), in game time; a copy taken from the
+/// scene's pool goes back to it instead, to appear again.
+/// </summary>
 public class AutoDestroy : Component
 {
     public float Seconds = 2f;
 
-    protected override void Start() => Destroy(GameObject, Seconds);
+    private float _left;
+
+    protected override void OnEnable() => _left = Seconds;
+
+    protected override void Update()
+    {
+        _left -= Time.DeltaTime;
+        if (_left > 0f) return;
+        if (PooledCopy.IsPooled(GameObject)) Host!.Pool.Return(GameObject);
+        else Destroy(GameObject);
+    }
 }
 
 /// <summary>A steady decorative spin and bob, for markers and signs.</summary>
@@ -105,32 +118,5 @@ public class Hover : Component
         if (BobHeight <= 0f || BobSeconds <= 0f) return;
         _phase += dt * MathF.Tau / BobSeconds;
         Transform.LocalPosition = _rest + new Vector3(0, MathF.Sin(_phase) * BobHeight, 0);
-    }
-}
-
-/// <summary>Shrinks its object away once the camera comes close behind it, so it never fills the view.</summary>
-public class ShrinkBeforeCamera : Component
-{
-    public float Distance = 9f;
-    public float Seconds = 0.3f;
-
-    private Vector3 _size;
-    private bool _going;
-
-    protected override void Start() => _size = Transform.LocalScale;
-
-    protected override void Update()
-    {
-        var camera = Host?.Rendering.MainCamera;
-        if (camera == null) return;
-        if (!_going && Transform.Position.Z - camera.Transform.Position.Z < Distance) _going = true;
-        if (!_going) return;
-        var s = Transform.LocalScale.X - _size.X * Time.DeltaTime / Seconds;
-        if (s <= 0f)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
-        Transform.LocalScale = _size * (s / _size.X);
     }
 }

@@ -148,10 +148,14 @@ public class PlayerController : Component
     /// <summary>Every obstacle of the scene takes its dash factor (true) or its normal factor (false).</summary>
     public void SlowObstaclesDown(bool slowThemDown)
     {
-        foreach (var obstacle in FindObjectsOfType<ObstacleController>())
+        Host?.FindObjectsOfType(_obstacles);
+        foreach (var obstacle in _obstacles)
             if (slowThemDown) obstacle.MoveInSlowMotion();
             else obstacle.MoveNormalSpeed();
+        _obstacles.Clear();
     }
+
+    private readonly List<ObstacleController> _obstacles = new();
 
     // ---------------------------------------------------------------- points and effects
 
@@ -214,7 +218,8 @@ public class PlayerController : Component
         }
         if (boost == null) return;
         var at = (rb?.Position ?? Transform.Position) + new Vector3(0, 0, -0.5f);
-        Instantiate(boost, at, Quaternion.Identity, Transform);
+        // Made once and reused: a dash every second must not allocate.
+        Host!.Pool.Take(boost, at, Quaternion.Identity, Transform);
     }
 
     public void GoInSlowMotion() => Slowdown?.DoSlowMotion();
@@ -227,7 +232,7 @@ public class PlayerController : Component
         {
             case "Obstacle":
                 if (HitParticles != null)
-                    Instantiate(HitParticles, (rb?.Position ?? Transform.Position) + new Vector3(0, 0, 0.5f), Quaternion.Identity);
+                    Host!.Pool.Take(HitParticles, (rb?.Position ?? Transform.Position) + new Vector3(0, 0, 0.5f), Quaternion.Identity);
                 LoseMultiplier();
                 other.GetComponent<ObstacleColliderRemover>()?.DisableObstacleColliders();
                 AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Hit);

@@ -69,6 +69,7 @@ public class G3_PlayerController : Component
     public int Launches { get; private set; }
 
     private int _gameOverFrame = -1;
+    private int _attachMask;
     private Routine? _flight;
 
     private G3_ScoreManager? Score => scoreManager ??= FindObjectOfType<G3_ScoreManager>();
@@ -165,13 +166,15 @@ public class G3_PlayerController : Component
         Transform.Rotation = Quaternion.Identity;
         if (rigidBody != null) rigidBody.AngularVelocity = Vector3.Zero;
         var origin = Transform.Position + new Vector3(0, 0, RayStart);
-        if (Host == null || !Host.Physics.Raycast(origin, Vector3.UnitZ, RayLength, Layers.GetMask(AttachLayer), out var hit)) return;
+        if (_attachMask == 0) _attachMask = Layers.GetMask(AttachLayer);
+        if (Host == null || !Host.Physics.Raycast(origin, Vector3.UnitZ, RayLength, _attachMask, out var hit)) return;
         switch (hit.Collider.Tag)
         {
             case "Obstaculo_G3":
                 Log.Info("HIT AN OBSTACLE");
                 CreateObstacleHitEffect();
                 AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G3_HitMetal);
+                cameraFollow?.Kick(ClangKick);
                 break;
             case "TargetG3":
                 Log.Info("HIT A TARGET");
@@ -194,7 +197,11 @@ public class G3_PlayerController : Component
         CreateVaraAnimated();
         CreateTowerHitEffect();
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G3_NormalHit);
+        cameraFollow?.Kick(ThudKick);
     }
+
+    /// <summary>The picture's jolt when a pole goes in, and the smaller one when metal refuses it.</summary>
+    public static readonly Vector3 ThudKick = new(0, -0.35f, 0.3f), ClangKick = new(0.25f, 0, 0);
 
     public void Attach()
     {

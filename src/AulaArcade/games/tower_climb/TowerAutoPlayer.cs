@@ -45,6 +45,7 @@ public class TowerAutoPlayer : Component
     private System.Random _choices = new(1);
     private Stopwatch? _delivery;
     private float? _shownAt;
+    private int _mask;
 
     protected override void OnEnable()
     {
@@ -150,7 +151,8 @@ public class TowerAutoPlayer : Component
         var body = player.rigidBody;
         if (body == null) return;
         var origin = player.Transform.Position + new Vector3(0, 0, G3_PlayerController.RayStart);
-        if (!host.Physics.Raycast(origin, Vector3.UnitZ, G3_PlayerController.RayLength, Layers.GetMask(G3_PlayerController.AttachLayer), out var hit))
+        if (_mask == 0) _mask = Layers.GetMask(G3_PlayerController.AttachLayer);
+        if (!host.Physics.Raycast(origin, Vector3.UnitZ, G3_PlayerController.RayLength, _mask, out var hit))
             return;
         var tag = hit.Collider.Tag;
         var nearTop = body.Velocity.Y < ApexSpeed;

@@ -19,7 +19,7 @@ namespace AulaArcade.Games.TowerClimb;
 public static class TowerClimbBuilder
 {
     public const int NumQuestions = 5;
-    public static readonly Vector3 CameraOffset = new(0, 3, -21);
+    public static readonly Vector3 CameraOffset = new(5.5f, 3.5f, -20);
     /// <summary>Where the camera looks, from the ball: the face a little above it, so the climb ahead shows.</summary>
     public static readonly Vector3 CameraAim = new(0, 5, 8.9f);
 
@@ -140,8 +140,8 @@ public static class TowerClimbBuilder
         Along(top, (y, k) =>
         {
             var side = k % 2 == 0 ? -1f : 1f;
-            var at = new Vector3(side * (28 + k * 7 % 16), y + k * 11 % 20, 45 + k * 17 % 40);
-            Cloud(host, root, at, Color.White);
+            Cloud(host, root, new Vector3(side * (24 + k * 7 % 16), y + k * 11 % 20, 40 + k * 17 % 40), Color.White);
+            Cloud(host, root, new Vector3(-side * (34 + k * 5 % 20), y + 22 + k * 7 % 10, 70 + k * 13 % 30), Color.Lerp(Color.White, look.Sky, 0.25f));
         });
     }
 
@@ -189,15 +189,12 @@ public static class TowerClimbBuilder
         Piece(host, root, "Moon", Primitive.Sphere, Rgb(0xF4, 0xF4, 0xFF), new Vector3(50, 80, 230), new Vector3(26, 26, 2), emissive: true);
         Along(top, (y, k) =>
         {
-            // Stars on both sides and a band of aurora now and then.
+            // Stars on both sides, all the way up.
             for (var s = 0; s < 6; s++)
             {
                 var x = (s % 2 == 0 ? -1 : 1) * (24 + (k * 31 + s * 17) % 60);
                 Piece(host, root, "Star", Primitive.Sphere, Color.White, new Vector3(x, y + s * 7, 120 + s * 9), new Vector3(0.7f), emissive: true);
             }
-            if (k % 3 == 0)
-                Piece(host, root, "Aurora", Primitive.Cube, (k % 2 == 0 ? Rgb(0x6C, 0xFF, 0xC8) : Rgb(0xC8, 0x8C, 0xFF)).WithAlpha(0.22f),
-                    new Vector3(k % 2 == 0 ? -45 : 45, y + 15, 110), new Vector3(60, 6, 1), new Vector3(0, 0, k % 2 == 0 ? 8 : -8), emissive: true);
         });
     }
 
@@ -433,7 +430,7 @@ public static class TowerClimbBuilder
 
         var scoreCaption = UiBuilder.Node(card.Transform, "ScoreCaption", new Vector2(0, 250), new Vector2(600, 50));
         MenuParts.Localized(UiBuilder.AddLabel(scoreCaption, "", 36, Theme.MutedInk, bold: true), Texts.LevelComplete.Score);
-        var points = UiBuilder.Node(card.Transform, "Points", new Vector2(0, 170), new Vector2(700, 120));
+        var points = UiBuilder.Node(card.Transform, "Points", new Vector2(0, 165), new Vector2(700, 140));
         score.scoreText = UiBuilder.AddLabel(points, "0", 110, Ink, bold: true);
 
         score.CorrectQuestions = Figure(host, card, "Right", Texts.LevelComplete.Right, new Vector2(-360, 20), Theme.Green);
@@ -465,7 +462,7 @@ public static class TowerClimbBuilder
     {
         var box = UiBuilder.Node(card.Transform, name, at, new Vector2(300, 150));
         UiBuilder.AddImage(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
-        var value = UiBuilder.Node(box.Transform, "Value", new Vector2(0, 18), new Vector2(280, 80));
+        var value = UiBuilder.Node(box.Transform, "Value", new Vector2(0, 20), new Vector2(280, 92));
         var label = UiBuilder.AddLabel(value, "0", 72, colour, bold: true);
         var text = UiBuilder.Node(box.Transform, "Caption", new Vector2(0, -46), new Vector2(280, 44));
         MenuParts.Localized(UiBuilder.AddLabel(text, "", 30, Theme.MutedInk, bold: true), caption);

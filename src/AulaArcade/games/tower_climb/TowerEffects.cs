@@ -41,6 +41,7 @@ public class G3_WallShadow : Component
     private GameObject? _disc;
     private MeshRenderer? _renderer;
     private int _mask;
+    private Camera? _camera;
 
     /// <summary>The shadow showed in the last frame.</summary>
     public bool Visible => _disc is { IsDestroyed: false } d && d.ActiveSelf;
@@ -72,10 +73,19 @@ public class G3_WallShadow : Component
         if (_disc is { IsDestroyed: false }) Destroy(_disc);
     }
 
+    /// <summary>Beyond this height from the camera the shadow is not looked for: it is out of the picture.</summary>
+    public float ViewHeight = 45f;
+
     private void Refresh()
     {
         if (_disc == null || _disc.IsDestroyed || Host == null) return;
         var from = Transform.Position + Shift;
+        if (_camera == null || _camera.IsDestroyed) _camera = Host.Rendering.MainCamera;
+        if (_camera != null && MathF.Abs(_camera.Transform.Position.Y - from.Y) > ViewHeight)
+        {
+            if (_disc.ActiveSelf) _disc.SetActive(false);
+            return;
+        }
         if (!Host.Physics.Raycast(from, Vector3.UnitZ, MaxDistance, _mask, out var hit, includeTriggers: true))
         {
             if (_disc.ActiveSelf) _disc.SetActive(false);

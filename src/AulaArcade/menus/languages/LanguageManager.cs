@@ -10,15 +10,19 @@ public delegate void LanguageUpdate(LanguageManager.LanguageEnum newLanguage);
 
 /// <summary>
 /// The current interface language, class-wide. It is never stored: every launch starts in Spanish.
-/// Listeners are kept in an array that is replaced whole on every registration and removal, so a
-/// listener that registers or removes others while it is being called never disturbs the call in progress.
+/// A language change calls a snapshot of the listeners taken when it starts, so a listener that registers or
+/// removes others while it is being called never disturbs the call in progress. Labels register and leave each
+/// time they are shown and hidden, so that costs nothing: the snapshot is made again only after the listeners
+/// changed, at the next language change.
 /// </summary>
 public static class LanguageManager
 {
     public enum LanguageEnum { Spanish = 0, English = 1, Portuguese = 2, French = 3 }
 
     private static LanguageEnum _currentLanguage = LanguageEnum.Spanish;
-    private static LanguageUpdate[] _listeners = Array.Empty<LanguageUpdate>();
+    private static readonly List<LanguageUpdate> _listeners = new();
+    private static readonly object Gate = new();
+    private static LanguageUpdate[]? _snapshot = [];
 
     public static LanguageEnum CurrentLanguage => _currentLanguage;
 
@@ -29,7 +33,10 @@ public static class LanguageManager
         remove => RemoveListener(value);
     }
 
-    public static int ListenerCount => Volatile.Read(ref _listeners).Length;
+    public static int ListenerCount
+    {
+        get { lock (Gate) return _listeners.Count; }
+    }
 
     public static LanguageEnum GetCurrentLanguage() => _currentLanguage;
 
@@ -37,7 +44,8 @@ public static class LanguageManager
     public static void SetCurrentLanguage(LanguageEnum newLanguage)
     {
         _currentLanguage = newLanguage;
-        var snapshot = Volatile.Read(ref _listeners);
+        LanguageUpdate[] snapshot;
+        lock (Gate) snapshot = _snapshot ??= _listeners.ToArray();
         foreach (var listener in snapshot)
         {
             try { listener(newLanguage); }
@@ -52,13 +60,10 @@ public static class LanguageManager
     public static void AddListener(LanguageUpdate? listener)
     {
         if (listener == null) return;
-        while (true)
+        lock (Gate)
         {
-            var old = Volatile.Read(ref _listeners);
-            var next = new LanguageUpdate[old.Length + 1];
-            Array.Copy(old, next, old.Length);
-            next[^1] = listener;
-            if (Interlocked.CompareExchange(ref _listeners, next, old) == old) return;
+            _listeners.Add(listener);
+            _snapshot = null;
         }
     }
 
@@ -66,15 +71,12 @@ public static class LanguageManager
     public static void RemoveListener(LanguageUpdate? listener)
     {
         if (listener == null) return;
-        while (true)
+        lock (Gate)
         {
-            var old = Volatile.Read(ref _listeners);
-            var at = Array.LastIndexOf(old, listener);
+            var at = _listeners.LastIndexOf(listener);
             if (at < 0) return;
-            var next = new LanguageUpdate[old.Length - 1];
-            Array.Copy(old, 0, next, 0, at);
-            Array.Copy(old, at + 1, next, at, old.Length - at - 1);
-            if (Interlocked.CompareExchange(ref _listeners, next, old) == old) return;
+            _listeners.RemoveAt(at);
+            _snapshot = null;
         }
     }
 
@@ -91,6 +93,10 @@ public static class LanguageManager
     internal static void ResetForTests()
     {
         _currentLanguage = LanguageEnum.Spanish;
-        Volatile.Write(ref _listeners, Array.Empty<LanguageUpdate>());
+        lock (Gate)
+        {
+            _listeners.Clear();
+            _snapshot = [];
+        }
     }
 }

@@ -173,6 +173,10 @@ public static class CourseModels
         Box(star.Transform, "A", Sun, Vector3.Zero, new Vector3(1f, 1f, 0.25f), new Vector3(0, 0, 45), emissive: true);
         Box(star.Transform, "B", Sun, Vector3.Zero, new Vector3(1f, 1f, 0.25f), emissive: true);
         star.AddComponent<Hover>();
+        // It turns and bobs: it casts a (faint, it is high) shadow like everything that moves.
+        var shadow = star.AddComponent<BlobShadow>();
+        shadow.GroundHeight = 0f;
+        shadow.Size = new Vector2(1.2f, 1.2f);
         return root;
     }
 

@@ -389,6 +389,22 @@ public static class TowerModels
         Disc(faceRoot.Transform, "Middle", Color.White, 2f, -0.52f, 0.1f);
         Disc(faceRoot.Transform, "Inner", red, 1f, -0.59f, 0.1f);
         Disc(faceRoot.Transform, "Centre", TowerModels.Gold, 0.35f, -0.66f, 0.1f);
+        var shards = EffectModels.Particles(target.Transform, "Shards", new Vector3(0, 0, -0.8f), new Vector3(-90, 0, 0));
+        shards.PlayOnAwake = false;
+        shards.Loop = false;
+        shards.Duration = 0.2f;
+        shards.RateOverTime = 0f;
+        shards.Bursts = [new ParticleBurst(0f, 40)];
+        shards.Shape = ParticleShape.Sphere;
+        shards.ShapeRadius = 1.2f;
+        shards.StartSpeed = new FloatRange(4f, 9f);
+        shards.StartLifetime = new FloatRange(0.4f, 0.9f);
+        shards.StartSize = new FloatRange(0.2f, 0.45f);
+        shards.StartColorPalette = [red, Color.White, Gold];
+        shards.ColorOverLifetimeEnd = new Color(1, 1, 1, 0);
+        shards.GravityModifier = 1.2f;
+        shards.SimulationSpace = ParticleSpace.World;
+        shards.MaxParticles = 50;
         root.AddComponent<G3_TargetBurst>().Rings = faceRoot.Transform;
         return root;
     }

@@ -12,8 +12,8 @@ public static class TowerTextures
     {
         const int w = 256, h = 512;
         var px = new byte[w * h * 4];
-        var rows = large ? 14 : 26;
-        var cols = large ? 4 : 8;
+        var rows = large ? 20 : 34;
+        var cols = large ? 3 : 5;
         var rowH = h / rows;
         var colW = w / cols;
         for (var y = 0; y < h; y++)
@@ -29,10 +29,11 @@ public static class TowerTextures
                 var edge = inX < 3 || inY < 3;
                 var seed = (row * 31 + col * 17) % 7;
                 var c = edge ? mortar : Color.Lerp(stone, dark, seed / 9f + (large ? inY / (float)rowH * 0.25f : 0f));
-                Put(px, w, x, y, c);
+                // Drawn across and laid on its side: the cube's faces take the picture turned a quarter.
+                Put(px, h, y, x, c);
             }
         }
-        return new Texture2D(w, h, px, "bricks");
+        return new Texture2D(h, w, px, "bricks");
     }
 
     /// <summary>Steel with faint vertical brushing.</summary>

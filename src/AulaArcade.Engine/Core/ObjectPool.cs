@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace AulaArcade.Engine;
+
+/// <summary>
+/// Copies of templates kept for reuse, so what play makes again and again (bursts, boosts) is made once: a copy
+/// handed back is switched off and waits under the pool's own object until the same template is asked for
+/// again. Switching a copy on again restarts what starts when enabled (particle systems that play on awake,
+/// animations that begin when enabled). The pool belongs to the scene: its copies go with it.
+/// </summary>
+public sealed class ObjectPool
+{
+    private readonly GameHost _host;
+    private readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
+    private GameObject? _shelf;
+
+    internal ObjectPool(GameHost host) => _host = host;
+
+    /// <summary>A copy of <paramref name="template"/> at the place given, live and switched on: a kept one when there is one.</summary>
+    public GameObject Take(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (_free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var kept = stack.Pop();
+                if (kept.IsDestroyed || kept.Host != _host) continue;
+                kept.Transform.SetParent(parent, keepWorld: false);
+                kept.Transform.Position = position;
+                kept.Transform.Rotation = rotation;
+                kept.SetActive(true);
+                return kept;
+            }
+        }
+        var copy = _host.Instantiate(template, position, rotation, parent);
+        (copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>()).Template = template;
+        return copy;
+    }
+
+    /// <summary>
+    /// Hands a copy back: switched off and kept for the next <see cref="Take"/> of its template. An object the
+    /// pool did not make is removed instead.
+    /// </summary>
+    public void Return(GameObject copy)
+    {
+        if (copy.IsDestroyed) return;
+        var template = copy.GetComponent<PooledCopy>()?.Template;
+        if (template == null || copy.Host != _host)
+        {
+            _host.Destroy(copy);
+            return;
+        }
+        copy.SetActive(false);
+        if (_shelf == null || _shelf.IsDestroyed)
+        {
+            _shelf = _host.CreateObject("Pool");
+            _shelf.SetActive(false);
+        }
+        copy.Transform.SetParent(_shelf.Transform, keepWorld: false);
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
+        stack.Push(copy);
+    }
+
+    /// <summary>Copies waiting for reuse (tests).</summary>
+    public int Kept
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in _free.Values)
+                foreach (var go in stack)
+                    if (!go.IsDestroyed) n++;
+            return n;
+        }
+    }
+
+    internal void SceneUnloaded()
+    {
+        _free.Clear();
+        _shelf = null;
+    }
+}
+
+/// <summary>Marks a copy made by an <see cref="ObjectPool"/> and names its template.</summary>
+public sealed class PooledCopy : Component
+{
+    public GameObject? Template;
+
+    /// <summary>True when the object came from a pool and can go back to it.</summary>
+    public static bool IsPooled(GameObject go) => go.GetComponent<PooledCopy>()?.Template != null;
+}
