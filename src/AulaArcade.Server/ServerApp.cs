@@ -43,7 +43,8 @@ public static class ServerApp
 
         // Data layer: one DbContext over SQLite or PostgreSQL.
         Database.Register(builder.Services, databaseOptions);
-        builder.Services.AddSingleton<WriteGate>();
+        builder.Services.AddSingleton<ResultWriter>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<ResultWriter>());
 
         // Sign-in, tokens, pictures.
         builder.Services.AddSingleton(TimeProvider.System);
@@ -111,6 +112,7 @@ public static class ServerApp
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = WriteFailure });
         app.UseStatusCodePages(WriteBareStatus);
         app.UseSecurityHeaders();
+        app.UseOneConnectionPerRequest();
         app.UseOutputCache();
         app.UseWhen(IsCourseReply, compressed => compressed.UseResponseCompression());
 
