@@ -1,5 +1,5 @@
 // Bounded load test of the course backend on loopback: requests per second and latency percentiles for the
-// courses reply (the demo course, and a generated course of 50 modules x 40 questions) and result uploads at
+// courses reply (the demo course, and a generated course of 50 modules x 40 questions), token polls and result uploads at
 // 64 concurrent connections, each beside a bare endpoint that answers the same bytes from memory in the same
 // run, on SQLite and (when a connection string is given) PostgreSQL. Courses are asked for as the app asks
 // (Accept-Encoding: br, gzip) and the bytes on the wire are counted as sent.
@@ -67,7 +67,8 @@ return 0;
 
 static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<string, string?> settings, BenchOptions options)
 {
-    settings["Demo:AutoSignIn"] = "true";
+    // As deployed: a device that polls before its student signed in gets [] (no demo sign-in).
+    settings["Demo:AutoSignIn"] = "false";
     settings["Logging:LogLevel:Default"] = "Warning";
     settings["Logging:LogLevel:Microsoft"] = "Warning";
     settings["Logging:LogLevel:AulaArcade"] = "Warning";
@@ -80,6 +81,7 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
     // The bare endpoints: same reply bytes (compressed as the real reply went out), no database, no sign-in.
     app.MapGet("/bench/courses", (HttpContext h) => Compressed(h, coursesBytes));
     app.MapGet("/bench/courses-large", (HttpContext h) => Compressed(h, largeBytes));
+    app.MapGet("/bench/token", () => Results.Bytes("[]"u8.ToArray(), "application/json; charset=utf-8"));
     app.MapPost("/bench/result", async (HttpContext http) =>
     {
         await http.Request.ReadFormAsync();
@@ -100,8 +102,7 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
         {
             BaseAddress = baseAddress,
         };
-        var tokens = JsonDocument.Parse(await http.GetStringAsync($"api/token/?mobile_id={Guid.NewGuid()}"));
-        var key = tokens.RootElement[0].GetProperty("key").GetString()!;
+        var key = await TokenForAsync(app, "demo");
         http.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + key);
         http.DefaultRequestHeaders.TryAddWithoutValidation("Accept-Encoding", "br, gzip");
         var plainCourses = await Plain(http, "api/courses/", key);
@@ -131,6 +132,8 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
             ("courses, bare", http, c => c.GetAsync("bench/courses")),
             ("courses 50x40", largeHttp, c => c.GetAsync("api/courses/")),
             ("courses 50x40, bare", largeHttp, c => c.GetAsync("bench/courses-large")),
+            ("token poll", http, c => c.GetAsync($"api/token/?mobile_id={Guid.NewGuid()}")),
+            ("token poll, bare", http, c => c.GetAsync("bench/token")),
             ("result upload", http, c => c.PostAsync("api/result/", new FormUrlEncodedContent(form))),
             ("result upload, bare", http, c => c.PostAsync("bench/result", new FormUrlEncodedContent(form))),
         };
@@ -139,18 +142,61 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
         {
             await Load.RunAsync(client, send, requests: 500, TimeSpan.FromSeconds(10), options.Connections); // warm-up
             var before = LoadAverage();
+            var writer = app.Services.GetRequiredService<ResultWriter>();
+            var committed = writer.Committed;
             var figures = await Load.RunAsync(client, send, options.Requests, TimeSpan.FromSeconds(options.Seconds), options.Connections);
             measured[name] = (figures, $"{before} / {LoadAverage()}");
-            Console.WriteLine($"  {name}: {figures.RequestsPerSecond:F0} req/s, p99 {figures.P99Ms:F2} ms, {figures.BytesPerReply:F0} bytes/reply");
+            var (commits, stored) = (writer.Committed.Commits - committed.Commits, writer.Committed.Results - committed.Results);
+            Console.WriteLine($"  {name}: {figures.RequestsPerSecond:F0} req/s, p99 {figures.P99Ms:F2} ms, {figures.BytesPerReply:F0} bytes/reply" +
+                              (commits > 0 ? $", {stored} results in {commits} commits" : ""));
         }
 
-        return scenarios.Select(s =>
+        // PostgreSQL: a second instance on the same database, every other request to it (same process, same cores).
+        var names = scenarios.Select(s => s.Name).ToList();
+        if (provider == "PostgreSQL")
         {
-            var (f, load) = measured[s.Name];
-            var bare = s.Name.EndsWith(", bare") ? null : measured[s.Name + ", bare"].Figures;
+            var second = ServerApp.Build([], settings);
+            second.Urls.Clear();
+            second.Urls.Add("http://127.0.0.1:0");
+            await ServerApp.PrepareAsync(second);
+            await second.StartAsync();
+            try
+            {
+                var address2 = new Uri(second.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/");
+                using var http2 = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections }) { BaseAddress = address2 };
+                foreach (var (name, value) in http.DefaultRequestHeaders) http2.DefaultRequestHeaders.TryAddWithoutValidation(name, value);
+                var turn = 0;
+                HttpClient Either() => Interlocked.Increment(ref turn) % 2 == 0 ? http : http2;
+                var pairs = new (string Name, Func<HttpClient, Task<HttpResponseMessage>> Send)[]
+                {
+                    ("courses, 2 instances", _ => Either().GetAsync("api/courses/")),
+                    ("token poll, 2 instances", _ => Either().GetAsync($"api/token/?mobile_id={Guid.NewGuid()}")),
+                    ("result upload, 2 instances", _ => Either().PostAsync("api/result/", new FormUrlEncodedContent(form))),
+                };
+                foreach (var (name, send) in pairs)
+                {
+                    await Load.RunAsync(http, send, requests: 500, TimeSpan.FromSeconds(10), options.Connections); // warm-up
+                    var before = LoadAverage();
+                    var figures = await Load.RunAsync(http, send, options.Requests, TimeSpan.FromSeconds(options.Seconds), options.Connections);
+                    measured[name] = (figures, $"{before} / {LoadAverage()}");
+                    names.Add(name);
+                    Console.WriteLine($"  {name}: {figures.RequestsPerSecond:F0} req/s, p99 {figures.P99Ms:F2} ms");
+                }
+            }
+            finally
+            {
+                await second.StopAsync();
+                await second.DisposeAsync();
+            }
+        }
+
+        return names.Select(name =>
+        {
+            var (f, load) = measured[name];
+            var bare = name.EndsWith(", bare") || name.EndsWith("instances") ? null : measured[name + ", bare"].Figures;
             return new[]
             {
-                provider, s.Name, f.Requests.ToString(), f.Errors.ToString(), f.RequestsPerSecond.ToString("F0"),
+                provider, name, f.Requests.ToString(), f.Errors.ToString(), f.RequestsPerSecond.ToString("F0"),
                 f.P50Ms.ToString("F2"), f.P99Ms.ToString("F2"), f.BytesPerReply.ToString("F0"),
                 bare is null ? "" : (f.RequestsPerSecond / bare.RequestsPerSecond).ToString("P0"),
                 bare is null ? "" : (f.P99Ms / bare.P99Ms).ToString("F1") + "x",
@@ -213,6 +259,16 @@ static async Task<string> AddLargeCourseAsync(WebApplication app, int modules, i
     db.Students.Add(student);
     await db.SaveChangesAsync();
     db.Enrollments.Add(new Enrollment { StudentId = student.Id, CourseId = course.Id });
+    await db.SaveChangesAsync();
+    return await TokenForAsync(app, "district");
+}
+
+// A token as a sign-in hands it out, written straight into the database.
+static async Task<string> TokenForAsync(WebApplication app, string userName)
+{
+    await using var scope = app.Services.CreateAsyncScope();
+    var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
+    var student = await db.Students.SingleAsync(s => s.UserName == userName);
     var key = TokenKeys.NewKey();
     db.AccessTokens.Add(new AccessToken
     {

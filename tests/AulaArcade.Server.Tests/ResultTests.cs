@@ -163,4 +163,50 @@ public class ResultTests
         Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
         Assert.Equal(0, await server.CountResultsAsync());
     }
+
+    /// <summary>
+    /// Uploads that queue while SQLite commits go in together: one commit for a full batch, and a batch holding two
+    /// uploads under one Idempotency-Key still stores every other result, the twin answering as the first did.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task WaitingResultsAreCommittedTogether(bool twinKeys)
+    {
+        await using var server = await TestBackend.StartAsync(Backend.Sqlite);
+        using var student = server.NewClient(await server.SignInDemoAsync());
+        var writer = server.Service<Data.ResultWriter>();
+        var hold = new TaskCompletionSource();
+        writer.HoldBatches = hold;
+        var before = writer.Committed;
+
+        var uploads = Enumerable.Range(0, 10).Select(i =>
+        {
+            var form = Form();
+            // With twins, the last upload is the first one again under its key.
+            form["note"] = twinKeys && i == 9 ? "0" : i.ToString();
+            var key = twinKeys && i == 9 ? "key-0" : $"key-{i}";
+            return PostAsync(student, form, key);
+        }).ToList();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (writer.Queued < 10)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), $"only {writer.Queued} of 10 uploads reached the queue");
+            await Task.Delay(10);
+        }
+        hold.SetResult();
+        var replies = await Task.WhenAll(uploads);
+
+        Assert.All(replies, r => Assert.Equal(HttpStatusCode.Created, r.StatusCode));
+        var ids = await Task.WhenAll(replies.Select(async r => System.Text.Json.JsonDocument.Parse(await r.Content.ReadAsStringAsync())
+            .RootElement.GetProperty("id").GetInt32()));
+        Assert.Equal(twinKeys ? 9 : 10, ids.Distinct().Count());
+        if (twinKeys) Assert.Equal(ids[0], ids[9]);
+        Assert.Equal(twinKeys ? 9 : 10, await server.CountResultsAsync());
+        var notes = await server.WithDbAsync(db => db.Results.Include(r => r.Answers).OrderBy(r => r.Note).ToListAsync());
+        Assert.All(notes, r => Assert.Equal([(3, 0), (1, 2), (9, 0)], r.Answers.OrderBy(a => a.Position).Select(a => (a.QuestionId, a.Answer))));
+        var (commits, results) = writer.Committed;
+        // Ten in one commit; with twins, that commit is refused and each is tried alone (nine stored).
+        Assert.Equal(twinKeys ? (9, 9) : (1, 10), (commits - before.Commits, results - before.Results));
+    }
 }

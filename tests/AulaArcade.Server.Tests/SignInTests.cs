@@ -194,6 +194,25 @@ public class SignInTests
         Assert.Equal(HttpStatusCode.Redirect, (await server.SignInAsync(student, DeviceId, TestBackend.DemoUser, TestBackend.DemoPassword)).StatusCode);
     }
 
+    [Theory, Sqlite]
+    public async Task TheStudentsOwnSignInDoesNotResetTheAccountWideCount(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend, new Dictionary<string, string?> { ["Auth:SignInFailuresPerAccount"] = "3" });
+        using var student = server.NewClient(from: "127.0.0.9");
+        for (var address = 2; address <= 3; address++)
+        {
+            using var guesser = server.NewClient(from: $"127.0.0.{address}");
+            await server.SignInAsync(guesser, DeviceId, TestBackend.DemoUser, "guess");
+        }
+        // Two of three: the student still gets in, and the guessing goes on counting.
+        Assert.Equal(HttpStatusCode.Redirect,
+            (await server.SignInAsync(student, Guid.NewGuid().ToString(), TestBackend.DemoUser, TestBackend.DemoPassword)).StatusCode);
+        using (var another = server.NewClient(from: "127.0.0.4"))
+            await server.SignInAsync(another, DeviceId, TestBackend.DemoUser, "guess");
+        Assert.Equal(HttpStatusCode.TooManyRequests,
+            (await server.SignInAsync(student, Guid.NewGuid().ToString(), TestBackend.DemoUser, TestBackend.DemoPassword)).StatusCode);
+    }
+
     [Theory, Sqlite, Postgres]
     public async Task FailuresFromOneAddressAreLimitedAcrossAccounts(Backend backend)
     {

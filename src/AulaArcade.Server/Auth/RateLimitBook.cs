@@ -8,7 +8,12 @@ namespace AulaArcade.Server.Auth;
 /// </summary>
 public sealed class RateLimitBook(TimeProvider clock)
 {
-    const int PruneAbove = 100_000;
+    public const int PruneAbove = 100_000;
+    /// <summary>Uses between two looks at the size: Count takes every lock of the dictionary, which at
+    /// thousands of polls a second made every poll wait for the others.</summary>
+    public const int LookAtSizeEvery = 1024;
+
+    int uses;
 
     readonly record struct Window(DateTimeOffset Ends, int Count);
 
@@ -38,9 +43,12 @@ public sealed class RateLimitBook(TimeProvider clock)
 
     public void Clear(string key) => windows.TryRemove(key, out _);
 
+    /// <summary>How many keys are kept (for tests).</summary>
+    internal int Size => windows.Count;
+
     void Prune(DateTimeOffset now)
     {
-        if (windows.Count <= PruneAbove) return;
+        if ((Interlocked.Increment(ref uses) & (LookAtSizeEvery - 1)) != 0 || windows.Count <= PruneAbove) return;
         foreach (var (key, w) in windows)
             if (now >= w.Ends) windows.TryRemove(key, out _);
     }

@@ -22,7 +22,7 @@ public static class ResultEndpoints
     }
 
     static async Task<UploadReply> PostResult(HttpContext http, AulaDb db, CurrentStudent student, TimeProvider clock,
-        WriteGate writes, ILoggerFactory logs)
+        ResultWriter writer, ILoggerFactory logs)
     {
         var ct = http.RequestAborted;
         var key = http.Request.Headers["Idempotency-Key"].ToString();
@@ -54,21 +54,22 @@ public static class ResultEndpoints
                 return Reply.BadRequest($"exam_questions: question {answer.Question} has no answer {answer.Index}.");
         }
 
-        var result = new Result
+        var receivedAt = clock.GetUtcNow().UtcDateTime;
+        Result Make() => new()
         {
             StudentId = student.Id,
             ModuleId = module.Id,
             Note = form.Note,
             Oficial = form.Oficial,
-            ReceivedAt = clock.GetUtcNow().UtcDateTime,
+            ReceivedAt = receivedAt,
             IdempotencyKey = idempotencyKey,
             Fingerprint = form.Fingerprint,
             Answers = form.Answers.Select((a, i) => new ResultAnswer { Position = i, QuestionId = a.Question, Answer = a.Index }).ToList(),
         };
-        db.Results.Add(result);
+        int id;
         try
         {
-            await writes.RunAsync(() => db.SaveChangesAsync(ct), ct);
+            id = await writer.StoreAsync(db, Make, ct);
         }
         catch (DbUpdateException) when (idempotencyKey is not null)
         {
@@ -79,8 +80,8 @@ public static class ResultEndpoints
         }
 
         logs.CreateLogger("AulaArcade.Server.Results")
-            .LogInformation("Result {ResultId} stored for student {StudentId}, module {Module}", result.Id, student.Id, module.CanvasId);
-        return Stored(result.Id);
+            .LogInformation("Result {ResultId} stored for student {StudentId}, module {Module}", id, student.Id, module.CanvasId);
+        return Stored(id);
     }
 
     static Created<ResultReceipt> Stored(int id) => TypedResults.Created((string?)null, new ResultReceipt(id));

@@ -118,6 +118,8 @@ public sealed partial class TestBackend : IAsyncDisposable
         return client;
     }
 
+    public T Service<T>() where T : notnull => app.Services.GetRequiredService<T>();
+
     /// <summary>The routes the server maps, with their metadata.</summary>
     public IEnumerable<RouteEndpoint> Endpoints =>
         ((Microsoft.AspNetCore.Routing.IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>();

@@ -105,6 +105,23 @@ public class WebStartTests
         Assert.False(f.Prefs.HasKey("moduleList"));
     }
 
+    [Fact]
+    public void TheEmbeddedTokenBelongsToNoStudentAWaitingResultKnows()
+    {
+        var (f, backend) = Embedded();
+        using var _ = backend;
+        // Ana signed in on this computer earlier; the host page now hands over a token of its own.
+        f.Services.Credentials.Set("token", "tok-ana");
+        ResultOutbox.SignedIn(f.Host, "Ana");
+        Assert.Equal("Ana", ResultOutbox.SignedInStudent(f.Host, Backend.ResultAddress));
+        WebScript.HandOver("t-embedded;m1;1;1;0;c;C;M");
+        Assert.True(f.WaitFor(() => f.Scene == "game-1"));
+        Assert.Null(ResultOutbox.SignedInStudent(f.Host, Backend.ResultAddress));
+        var waiting = new PendingResult(Guid.NewGuid().ToString("D"), "80", "true", "m1", "[]", DateTimeOffset.UtcNow, 1,
+            DateTimeOffset.UtcNow, false, Backend.ResultAddress, "Ana");
+        Assert.Null(ResultOutbox.TokenFor(f.Host, waiting));
+    }
+
     [Theory]
     [InlineData("<html><body>Access denied</body></html>")]
     [InlineData("{\"canvas_id\":\"m1\",\"questions\":[{\"pk\":")]
