@@ -14,6 +14,8 @@ public static class TeacherCommands
     public const string Usage = """
         Usage:
           students add USER --name "DISPLAY NAME"     (password read from standard input)
+          teachers add USER --name "DISPLAY NAME"     (password read from standard input; signs in at /teacher)
+          teachers assign USER --course COURSE_CANVAS_ID   (the teacher sees that course's results)
           courses import FILE                          (a course as in the courses reply; pictures beside the file)
           enroll USER COURSE_CANVAS_ID
           results export --module MODULE_CANVAS_ID     (CSV on standard output)
@@ -24,7 +26,7 @@ public static class TeacherCommands
         Settings such as --Database:Provider=Postgres --Database:ConnectionString="..." may follow.
         """;
 
-    static readonly string[] Commands = ["students", "courses", "enroll", "results", "tokens", "database"];
+    static readonly string[] Commands = ["students", "teachers", "courses", "enroll", "results", "tokens", "database"];
 
     public static bool IsCommand(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -53,6 +55,10 @@ public static class TeacherCommands
             {
                 ("students", "add", 3) => await Run(() => AddStudentAsync(db, new PasswordHasher(Options.Create(authOptions)),
                     words[2], options.GetValueOrDefault("name") ?? words[2], input, output, error, ct)),
+                ("teachers", "add", 3) => await Run(() => AddTeacherAsync(db, new PasswordHasher(Options.Create(authOptions)),
+                    words[2], options.GetValueOrDefault("name") ?? words[2], input, output, error, ct)),
+                ("teachers", "assign", 3) when options.TryGetValue("course", out var course) =>
+                    await Run(() => AssignAsync(db, words[2], course, output, error, ct)),
                 ("courses", "import", 3) => await Run(() => CourseImport.RunAsync(db, words[2], output, error, ct)),
                 ("enroll", var user, 3) when user is not null => await Run(() => EnrollAsync(db, words[1], words[2], output, error, ct)),
                 ("results", "export", 2) when options.TryGetValue("module", out var module) =>
@@ -93,7 +99,7 @@ public static class TeacherCommands
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            if (arg is "--name" or "--module")
+            if (arg is "--name" or "--module" or "--course")
             {
                 if (i + 1 < args.Length) options[arg[2..]] = args[++i];
             }
@@ -145,6 +151,62 @@ public static class TeacherCommands
         db.Students.Add(new Student { UserName = userName, DisplayName = displayName, PasswordHash = hasher.Hash(password) });
         await db.SaveChangesAsync(ct);
         await output.WriteLineAsync($"Added student '{userName}' ({displayName}).");
+        return 0;
+    }
+
+    static async Task<int> AddTeacherAsync(AulaDb db, PasswordHasher hasher, string user, string displayName,
+        TextReader input, TextWriter output, TextWriter error, CancellationToken ct)
+    {
+        var userName = user.Trim().ToLowerInvariant();
+        if (!IsValidUserName(userName))
+        {
+            await error.WriteLineAsync("USER must be 1 to 100 letters, digits or . _ - @");
+            return 1;
+        }
+        displayName = displayName.Trim();
+        if (displayName.Length is 0 or > 200)
+        {
+            await error.WriteLineAsync("--name must be 1 to 200 characters.");
+            return 1;
+        }
+        if (await db.Teachers.AnyAsync(t => t.UserName == userName, ct))
+        {
+            await error.WriteLineAsync($"Teacher '{userName}' already exists.");
+            return 1;
+        }
+
+        var password = ReadPassword(input, error, userName);
+        if (string.IsNullOrEmpty(password))
+        {
+            await error.WriteLineAsync("No password given on standard input.");
+            return 1;
+        }
+
+        db.Teachers.Add(new Data.Teacher { UserName = userName, DisplayName = displayName, PasswordHash = hasher.Hash(password) });
+        await db.SaveChangesAsync(ct);
+        await output.WriteLineAsync($"Added teacher '{userName}' ({displayName}).");
+        return 0;
+    }
+
+    static async Task<int> AssignAsync(AulaDb db, string user, string courseId, TextWriter output, TextWriter error,
+        CancellationToken ct)
+    {
+        var userName = user.Trim().ToLowerInvariant();
+        var teacher = await db.Teachers.FirstOrDefaultAsync(t => t.UserName == userName, ct);
+        var course = await db.Courses.FirstOrDefaultAsync(c => c.CanvasId == courseId, ct);
+        if (teacher is null || course is null)
+        {
+            await error.WriteLineAsync(teacher is null ? $"No teacher '{userName}'." : $"No course '{courseId}'.");
+            return 1;
+        }
+        if (await db.TeacherCourses.AnyAsync(x => x.TeacherId == teacher.Id && x.CourseId == course.Id, ct))
+        {
+            await output.WriteLineAsync($"'{userName}' already teaches course {courseId}.");
+            return 0;
+        }
+        db.TeacherCourses.Add(new TeacherCourse { TeacherId = teacher.Id, CourseId = course.Id });
+        await db.SaveChangesAsync(ct);
+        await output.WriteLineAsync($"'{userName}' now teaches course {courseId} ({course.Name}).");
         return 0;
     }
 
