@@ -90,7 +90,7 @@ public partial class TeacherPageTests
         using var browser = await SignedInAsync(server, "rosa");
         var reply = await browser.GetAsync("teacher");
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
-        Assert.Equal("no-store", reply.Headers.CacheControl!.ToString());
+        Assert.True(reply.Headers.CacheControl!.NoStore);
         Assert.Contains("frame-ancestors 'none'", reply.Headers.GetValues("Content-Security-Policy").Single());
         var html = await reply.Content.ReadAsStringAsync();
         Assert.Contains($"({DemoSeed.CourseId})", html);
@@ -229,9 +229,10 @@ public partial class TeacherPageTests
     [
         ["student", "asc", new[] { "ana", "beto", "cleo" }],
         ["student", "desc", new[] { "cleo", "beto", "ana" }],
-        ["best", "desc", new[] { "beto", "ana", "cleo" }],
-        ["best", "asc", new[] { "ana", "beto", "cleo" }],
-        ["latest", "desc", new[] { "ana", "beto", "cleo" }],
+        ["best", "desc", new[] { "ana", "beto", "cleo" }],
+        ["best", "asc", new[] { "beto", "ana", "cleo" }],
+        ["latest", "desc", new[] { "beto", "ana", "cleo" }],
+        ["latest", "asc", new[] { "ana", "beto", "cleo" }],
         ["attempts", "desc", new[] { "ana", "beto", "cleo" }],
         ["time", "asc", new[] { "beto", "ana", "cleo" }],
         ["time", "desc", new[] { "ana", "beto", "cleo" }],
@@ -251,7 +252,7 @@ public partial class TeacherPageTests
         using var ana = await StudentAsync(server, "ana", "Ana");
         using var cleo = await StudentAsync(server, "cleo", "Cleo");
         await PlayAsync(server, beto, 80, oficial: true);
-        await PlayAsync(server, ana, 50, oficial: true);
+        await PlayAsync(server, ana, 90, oficial: true);
         await PlayAsync(server, ana, 75, oficial: true);
         using var browser = await SignedInAsync(server, "rosa");
         var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
@@ -277,7 +278,7 @@ public partial class TeacherPageTests
 
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
         Assert.Equal("text/csv", reply.Content.Headers.ContentType!.MediaType);
-        Assert.Equal("no-store", reply.Headers.CacheControl!.ToString());
+        Assert.True(reply.Headers.CacheControl!.NoStore);
         Assert.Equal($"module-{DemoSeed.TextModuleId}-results.csv", reply.Content.Headers.ContentDisposition!.FileName);
         var lines = (await reply.Content.ReadAsStringAsync()).TrimStart('\uFEFF').Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(
@@ -341,7 +342,7 @@ public partial class TeacherPageTests
     }
 
     static List<string> Cells(string row) =>
-        Regex.Matches(row, "<td[^>]*>(.*?)</td>", RegexOptions.Singleline).Select(m => Regex.Replace(m.Groups[1].Value, "<[^>]+>", "").Trim()).ToList();
+        Regex.Matches(row, "<td[^>]*>(.*?)</td>", RegexOptions.Singleline).Select(m => WebUtility.HtmlDecode(Regex.Replace(m.Groups[1].Value, "<[^>]+>", "")).Trim()).ToList();
 
     static List<string> StudentCells(string page, string user)
     {

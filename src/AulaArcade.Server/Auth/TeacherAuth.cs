@@ -31,7 +31,7 @@ public static class TeacherAuth
         {
             o.Conventions.AuthorizeFolder("/Teacher");
             o.Conventions.AllowAnonymousToPage("/Teacher/SignIn");
-        });
+        }).AddApplicationPart(typeof(TeacherAuth).Assembly); // the pages live here, also when another program hosts the server
     }
 
     public static ClaimsPrincipal Principal(Data.Teacher teacher) => new(new ClaimsIdentity(
