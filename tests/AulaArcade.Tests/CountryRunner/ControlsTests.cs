@@ -222,8 +222,5 @@ public class ControlsTests
         f.Press(Key.Left);
         f.Press(Key.Up);
         Assert.Null(f.Host.Ui.Focused);
-        f.Hud.QuitToGames();
-        f.Runner.Frames(2);
-        Assert.True(f.Host.Ui.ArrowKeysStartFocus);
     }
 }

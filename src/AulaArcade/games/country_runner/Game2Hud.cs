@@ -26,17 +26,6 @@ public class Game2Hud : Component
     public GameObject? KeysHint;
     public float KeysHintSeconds = 10f;
 
-    // The arrows steer the runner; they must not wander the keyboard focus over the buttons.
-    protected override void OnEnable()
-    {
-        if (Host != null) Host.Ui.ArrowKeysStartFocus = false;
-    }
-
-    protected override void OnDisable()
-    {
-        if (Host != null) Host.Ui.ArrowKeysStartFocus = true;
-    }
-
     public bool HowToPlayOpen => HowToPlayPanel != null && HowToPlayPanel.ActiveSelf;
     public bool Paused => PausePanel != null && PausePanel.ActiveSelf;
 
