@@ -97,7 +97,7 @@ public static class CrossingBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.BackgroundColor = Sky;
-        camera.CullDistance = 90f;
+        camera.CullDistance = 65f;
         cameraObject.AddComponent<OcclusionFader>();
         var follow = cameraObject.AddComponent<CRCameraController>();
         follow.offset = CameraOffset;
