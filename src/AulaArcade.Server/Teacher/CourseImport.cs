@@ -168,11 +168,11 @@ public static class CourseImport
         }
     }
 
-    static bool Inside(string path, string folder) =>
+    internal static bool Inside(string path, string folder) =>
         path.StartsWith(Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>The path with every symbolic link on the way resolved; null for a loop of links or a broken one.</summary>
-    static string? RealPath(string path, int depth = 0)
+    internal static string? RealPath(string path, int depth = 0)
     {
         if (depth > 40) return null;
         var full = Path.GetFullPath(path);
