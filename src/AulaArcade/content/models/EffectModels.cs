@@ -125,7 +125,10 @@ public static class EffectModels
         return root;
     }
 
-    /// <summary>The burst of a hit: red, white and yellow shards flying out and falling. It removes itself.</summary>
+    /// <summary>
+    /// The burst of a hit: red, white and yellow shards flying out and falling, a bright flash and a shockwave ring
+    /// across the floor, so a hit is felt from the camera's distance. It removes itself.
+    /// </summary>
     public static GameObject HitBurst()
     {
         var root = Node(null, "HitParticles");
@@ -133,20 +136,25 @@ public static class EffectModels
         shards.Loop = false;
         shards.Duration = 0.2f;
         shards.RateOverTime = 0f;
-        shards.Bursts = [new ParticleBurst(0f, 45)];
+        shards.Bursts = [new ParticleBurst(0f, 80)];
         shards.Shape = ParticleShape.Sphere;
-        shards.ShapeRadius = 0.3f;
-        shards.StartSpeed = new FloatRange(3f, 8f);
-        shards.StartLifetime = new FloatRange(0.5f, 1f);
-        shards.StartSize = new FloatRange(0.12f, 0.3f);
+        shards.ShapeRadius = 0.35f;
+        shards.StartSpeed = new FloatRange(4f, 10f);
+        shards.StartLifetime = new FloatRange(0.5f, 1.1f);
+        shards.StartSize = new FloatRange(0.15f, 0.36f);
         shards.StartColorPalette = [Rgb(0xFF, 0x3B, 0x3B), Color.White, Rgb(0xFF, 0xD2, 0x3A)];
         shards.ColorOverLifetimeEnd = new Color(1, 1, 1, 0);
         shards.GravityModifier = 1f;
         shards.SimulationSpace = ParticleSpace.World;
-        shards.MaxParticles = 60;
+        shards.MaxParticles = 96;
         var flash = Node(root.Transform, "Flash", new Vector3(0, 1.1f, 0));
-        Ball(flash.Transform, "Flash", Rgb(0xFF, 0xF0, 0xB0, 0xB0), Vector3.Zero, 1.6f, emissive: true);
+        Ball(flash.Transform, "Flash", Rgb(0xFF, 0xF0, 0xB0, 0xC0), Vector3.Zero, 2.2f, emissive: true);
         flash.AddComponent<Swell>().Seconds = 0.25f;
+        var ring = Node(root.Transform, "Shockwave", new Vector3(0, 0.06f, 0));
+        Shape(ring.Transform, "Ring", Primitive.Cylinder, Rgb(0xFF, 0x5A, 0x4A, 0xA0), Vector3.Zero, new Vector3(1.4f, 0.03f, 1.4f), emissive: true);
+        var swell = ring.AddComponent<Swell>();
+        swell.Seconds = 0.4f;
+        swell.Growth = 4f;
         root.AddComponent<AutoDestroy>().Seconds = 1.5f;
         return root;
     }

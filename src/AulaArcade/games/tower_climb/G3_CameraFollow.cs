@@ -19,12 +19,36 @@ public class G3_CameraFollow : Component
     public static readonly Vector3 TopShift = new(2, 10, -15);
     public static readonly Vector3 EndShift = new(4, 8, 20);
 
+    /// <summary>How fast a kick dies away, per second.</summary>
+    public const float KickFade = 14f;
+
+    private Vector3 _kick;
+
+    /// <summary>A jolt of the picture, as when a pole goes into the stone; it dies away in a fraction of a second.</summary>
+    public void Kick(Vector3 by)
+    {
+        if (HasCharacterRef) _kick += by;
+    }
+
     protected override void FixedUpdate()
     {
-        if (!HasCharacterRef || Target == null || Target.GameObject.IsDestroyed) return;
-        var k = Math.Clamp(smoothSpeed * Time.FixedDeltaTime, 0f, 1f);
-        Transform.Position = Vector3.Lerp(Transform.Position, Target.Position + Offset, k);
+        if (!HasCharacterRef || Target == null || Target.GameObject.IsDestroyed)
+        {
+            _kick = Vector3.Zero;
+            return;
+        }
+        var dt = Time.FixedDeltaTime;
+        var k = Math.Clamp(smoothSpeed * dt, 0f, 1f);
+        // The follow works on the steady position; the kick rides on top of it.
+        var steady = Transform.Position - _shownKick;
+        steady = Vector3.Lerp(steady, Target.Position + Offset, k);
+        _kick *= MathF.Exp(-KickFade * dt);
+        if (_kick.LengthSquared() < 1e-6f) _kick = Vector3.Zero;
+        _shownKick = _kick;
+        Transform.Position = steady + _shownKick;
     }
+
+    private Vector3 _shownKick;
 
     public void SetCameraPosition(float PositionY)
     {

@@ -174,6 +174,7 @@ public class G3_PlayerController : Component
                 Log.Info("HIT AN OBSTACLE");
                 CreateObstacleHitEffect();
                 AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G3_HitMetal);
+                cameraFollow?.Kick(ClangKick);
                 break;
             case "TargetG3":
                 Log.Info("HIT A TARGET");
@@ -196,7 +197,11 @@ public class G3_PlayerController : Component
         CreateVaraAnimated();
         CreateTowerHitEffect();
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G3_NormalHit);
+        cameraFollow?.Kick(ThudKick);
     }
+
+    /// <summary>The picture's jolt when a pole goes in, and the smaller one when metal refuses it.</summary>
+    public static readonly Vector3 ThudKick = new(0, -0.35f, 0.3f), ClangKick = new(0.25f, 0, 0);
 
     public void Attach()
     {

@@ -189,15 +189,12 @@ public static class TowerClimbBuilder
         Piece(host, root, "Moon", Primitive.Sphere, Rgb(0xF4, 0xF4, 0xFF), new Vector3(50, 80, 230), new Vector3(26, 26, 2), emissive: true);
         Along(top, (y, k) =>
         {
-            // Stars on both sides and a band of aurora now and then.
+            // Stars on both sides, all the way up.
             for (var s = 0; s < 6; s++)
             {
                 var x = (s % 2 == 0 ? -1 : 1) * (24 + (k * 31 + s * 17) % 60);
                 Piece(host, root, "Star", Primitive.Sphere, Color.White, new Vector3(x, y + s * 7, 120 + s * 9), new Vector3(0.7f), emissive: true);
             }
-            if (k % 3 == 0)
-                Piece(host, root, "Aurora", Primitive.Cube, (k % 2 == 0 ? Rgb(0x6C, 0xFF, 0xC8) : Rgb(0xC8, 0x8C, 0xFF)).WithAlpha(0.12f),
-                    new Vector3(k % 2 == 0 ? -45 : 45, y + 15, 110), new Vector3(60, 6, 1), new Vector3(0, 0, k % 2 == 0 ? 8 : -8), emissive: true);
         });
     }
 

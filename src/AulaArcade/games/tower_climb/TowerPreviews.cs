@@ -30,14 +30,19 @@ public static class TowerPreviews
 
     private static void Build(GameHost host, TowerLook look, string moment)
     {
+        var noticeBefore = AulaArcade.Session.StudentNotices.Pending.Contains(AulaArcade.Session.StudentNotices.Kind.ModuleUnreadable);
         TowerClimbBuilder.Build(host, look, numQuestions: 2);
-        host.CreateObject("Staging").AddComponent<TowerStaging>().Moment = moment;
+        var staging = host.CreateObject("Staging").AddComponent<TowerStaging>();
+        staging.Moment = moment;
+        staging.NoticeBefore = noticeBefore;
     }
 
     /// <summary>Plays the moment through the same input as a person and freezes it.</summary>
     private sealed class TowerStaging : Component
     {
         public string Moment = "";
+        /// <summary>The student already had the notice of an unreadable module before the preview opened.</summary>
+        public bool NoticeBefore;
         private GameHost? _host;
         private Action? _tick;
         private int _frame;
@@ -49,6 +54,8 @@ public static class TowerPreviews
             var round = FindObjectOfType<QuestionController>();
             if (round != null)
                 round.QuestionsInGame = new List<Question> { PreviewQuestions.Capital(), PreviewQuestions.TrueFalse() };
+            // The stored module is not the preview's: its notice is not this scene's to show.
+            if (!NoticeBefore) AulaArcade.Session.StudentNotices.Dismiss(AulaArcade.Session.StudentNotices.Kind.ModuleUnreadable);
             _host = Host;
             _tick = Tick;
             _host!.FrameStarting += _tick;
