@@ -73,17 +73,38 @@ public static class ServerApp
         builder.Services.Configure<BrotliCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
         builder.Services.Configure<GzipCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
 
-        // Anti-forgery for the sign-in form. Its keys stay in memory unless a shared folder is given,
-        // so no key is ever written unprotected by default.
+        // Anti-forgery for the sign-in form. Its keys stay in memory unless a shared folder or the database
+        // is chosen, so no key is ever written unprotected by default.
         var dataProtection = builder.Services.AddDataProtection().SetApplicationName("AulaArcade.Server");
         var keysFolder = builder.Configuration["DataProtection:KeysFolder"];
-        if (string.IsNullOrWhiteSpace(keysFolder))
+        var keysIn = builder.Configuration["DataProtection:Keys"] ?? "Memory";
+        if (string.Equals(keysIn, "Database", StringComparison.OrdinalIgnoreCase))
+            // Instances on one database share the key ring, so a form shown by one is accepted by another.
+            dataProtection.PersistKeysToDbContext<AulaDb>();
+        else if (!string.IsNullOrWhiteSpace(keysFolder))
+            dataProtection.PersistKeysToFileSystem(new DirectoryInfo(keysFolder));
+        else if (string.Equals(keysIn, "Memory", StringComparison.OrdinalIgnoreCase))
             builder.Services.Configure<KeyManagementOptions>(o =>
             {
                 o.XmlRepository = new MemoryKeyRepository();
                 o.XmlEncryptor = new NullXmlEncryptor(); // the keys never leave this process
             });
-        else dataProtection.PersistKeysToFileSystem(new DirectoryInfo(keysFolder));
+        else throw new InvalidOperationException($"DataProtection:Keys must be Memory or Database, not '{keysIn}'.");
+        // Keys written outside the process are encrypted with the school's certificate when one is given.
+        var certificate = builder.Configuration["DataProtection:CertificateFile"];
+        if (!string.IsNullOrWhiteSpace(certificate) && (keysIn.Equals("Database", StringComparison.OrdinalIgnoreCase)
+                                                        || !string.IsNullOrWhiteSpace(keysFolder)))
+        {
+            try
+            {
+                dataProtection.ProtectKeysWithCertificate(System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadPkcs12FromFile(
+                    certificate, builder.Configuration["DataProtection:CertificatePassword"]));
+            }
+            catch (System.Security.Cryptography.CryptographicException e)
+            {
+                throw new InvalidOperationException($"DataProtection:CertificateFile {certificate} could not be read: {e.Message}", e);
+            }
+        }
         builder.Services.AddAntiforgery(o =>
         {
             o.Cookie.Name = "aula-antiforgery";

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.DataProtection.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore;
 
 namespace AulaArcade.Server.Data;
@@ -6,7 +7,7 @@ namespace AulaArcade.Server.Data;
 /// The backend's model. The server runs one of the provider subclasses below, each with its own migrations
 /// (SQL types and defaults differ); this base type is what the rest of the code asks for.
 /// </summary>
-public class AulaDb : DbContext
+public class AulaDb : DbContext, IDataProtectionKeyContext
 {
     public AulaDb(DbContextOptions<AulaDb> options) : base(options) { }
 
@@ -22,6 +23,8 @@ public class AulaDb : DbContext
     public DbSet<Picture> Pictures => Set<Picture>();
     public DbSet<Result> Results => Set<Result>();
     public DbSet<ResultAnswer> ResultAnswers => Set<ResultAnswer>();
+    /// <summary>The anti-forgery key ring when several instances share it (DataProtection:Keys = Database).</summary>
+    public DbSet<DataProtectionKey> DataProtectionKeys => Set<DataProtectionKey>();
 
     public override int SaveChanges(bool acceptAllChangesOnSuccess)
     {

@@ -65,7 +65,16 @@ public static class DemoSeed
             PasswordHash = hasher.Hash(demo.StudentPassword),
         };
         db.Students.Add(student);
-        await db.SaveChangesAsync(ct);
+        try
+        {
+            await db.SaveChangesAsync(ct);
+        }
+        catch (DbUpdateException)
+        {
+            // Another instance starting on the same empty database seeded it a moment ago.
+            db.ChangeTracker.Clear();
+            return false;
+        }
 
         db.Enrollments.Add(new Enrollment { StudentId = student.Id, CourseId = course.Id });
         await db.SaveChangesAsync(ct);

@@ -316,6 +316,22 @@ public class PlayerTests
         Assert.Equal(1, f.Questions.currentQuestionIndex);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void ReachingTheMarkerLetsItsSparklesDieOut(int isBoy)
+    {
+        var f = new DashFixture(isBoy: isBoy);
+        f.ClearObstacles();
+        var marker = f.Host.FindObjectsOfType<QuestionPlatform>().OrderBy(m => m.Transform.Position.Z).First();
+        var (chosen, other) = isBoy == 1 ? (marker.ParticlesBlue!, marker.ParticlesOrange!) : (marker.ParticlesOrange!, marker.ParticlesBlue!);
+        Assert.True(chosen.Loop);
+        for (var i = 0; i < 9; i++) f.DashAndSettle();
+        Assert.True(f.Panels.IsOpen);
+        Assert.False(chosen.Loop);
+        Assert.True(other.Loop);
+    }
+
     [Fact]
     public void TheFinishTurnsTheCharacterDancesDimsTheLightAndEndsTheLevel()
     {
