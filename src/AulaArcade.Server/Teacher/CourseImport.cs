@@ -69,8 +69,8 @@ public static class CourseImport
             await db.SaveChangesAsync(ct);
 
             await output.WriteLineAsync(
-                $"Imported course {course.CanvasId} ({course.Name}): {course.Modules.Count} modules, " +
-                $"{course.Modules.Sum(m => m.Questions.Count)} questions, {pictures} new pictures.");
+                $"Imported course {course.CanvasId} ({course.Name}): {ModuleImport.Plural(course.Modules.Count, "module")}, " +
+                $"{ModuleImport.Plural(course.Modules.Sum(m => m.Questions.Count), "question")}, {ModuleImport.Plural(pictures, "new picture")}.");
             return 0;
         }
         catch (ImportException e)
