@@ -151,13 +151,52 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
                               (commits > 0 ? $", {stored} results in {commits} commits" : ""));
         }
 
-        return scenarios.Select(s =>
+        // PostgreSQL: a second instance on the same database, every other request to it (same process, same cores).
+        var names = scenarios.Select(s => s.Name).ToList();
+        if (provider == "PostgreSQL")
         {
-            var (f, load) = measured[s.Name];
-            var bare = s.Name.EndsWith(", bare") ? null : measured[s.Name + ", bare"].Figures;
+            var second = ServerApp.Build([], settings);
+            second.Urls.Clear();
+            second.Urls.Add("http://127.0.0.1:0");
+            await ServerApp.PrepareAsync(second);
+            await second.StartAsync();
+            try
+            {
+                var address2 = new Uri(second.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/");
+                using var http2 = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections }) { BaseAddress = address2 };
+                foreach (var (name, value) in http.DefaultRequestHeaders) http2.DefaultRequestHeaders.TryAddWithoutValidation(name, value);
+                var turn = 0;
+                HttpClient Either() => Interlocked.Increment(ref turn) % 2 == 0 ? http : http2;
+                var pairs = new (string Name, Func<HttpClient, Task<HttpResponseMessage>> Send)[]
+                {
+                    ("courses, 2 instances", _ => Either().GetAsync("api/courses/")),
+                    ("token poll, 2 instances", _ => Either().GetAsync($"api/token/?mobile_id={Guid.NewGuid()}")),
+                    ("result upload, 2 instances", _ => Either().PostAsync("api/result/", new FormUrlEncodedContent(form))),
+                };
+                foreach (var (name, send) in pairs)
+                {
+                    await Load.RunAsync(http, send, requests: 500, TimeSpan.FromSeconds(10), options.Connections); // warm-up
+                    var before = LoadAverage();
+                    var figures = await Load.RunAsync(http, send, options.Requests, TimeSpan.FromSeconds(options.Seconds), options.Connections);
+                    measured[name] = (figures, $"{before} / {LoadAverage()}");
+                    names.Add(name);
+                    Console.WriteLine($"  {name}: {figures.RequestsPerSecond:F0} req/s, p99 {figures.P99Ms:F2} ms");
+                }
+            }
+            finally
+            {
+                await second.StopAsync();
+                await second.DisposeAsync();
+            }
+        }
+
+        return names.Select(name =>
+        {
+            var (f, load) = measured[name];
+            var bare = name.EndsWith(", bare") || name.EndsWith("instances") ? null : measured[name + ", bare"].Figures;
             return new[]
             {
-                provider, s.Name, f.Requests.ToString(), f.Errors.ToString(), f.RequestsPerSecond.ToString("F0"),
+                provider, name, f.Requests.ToString(), f.Errors.ToString(), f.RequestsPerSecond.ToString("F0"),
                 f.P50Ms.ToString("F2"), f.P99Ms.ToString("F2"), f.BytesPerReply.ToString("F0"),
                 bare is null ? "" : (f.RequestsPerSecond / bare.RequestsPerSecond).ToString("P0"),
                 bare is null ? "" : (f.P99Ms / bare.P99Ms).ToString("F1") + "x",

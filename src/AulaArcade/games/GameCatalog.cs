@@ -141,6 +141,11 @@ public static class GameCatalog
             Number = Crossing,
             StartNumber = 4,
             Scenes = [SceneList.Game6],
+            Builders = new Dictionary<string, Action<GameHost>>
+            {
+                [SceneList.Game6] = CrossingBuilder.Build,
+                [SceneList.CharacterSelection] = CharacterSelectionBuilder.Build,
+            },
             SelectionScene = SceneList.CharacterSelection,
             SelectButtonKnowsSelection = false,
             Score = host => host.FindObjectOfType<CR_ScoreController>()?.maxScore,
@@ -150,6 +155,7 @@ public static class GameCatalog
             HowTo = Texts.Games.Game6HowTo,
             Colour = Theme.Red,
             DrawEmblem = CrossingEmblem.Draw,
+            Bot = (host, answers) => host.CreateObject("AutoPlayer").AddComponent<CrossingAutoPlayer>().Answers = answers,
         },
     ];
 

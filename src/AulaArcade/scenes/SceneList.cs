@@ -29,7 +29,7 @@ public static class SceneList
     public const string Game6 = "game-6";
 
     /// <summary>Scenes named above whose builder has not landed yet; loading one logs that it does not exist.</summary>
-    public static readonly IReadOnlyList<string> StillToCome = [CharacterSelection, Game6];
+    public static readonly IReadOnlyList<string> StillToCome = [];
 
     public static void RegisterAll(GameHost host)
     {
