@@ -217,4 +217,47 @@ public class ModuleImportTests
         Assert.Equal(1, bad.Code);
         Assert.Empty(Directory.GetFiles(folder, "none.csv*"));
     }
+
+    static string RepositoryFolder()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "AulaArcade.slnx"))) folder = folder.Parent;
+        return folder?.FullName ?? throw new InvalidOperationException("The repository's folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Theory, Sqlite]
+    public async Task TheReadmesImportCommandsBringEverySampleToTheStudent(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var root = RepositoryFolder();
+        const string prefix = "dotnet run --project src/AulaArcade.Server -- ";
+        var imports = File.ReadAllLines(Path.Combine(root, "src", "AulaArcade.Server", "README.md"))
+            .Select(l => l.Trim())
+            .Where(l => l.StartsWith(prefix + "courses import ", StringComparison.Ordinal) || l.StartsWith(prefix + "modules import ", StringComparison.Ordinal))
+            .Select(l => l[prefix.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .ToList();
+        Assert.Equal(6, imports.Count);
+        foreach (var words in imports)
+        {
+            // The README's paths are relative to the repository's folder, where its commands are typed.
+            words[2] = Path.Combine(root, words[2]);
+            var run = await RunAsync(server, words);
+            Assert.True(run.Code == 0, string.Join(' ', words) + ": " + run.Error);
+        }
+        await server.WithDbAsync(async db =>
+        {
+            var demo = await db.Students.SingleAsync(s => s.UserName == TestBackend.DemoUser);
+            var course = await db.Courses.SingleAsync(c => c.CanvasId == "5001");
+            db.Enrollments.Add(new Data.Enrollment { StudentId = demo.Id, CourseId = course.Id });
+            return await db.SaveChangesAsync();
+        });
+
+        // Module name and how many of its questions the game gets.
+        (string Module, int Questions)[] expected =
+        [
+            ("Shapes", 3), ("Shapes in GIFT", 5), ("Colours", 3), ("Space in Moodle XML", 3), ("Animals in QTI 1.2", 2), ("Numbers", 3),
+        ];
+        foreach (var (module, count) in expected)
+            Assert.Equal(count, (await ModuleAsStudentSeesAsync(server, module)).Count);
+    }
 }
