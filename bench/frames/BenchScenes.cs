@@ -19,6 +19,7 @@ public static class BenchScenes
         host.Scenes.Register(Primitives, h => BuildPrimitives(h, objects, cullDistance));
         host.Scenes.Register(Game1, h => BuildGame1(h, bot: true));
         host.Scenes.Register(Game1Dashing, h => BuildGame1(h, bot: false));
+        Game2Bench.Register(host);
         host.Scenes.Register(Game3, BuildGame3);
     }
 

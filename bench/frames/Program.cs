@@ -7,6 +7,8 @@ using AulaArcade.Engine;
 // Frame-cost benchmark: runs one scene for a number of frames, headless or drawn, and reports the figures.
 //   dotnet run -c Release --project bench/frames -- [--scene NAME] [--frames N] [--warmup N] [--objects N] [--cull M] [--drawn]
 // Drawn runs need a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run ... -- --drawn
+if (args is ["--game2-shots", var shotsFolder, var shotsSeed, var shot]) return Game2Shots.Run(shotsFolder, int.Parse(shotsSeed, CultureInfo.InvariantCulture), shot);
+
 var scene = BenchScenes.Primitives;
 int frames = 600, warmup = 120, objects = 5000;
 var cull = 120f;

@@ -98,8 +98,11 @@ public class CourseTests
             if (!list[1].Coins && !list[2].Coins) Assert.True(list[3].Coins, $"stretch {stretch.Key} has no coins");
         }
         // The middle sections draw their coins: some have them, some do not.
-        Assert.Contains(sections, s => s.Index is 1 or 2 && s.Coins);
-        Assert.Contains(sections, s => s.Index is 1 or 2 && !s.Coins);
+        foreach (var index in new[] { 1, 2 })
+        {
+            Assert.Contains(sections, s => s.Index == index && s.Coins);
+            Assert.Contains(sections, s => s.Index == index && !s.Coins);
+        }
         // A later stretch draws afresh: the last section of a stretch is not always given coins.
         Assert.Contains(sections, s => s.Index == 3 && !s.Coins);
     }
@@ -129,6 +132,20 @@ public class CourseTests
         Assert.InRange(Share(plated, s => s.Targets > 0), 0.4, 0.6);
         Assert.Contains(plated, s => s.Targets == 2);
         Assert.All(sections, s => Assert.InRange(s.Targets, 0, 2));
+    }
+
+    [Fact]
+    public void CoinsAreStillOrMovingWithEqualChance()
+    {
+        var still = 0;
+        var moving = 0;
+        for (var seed = 1; seed <= 20; seed++)
+        {
+            var f = new TowerFixture(questions: 10, seed: seed);
+            still += f.Placed("StaticCoins").Count;
+            moving += f.Placed("MovingCoins").Count;
+        }
+        Assert.InRange(still / (double)(still + moving), 0.42, 0.58);
     }
 
     [Theory]

@@ -101,4 +101,40 @@ public class LookTests
         // A preview sends nothing.
         Assert.Empty(host.FindObjectsOfType<AulaArcade.Session.SendResults>());
     }
+
+    [Fact]
+    public void TheBallStretchesWhenLaunchedSquashesWhenStoppedAndIsRoundAgainSoon()
+    {
+        var f = new TowerFixture(questions: 0);
+        var model = f.Player!.Transform.Find("Model")!;
+        f.Pull(300);
+        f.Runner.Frames(1);
+        Assert.True(model.LocalScale.Y > 1.1f && model.LocalScale.X < 1f, $"{model.LocalScale}");
+        f.Runner.Seconds(0.3f);
+        Assert.Equal(Vector3.One, model.LocalScale);
+        f.Player.AttachNew();
+        f.Runner.Frames(1);
+        Assert.True(model.LocalScale.Y < 0.9f && model.LocalScale.X > 1f, $"{model.LocalScale}");
+        f.Runner.Seconds(0.3f);
+        Assert.Equal(Vector3.One, model.LocalScale);
+    }
+
+    [Fact]
+    public void TheControlsHintGoesAwayAfterAFewLaunches()
+    {
+        var f = new TowerFixture(questions: 0);
+        var hint = f.Hud.ControlsHint!;
+        for (var i = 0; i < G3_Hud.HintLaunches - 1; i++)
+        {
+            f.Pull(300);
+            f.Runner.Seconds(0.2f);
+            f.Player!.AttachNew();
+            f.Runner.Frames(2);
+        }
+        f.Runner.Seconds(1f);
+        Assert.True(hint.ActiveSelf);
+        f.Pull(300);
+        f.Runner.Seconds(1f);
+        Assert.False(hint.ActiveSelf);
+    }
 }

@@ -82,6 +82,46 @@ public class PlayerTests
         Assert.Equal(start.Y, f.Ball.Y, 1);
     }
 
+    [Theory]
+    [InlineData(150f, 0.5f)]
+    [InlineData(300f, 1f)]
+    [InlineData(600f, 1f)]
+    [InlineData(-150f, 0f)]
+    public void ThePolesForceIsThePullOverThreeHundredPixels(float pixels, float force)
+    {
+        var f = Plain();
+        var animator = f.Host.FindGameObjectsWithTag(G3_PlayerController.PoleTag).Single().GetComponent<Animator>()!;
+        f.Host.Input.MovePointer(new Vector2(640, 300));
+        f.Host.Input.PointerDown();
+        f.Runner.Frames(1);
+        f.Host.Input.MovePointer(new Vector2(640, 300 + pixels));
+        f.Runner.Frames(2);
+        Assert.Equal(force, animator.GetFloat("Force"), 3);
+    }
+
+    [Fact]
+    public void AFlyingBallIsPulledDownByTheEnginesGravityAndItsOwnExtraPull()
+    {
+        var f = Plain();
+        f.Pull(300);
+        f.Runner.Frames(3);
+        var v0 = f.Body.Velocity.Y;
+        f.Runner.Seconds(0.5f);
+        // 9.81 of the engine plus GravityForce (10) per second per unit of mass step: about 29.8 a second.
+        var expected = -(9.81f + f.Player!.GravityForce * 0.02f / f.Body.Mass) * 0.5f;
+        Assert.InRange(f.Body.Velocity.Y - v0, expected - 0.8f, expected + 0.8f);
+    }
+
+    [Fact]
+    public void NoLaunchAfterTheEnd()
+    {
+        var f = Plain();
+        f.Player!.GameOver = true;
+        f.Pull(300);
+        Assert.True(f.Player.attached);
+        Assert.Equal(0, f.Log.Count("Detached"));
+    }
+
     [Fact]
     public void ThePoleDoesNotBendWhilePausedOrInAQuestion()
     {
@@ -269,6 +309,7 @@ public class PlayerTests
         var frames = 0;
         while (!f.Player.endGame && frames++ < 60) f.Runner.Frames(1);
         Assert.True(f.Player.GameOver);
+        Assert.True(f.Log.Contains("76"));
         Assert.False(f.Player.SendResult);
         Assert.Equal(1f, f.Player.GravityForce);
         Assert.False(f.Camera.HasCharacterRef);

@@ -99,6 +99,7 @@ public class ScoreTests
         }
         Assert.Equal(points, f.Score.score);
         Assert.Equal("New Score: " + points, f.Log.Lines.Last(l => l.Text.StartsWith("New Score")).Text);
+        Assert.True(f.Log.Contains("SFX: Coins"));
     }
 
     [Fact]
@@ -161,6 +162,8 @@ public class ScoreTests
         f.Score.LoseCoins();
         Assert.Equal(0, f.Score.score);
         Assert.Equal(1, f.Score.scoreMultiplier);
+        // The coin sound goes with a score above nothing only.
+        Assert.False(f.Log.Contains("SFX: Coins"));
         f.Score.SubtractScore(-50);
         Assert.Equal(0, f.Score.score);
     }
@@ -310,11 +313,13 @@ public class ScoreTests
         Assert.Equal(90f, Rotation3.Angle(closed, lid.Rotation), 1);
         Assert.Equal(1, f.Log.Count("SFX: G3_CoinsParticle"));
         Assert.Equal(1, f.Log.Count("SetLevelCompleted"));
+        Assert.Equal(1, f.Log.Count("SFX: Cheer"));
         Assert.True(f.Player!.GameOver);
         f.Runner.Seconds(3.8f);
         Assert.False(f.Score.LevelCompleteShown);
         f.Runner.Seconds(0.4f);
         Assert.True(f.Score.LevelCompleteShown);
+        Assert.Equal(1, f.Log.Count("SFX: EndCard"));
         Assert.Equal(700, f.Host.Services.Preferences.GetInt(StoredKeys.Game3BestPoints));
         Assert.Equal("700", f.Score.BestPoints!.Text);
         Assert.True(f.Score.NewBestBadge!.ActiveSelf);

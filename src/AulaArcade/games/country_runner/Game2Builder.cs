@@ -100,7 +100,7 @@ public static class Game2Builder
         var camera = lens.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.BackgroundColor = Sky;
-        camera.CullDistance = 170f;
+        camera.CullDistance = 150f;
         camera.NearClip = 0.3f;
         lens.AddComponent<CameraShake>();
         var fader = lens.AddComponent<OcclusionFader>();
@@ -184,6 +184,7 @@ public static class Game2Builder
         // How the keys work, bottom centre.
         var keys = UiBuilder.Node(canvasObject.Transform, "KeysHint", new Vector2(0, 40), new Vector2(1100, 50), anchor: new Vector2(0.5f, 0));
         MenuParts.Localized(UiBuilder.AddLabel(keys, "", 32, Color.White, bold: true), CountryRunnerTexts.Keys);
+        hud.KeysHint = keys;
 
         // Countdown in the middle of the screen.
         var countObject = UiBuilder.Node(canvasObject.Transform, "CountDown", new Vector2(0, 80), new Vector2(600, 260));

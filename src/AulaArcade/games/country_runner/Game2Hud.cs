@@ -22,6 +22,9 @@ public class Game2Hud : Component
     public Button? PlayAgainButton;
     public Button? BackToGamesButton;
     public Game2_PauseController? PauseController;
+    /// <summary>The line naming the keys; it goes once the run is under way.</summary>
+    public GameObject? KeysHint;
+    public float KeysHintSeconds = 10f;
 
     public bool HowToPlayOpen => HowToPlayPanel != null && HowToPlayPanel.ActiveSelf;
     public bool Paused => PausePanel != null && PausePanel.ActiveSelf;
@@ -32,7 +35,10 @@ public class Game2Hud : Component
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Button);
         HowToPlayPanel!.SetActive(false);
         CountryRunnerHowToPlay.EnableGame2(Host!);
+        if (KeysHint != null) Invoke(HideKeysHint, KeysHintSeconds);
     }
+
+    private void HideKeysHint() => KeysHint?.SetActive(false);
 
     /// <summary>Pauses the run; not while the how-to-play panel, a question or the end is on screen.</summary>
     public void Pause()

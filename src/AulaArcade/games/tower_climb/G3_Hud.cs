@@ -21,6 +21,10 @@ public class G3_Hud : Component
     public Button? PlayAgainButton;
     public Button? BackToGamesButton;
     public G3_PauseController? PauseController;
+    /// <summary>How the mouse plays; it fades away once the student has launched a few times.</summary>
+    public GameObject? ControlsHint;
+    public const int HintLaunches = 3;
+    public const float HintFadeSeconds = 0.6f;
     /// <summary>The scene to load for another game; each of the three looks replays itself.</summary>
     public string GameScene = SceneList.Game3;
     public string GamesScene = SceneList.GameSelect;
@@ -79,8 +83,17 @@ public class G3_Hud : Component
         if (Paused && Host != null) Host.Time.TimeScale = 1f;
     }
 
+    private bool _hintFading;
+
     protected override void Update()
     {
+        if (!_hintFading && ControlsHint != null && FindObjectOfType<G3_PlayerController>() is { Launches: >= HintLaunches })
+        {
+            _hintFading = true;
+            foreach (var label in ControlsHint.GetComponentsInChildren<Label>()) label.TweenAlpha(0f, HintFadeSeconds);
+            foreach (var image in ControlsHint.GetComponentsInChildren<Image>()) image.TweenAlpha(0f, HintFadeSeconds);
+            Invoke(() => ControlsHint?.SetActive(false), HintFadeSeconds);
+        }
         if (HowToPlayOpen)
         {
             if (Input.GetKeyDown(Key.Enter)) CloseHowToPlay();

@@ -126,6 +126,7 @@ public class G3_PlayerController : Component
         rigidBody.Velocity = Vector3.Zero;
         rigidBody.AddForce(Vector3.UnitY * (LaunchForce * m));
         Launches++;
+        GetComponent<G3_BallSquash>()?.Stretch();
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G3_ThrowBall);
     }
 
@@ -198,6 +199,7 @@ public class G3_PlayerController : Component
         CreateTowerHitEffect();
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G3_NormalHit);
         cameraFollow?.Kick(ThudKick);
+        GetComponent<G3_BallSquash>()?.Squash();
     }
 
     /// <summary>The picture's jolt when a pole goes in, and the smaller one when metal refuses it.</summary>

@@ -272,6 +272,7 @@ public static class TowerClimbBuilder
         hintBack.RaycastTarget = false;
         var hintText = UiBuilder.Node(hint.Transform, "Text", Vector2.Zero, new Vector2(1260, 56));
         MenuParts.Localized(UiBuilder.AddLabel(hintText, "", 32, Color.White, bold: true), TowerTexts.Controls).RaycastTarget = false;
+        hud.ControlsHint = hint;
 
         FlyingLabels(host, ui, inner);
         PausePanel(host, hud);

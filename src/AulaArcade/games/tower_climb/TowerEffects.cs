@@ -95,3 +95,35 @@ public class G3_WallShadow : Component
         _disc.Transform.Position = new Vector3(from.X, from.Y, hit.Point.Z - 0.04f);
     }
 }
+
+/// <summary>
+/// The ball's squash and stretch: it stretches upwards when launched and squashes flat when a pole stops it,
+/// then springs back to round in a fraction of a second, by game time.
+/// </summary>
+public class G3_BallSquash : Component
+{
+    public Transform? Model;
+    public const float Seconds = 0.25f;
+
+    private float _amount;
+    private float _left;
+
+    /// <summary>Positive stretches along y, negative squashes.</summary>
+    public void Play(float amount)
+    {
+        _amount = amount;
+        _left = Seconds;
+    }
+
+    public void Stretch() => Play(0.28f);
+    public void Squash() => Play(-0.22f);
+
+    protected override void Update()
+    {
+        if (Model == null || _left <= 0f) return;
+        _left = MathF.Max(0f, _left - Time.DeltaTime);
+        var a = _amount * (_left / Seconds);
+        // Volume kept roughly: taller means thinner.
+        Model.LocalScale = new Vector3(1f - a * 0.5f, 1f + a, 1f - a * 0.5f);
+    }
+}

@@ -173,12 +173,12 @@ public static class CountryModels
         });
         var t = root.Transform;
         var flag = CountryArt.Flag(country);
-        foreach (var z in new[] { 5f, 25f })
+        foreach (var z in new[] { 15f })
             foreach (var side in new[] { -1f, 1f })
             {
                 // A flag on the lamp post, turned to the runner.
                 var x = side * (StreetModels.RoadHalf + 0.8f);
-                Shape(t, "Flag", Primitive.Cube, Color.White, new Vector3(x - side * 0.75f, G + 3.1f, z + 0.2f), new Vector3(1.5f, 1f, 0.04f), texture: flag);
+                Shape(t, "Flag", Primitive.Cube, Color.White, new Vector3(x - side * 0.75f, G + 3.4f, z + 0.2f), new Vector3(1.5f, 1f, 0.04f), texture: flag);
             }
         var prop = new Vector3(StreetModels.HouseLine - 1.2f, G, 15f);
         switch (country)

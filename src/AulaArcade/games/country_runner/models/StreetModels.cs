@@ -40,17 +40,45 @@ public static class StreetModels
         var road = Node(root, "Road", new Vector3(0, Ground - 0.2f, mid));
         var collider = road.AddComponent<BoxCollider>();
         collider.Size = new Vector3(2 * (HouseLine + HouseDepth), 0.4f, length);
-        Box(root, "Asphalt", Asphalt, new Vector3(0, Ground - 0.2f, mid), new Vector3(2 * RoadHalf, 0.4f, length));
+        // Lane marks and tram rails are painted on the asphalt: one shape instead of a dozen per section.
+        Shape(root, "Asphalt", Primitive.Cube, Color.White, new Vector3(0, Ground - 0.2f, mid), new Vector3(2 * RoadHalf, 0.4f, length),
+            texture: tramLine ? TramRoad.Value : PlainRoad.Value);
         foreach (var side in new[] { -1f, 1f })
         {
             Box(root, "Pavement", Pavement, new Vector3(side * (RoadHalf + HouseLine) / 2, Ground - 0.12f, mid),
                 new Vector3(HouseLine - RoadHalf, 0.56f, length));
             Box(root, "Kerb", Kerb, new Vector3(side * (RoadHalf + 0.15f), Ground + 0.09f, mid), new Vector3(0.3f, 0.2f, length));
-            for (var z = z0 + 1.5f; z < z1 - 1f; z += 6f)
-                Box(root, "Lane mark", Paint, new Vector3(side * 1.725f, Ground + 0.005f, z + 1.5f), new Vector3(0.14f, 0.02f, 3f));
-            if (tramLine)
-                Box(root, "Rail", Rail, new Vector3(side * 0.72f, Ground + 0.01f, mid), new Vector3(0.12f, 0.04f, length));
         }
+    }
+
+    private static readonly Lazy<Texture2D> TramRoad = new(() => RoadPicture(rails: true));
+    private static readonly Lazy<Texture2D> PlainRoad = new(() => RoadPicture(rails: false));
+
+    /// <summary>
+    /// The asphalt seen from above: columns run across the road (+x), rows along it (-z), two rows a unit, so the
+    /// dashes are three long with gaps of three over a 30-long section.
+    /// </summary>
+    private static Texture2D RoadPicture(bool rails)
+    {
+        const int across = 108, along = 60;
+        var px = new byte[across * along * 4];
+        for (var row = 0; row < along; row++)
+            for (var col = 0; col < across; col++)
+            {
+                var x = (col + 0.5f) / across * 2 * RoadHalf - RoadHalf;
+                var z = (row + 0.5f) / 2f;
+                var c = Asphalt;
+                // A little grain so the road does not look like plastic.
+                if (((col * 7 + row * 13) % 11) == 0) c = Darker(c, 0.92f);
+                if (MathF.Abs(MathF.Abs(x) - 1.725f) < 0.08f && z % 6f >= 1.5f && z % 6f < 4.5f) c = Paint;
+                if (rails && MathF.Abs(MathF.Abs(x) - 0.72f) < 0.07f) c = Rail;
+                var i = (row * across + col) * 4;
+                px[i] = (byte)(c.R * 255);
+                px[i + 1] = (byte)(c.G * 255);
+                px[i + 2] = (byte)(c.B * 255);
+                px[i + 3] = 255;
+            }
+        return new Texture2D(across, along, px, rails ? "tram-road" : "road");
     }
 
     // ---------------------------------------------------------------- houses
@@ -62,7 +90,6 @@ public static class StreetModels
         var house = Node(root, name, new Vector3(x, Ground, z0 + length / 2));
         Shape(house.Transform, "Wall" + variant, Primitive.Cube, Color.White, new Vector3(0, height / 2, 0), new Vector3(HouseDepth, height, length - 0.1f));
         Box(house.Transform, "Trim", Color.White, new Vector3(-side * 0.05f, height + 0.1f, 0), new Vector3(HouseDepth + 0.3f, 0.3f, length + 0.1f));
-        Box(house.Transform, "Plinth", Darker(Pavement, 0.85f), new Vector3(-side * 0.05f, 0.2f, 0), new Vector3(HouseDepth + 0.1f, 0.4f, length));
 
         var styles = Node(house.Transform, "Styles", new Vector3(0, height, 0));
         // London: chimney stacks.
@@ -115,7 +142,7 @@ public static class StreetModels
             House(root.Transform, "HouseL" + i, -1, i * 10, 10, Heights[i], i);
             House(root.Transform, "HouseR" + i, 1, i * 10, 10, Heights[3 + i], (i + 1) % 3);
         }
-        StreetLamps(root.Transform, [5f, 25f]);
+        StreetLamps(root.Transform, [15f]);
         return root;
     }
 
@@ -131,7 +158,7 @@ public static class StreetModels
         for (var i = 0; i < 3; i++) House(root.Transform, "HouseFar" + i, 1, i * 10, 10, Heights[i + 3], i);
         foreach (Transform t in root.Transform.Children)
             if (t.Name.StartsWith("HouseFar")) t.LocalPosition += new Vector3(16, 0, 0);
-        StreetLamps(root.Transform, [5f, 25f], right: false);
+        StreetLamps(root.Transform, [15f], right: false);
         return root;
     }
 

@@ -638,6 +638,7 @@ public static class TowerModels
                 break;
         }
 
+        root.AddComponent<G3_BallSquash>().Model = model.Transform;
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Size = new Vector2(1.3f, 1.3f);
         shadow.FadeHeight = 12f;
