@@ -13,6 +13,8 @@ var scene = BenchScenes.Primitives;
 int frames = 600, warmup = 120, objects = 5000;
 var cull = 120f;
 var drawn = false;
+var capped = false;
+int width = DesktopApp.StartWidth, height = DesktopApp.StartHeight;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,6 +24,12 @@ for (var i = 0; i < args.Length; i++)
         case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--objects": objects = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--drawn": drawn = true; break;
+        case "--capped": capped = true; break;
+        case "--size":
+            var wh = args[++i].Split('x');
+            width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+            height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+            break;
         case "--cull": cull = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine($"Unknown option '{args[i]}'");
@@ -46,6 +54,7 @@ var costs = new List<double>(frames);
 var earlyAllocations = new List<long>(2000);
 var allocations = new List<long>(frames);
 var drawnObjects = new List<int>(frames);
+var scales = new List<float>(frames);
 double? firstFrame = null;
 var total = warmup + frames;
 
@@ -57,11 +66,15 @@ void Record(FrameReport r)
     costs.Add(r.WorkMilliseconds);
     allocations.Add(r.AllocatedBytes);
     drawnObjects.Add(r.ObjectsDrawn);
+    scales.Add(r.RenderScale);
 }
 
 if (drawn)
 {
-    var app = new DesktopApp(host, new DesktopOptions { Frames = total }) { Uncapped = true, FrameFinished = Record };
+    var app = new DesktopApp(host, new DesktopOptions { Frames = total })
+    {
+        Uncapped = !capped, FrameFinished = Record, WindowWidth = width, WindowHeight = height,
+    };
     var code = app.Run();
     if (code != 0) return code;
 }
@@ -83,7 +96,12 @@ var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
 var earlyAlloc = earlyAllocations.Count == 0 ? 0 : earlyAllocations.Average();
 var earlyFrames = earlyAllocations.Count(a => a > 0);
 var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-var visible = drawn ? string.Create(CultureInfo.InvariantCulture, $"visible_avg={drawnObjects.Average():F0} ") : "";
+// At the 60 fps cap a frame whose work does not fit in its sixtieth of a second is shown late.
+var late = costs.Count(c => c > 1000.0 / DesktopApp.FramesPerSecond);
+var scaleSorted = scales.Order().ToList();
+var visible = drawn ? string.Create(CultureInfo.InvariantCulture,
+    $"size={width}x{height} {(capped ? "capped" : "uncapped")} visible_avg={drawnObjects.Average():F0} " +
+    $"late_pct={100.0 * late / Math.Max(1, costs.Count):F2} scale_min={scaleSorted[0]:F2} scale_median={scaleSorted[scaleSorted.Count / 2]:F2} ") : "";
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"scene={scene} mode={(drawn ? "drawn" : "headless")} objects={host.Rendering.Renderers.Count} {visible}frames={costs.Count} " +
     $"median_ms={Pct(0.5):F3} p99_ms={Pct(0.99):F3} max_ms={costs[^1]:F3} " +

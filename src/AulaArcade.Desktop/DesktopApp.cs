@@ -7,11 +7,13 @@ using Raylib_cs;
 namespace AulaArcade.Desktop;
 
 /// <summary>What the loop reports after each frame (the benchmark listens).</summary>
-public readonly record struct FrameReport(int Frame, double WorkMilliseconds, long AllocatedBytes, bool Drawn, int ObjectsDrawn = 0);
+public readonly record struct FrameReport(int Frame, double WorkMilliseconds, long AllocatedBytes, bool Drawn, int ObjectsDrawn = 0,
+    float RenderScale = 1f);
 
 /// <summary>
 /// The program's loop. One frame: window input → <see cref="GameHost.Step"/> → 3D view → interface →
-/// <see cref="GameHost.EndFrame"/>, then sound is refilled and changed preferences are saved. With
+/// <see cref="GameHost.EndFrame"/>, then sound is refilled and changed preferences are saved. The 3D view is drawn at a
+/// <see cref="RenderScale"/> that follows the frames' busy time. With
 /// <see cref="DesktopOptions.Headless"/> the same loop runs without a window, paced at 60 frames a second of wall
 /// time, or as fast as it can with a fixed frame time under <see cref="DesktopOptions.Fast"/>.
 /// </summary>
@@ -36,6 +38,9 @@ public sealed class DesktopApp
 
     /// <summary>Called after every frame with its cost (used by the benchmark).</summary>
     public Action<FrameReport>? FrameFinished { get; set; }
+    /// <summary>The window's size when it opens.</summary>
+    public int WindowWidth { get; init; } = StartWidth;
+    public int WindowHeight { get; init; } = StartHeight;
     /// <summary>Draw as fast as the machine allows instead of waiting for 60 frames a second (benchmarks).</summary>
     public bool Uncapped { get; set; }
     /// <summary>
@@ -90,7 +95,7 @@ public sealed class DesktopApp
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMultisampling() ? ConfigFlags.Msaa4xHint : 0) | (Uncapped ? 0 : ConfigFlags.VSyncHint));
-        Raylib.InitWindow(StartWidth, StartHeight, "Aula Arcade");
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Aula Arcade");
         if (!Raylib.IsWindowReady())
         {
             _host.Log.Error("The window could not be opened (is there a display? try --headless)");
@@ -98,19 +103,26 @@ public sealed class DesktopApp
         }
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
-        Raylib.SetTargetFPS(Uncapped ? 0 : FramesPerSecond);
+        // The loop keeps its own pace (below), so a frame's busy time is known apart from its wait.
+        Raylib.SetTargetFPS(0);
 
         var exit = 0;
         var input = new RaylibInput();
         var scene = new SceneRenderer(_host.Log.Warning, allowBatching: Environment.GetEnvironmentVariable("AULA_BATCHING") != "0");
         var ui = new UiRenderer(_host.Log);
         var sound = new AudioOutput(_audio, _host.Log);
+        var renderScale = RenderScale.FromEnvironment();
         try
         {
             if (!WaitUntilReady(ui)) return 0;
+            var clock = Stopwatch.StartNew();
+            var next = 0.0;
+            var lastStart = 0.0;
             for (var frame = 1; !Raylib.WindowShouldClose() && !_host.QuitRequested; frame++)
             {
-                var dt = frame == 1 ? FrameSeconds : Raylib.GetFrameTime();
+                var now = clock.Elapsed.TotalSeconds;
+                var dt = frame == 1 ? FrameSeconds : (float)(now - lastStart);
+                lastStart = now;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
 
@@ -120,7 +132,7 @@ public sealed class DesktopApp
                 _host.Step(dt);
 
                 Raylib.BeginDrawing();
-                scene.Draw(_host, _host.ScreenWidth, _host.ScreenHeight);
+                scene.Draw(_host, _host.ScreenWidth, _host.ScreenHeight, renderScale.Scale);
                 ui.Draw(_host);
                 var last = _options.Frames is { } n && frame >= n;
                 if (last && _options.Screenshot != null && !SaveScreenshot(_options.Screenshot)) exit = 1;
@@ -130,8 +142,18 @@ public sealed class DesktopApp
                 sound.Pump();
                 _preferences?.Save();
                 NoteFirstFrame();
-                Report(frame, start, before, drawn: true, objects: scene.DrawnLastFrame);
+                var scaleDrawn = renderScale.Scale;
+                if (renderScale.Observe(Stopwatch.GetElapsedTime(start).TotalMilliseconds))
+                    _host.Log.Info($"3D view drawn at {renderScale.Scale:P0} of the window");
+                Report(frame, start, before, drawn: true, objects: scene.DrawnLastFrame, scaleDrawn);
                 if (last) break;
+                if (!Uncapped)
+                {
+                    next += FrameSeconds;
+                    var wait = next - clock.Elapsed.TotalSeconds;
+                    if (wait > 0) WaitPrecisely(clock, next);
+                    else if (wait < -0.1) next = clock.Elapsed.TotalSeconds; // fell far behind: do not race to catch up
+                }
             }
         }
         finally
@@ -144,6 +166,14 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    // Sleeps most of the wait and spins the last stretch: a sleep alone wakes a millisecond or more late.
+    private static void WaitPrecisely(Stopwatch clock, double until)
+    {
+        var left = until - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
     }
 
     private void NoteFirstFrame()
@@ -193,11 +223,11 @@ public sealed class DesktopApp
         return !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
     }
 
-    private void Report(int frame, long start, long allocatedBefore, bool drawn, int objects)
+    private void Report(int frame, long start, long allocatedBefore, bool drawn, int objects, float scale = 1f)
     {
         if (FrameFinished == null) return;
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        FrameFinished(new FrameReport(frame, ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawn, objects));
+        FrameFinished(new FrameReport(frame, ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawn, objects, scale));
     }
 
     // Raylib's own screenshot writes beside the working folder's name rules; reading the frame before it is

@@ -169,7 +169,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    public void Draw(GameHost host, int width, int height)
+    /// <summary>
+    /// Draws every camera's view over the window. With <paramref name="scale"/> below 1 the views are drawn into a
+    /// picture that much smaller in each direction and stretched over the window: a software renderer fills a
+    /// quarter of the pixels at half the scale.
+    /// </summary>
+    public void Draw(GameHost host, int width, int height, float scale = 1f)
     {
         DrawnLastFrame = CulledLastFrame = 0;
         _textures.EndFrame();
@@ -180,12 +185,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var aspect = height > 0 ? width / (float)height : 1f;
+        var small = scale < 0.999f && width > 0 && height > 0;
+        if (small)
+        {
+            Raylib.ClearBackground(ToRl(_cameras[0].BackgroundColor));
+            Raylib.BeginTextureMode(Target(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale))));
+        }
         for (var i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (i == 0 || cam.ClearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
             DrawView(host.Rendering, cam, aspect);
         }
+        if (!small) return;
+        Raylib.EndTextureMode();
+        var picture = _target.Texture;
+        // A render texture's rows run bottom up: the source rectangle's negative height turns it the right way.
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height),
+            Vector2.Zero, 0f, RlColor.White);
+    }
+
+    private RenderTexture2D _target;
+
+    // The smaller picture, made again only when its size changes.
+    private RenderTexture2D Target(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return _target;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        return _target;
     }
 
     private void DrawView(RenderWorld world, EngineCamera cam, float aspect)
@@ -550,6 +579,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         foreach (var m in _batchMeshes) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(_particleTexture);

@@ -1,0 +1,62 @@
+using AulaArcade.Desktop.Rendering;
+
+namespace AulaArcade.Desktop.Tests;
+
+public class RenderScaleTests
+{
+    private static float After(RenderScale s, double ms, int frames)
+    {
+        for (var i = 0; i < frames; i++) s.Observe(ms);
+        return s.Scale;
+    }
+
+    [Theory]
+    // busy time of every frame, scale after one window
+    [InlineData(10.0, 1f)]
+    [InlineData(14.0, 0.9f)]
+    [InlineData(26.0, 0.7f)] // twice the budget: about half the pixels
+    [InlineData(200.0, RenderScale.Smallest)]
+    public void FramesOverTheBudgetShrinkTheViewByWhatTheyAskFor(double ms, float expected)
+    {
+        var s = new RenderScale();
+        Assert.Equal(expected, After(s, ms, s.Window), 3);
+    }
+
+    [Fact]
+    public void OneSlowFrameInAWindowChangesNothing()
+    {
+        var s = new RenderScale();
+        for (var i = 0; i < s.Window - 1; i++) s.Observe(8);
+        s.Observe(90);
+        Assert.Equal(1f, s.Scale);
+        Assert.Equal(0, s.Changes);
+    }
+
+    [Fact]
+    public void ItGrowsBackOneStepAtATimeOnlyAfterSeveralQuietWindows()
+    {
+        var s = new RenderScale();
+        After(s, 40, s.Window);
+        var small = s.Scale;
+        Assert.True(small < 0.8f);
+        After(s, 5, s.Window * (s.CalmWindowsToGrow - 1));
+        Assert.Equal(small, s.Scale);
+        After(s, 5, s.Window);
+        Assert.Equal(small + RenderScale.Step, s.Scale, 3);
+        // Frames in the middle band neither grow nor shrink it.
+        After(s, s.BudgetMilliseconds * 0.8, s.Window * 10);
+        Assert.Equal(small + RenderScale.Step, s.Scale, 3);
+        After(s, 5, s.Window * s.CalmWindowsToGrow * 20);
+        Assert.Equal(1f, s.Scale);
+    }
+
+    [Fact]
+    public void AFixedScaleNeverMoves()
+    {
+        var s = new RenderScale { Fixed = 0.5f };
+        Assert.Equal(0.5f, s.Scale);
+        Assert.False(s.Observe(500));
+        Assert.Equal(0.5f, After(s, 1, 1000));
+        Assert.Equal(1f, After(new RenderScale { Fixed = 1f }, 500, 100));
+    }
+}
