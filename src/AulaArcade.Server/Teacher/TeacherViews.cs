@@ -43,9 +43,7 @@ public static class TeacherViews
     /// <param name="oficial">Only exam results (true), only practice (false), or both (null).</param>
     public static async Task<ModuleResults?> ModuleResultsAsync(AulaDb db, int teacherId, int moduleId, bool? oficial, CancellationToken ct)
     {
-        var module = await db.Modules.AsNoTracking().Include(m => m.Course)
-            .Where(m => m.Id == moduleId && db.TeacherCourses.Any(x => x.TeacherId == teacherId && x.CourseId == m.CourseId))
-            .FirstOrDefaultAsync(ct);
+        var module = await OwnedModuleAsync(db, teacherId, moduleId, ct);
         if (module is null) return null;
 
         var query = db.Results.AsNoTracking().Where(r => r.ModuleId == module.Id);
@@ -70,6 +68,12 @@ public static class TeacherViews
         var summary = new ModuleSummary(module.Id, module.CanvasId, module.Name, module.State, byStudent.Count, all?.Count ?? 0, all?.Average);
         return new ModuleResults(summary, module.Course?.Name ?? "", rows);
     }
+
+    /// <summary>The module with its course, or null when it is not in one of the teacher's courses.</summary>
+    public static Task<Module?> OwnedModuleAsync(AulaDb db, int teacherId, int moduleId, CancellationToken ct) =>
+        db.Modules.AsNoTracking().Include(m => m.Course)
+            .Where(m => m.Id == moduleId && db.TeacherCourses.Any(x => x.TeacherId == teacherId && x.CourseId == m.CourseId))
+            .FirstOrDefaultAsync(ct);
 
     public static readonly string[] SortKeys = ["student", "best", "latest", "attempts", "time"];
 
@@ -116,4 +120,44 @@ public static class TeacherViews
     }
 
     static string Invariant(int? value) => value?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
+}
+
+/// <summary>How a module's question was answered: how often, how often right, and the wrong answer chosen most.</summary>
+/// <param name="CommonWrong">The backend index (1 to 3) of the wrong answer chosen most often, null when none was.</param>
+public sealed record QuestionStat(Data.Question Question, int Answered, int Right, int? CommonWrong, int CommonWrongCount)
+{
+    public double? RightShare => Answered == 0 ? null : (double)Right / Answered;
+
+    public (string Text, string Image) Answer(int index) => index switch
+    {
+        0 => (Question.CorrectAnswer, Question.CorrectAnswerImage),
+        1 => (Question.WrongAnswerOne, Question.WrongAnswerOneImage),
+        2 => (Question.WrongAnswerTwo, Question.WrongAnswerTwoImage),
+        _ => (Question.WrongAnswerThree, Question.WrongAnswerThreeImage),
+    };
+}
+
+public static class QuestionStats
+{
+    /// <summary>Every question of the module (retired ones too when they were answered), in module order.</summary>
+    public static async Task<List<QuestionStat>> ForModuleAsync(AulaDb db, int moduleId, bool? oficial, CancellationToken ct)
+    {
+        var questions = await db.Questions.AsNoTracking().Where(q => q.ModuleId == moduleId)
+            .OrderBy(q => q.Position).ThenBy(q => q.Id).ToListAsync(ct);
+        var results = db.Results.Where(r => r.ModuleId == moduleId);
+        if (oficial is { } o) results = results.Where(r => r.Oficial == o);
+        var counts = await db.ResultAnswers.Where(a => results.Any(r => r.Id == a.ResultId))
+            .GroupBy(a => new { a.QuestionId, a.Answer }).Select(g => new { g.Key.QuestionId, g.Key.Answer, Count = g.Count() })
+            .ToListAsync(ct);
+        var byQuestion = counts.ToLookup(c => c.QuestionId);
+        return questions
+            .Select(q =>
+            {
+                var mine = byQuestion[q.Id].ToList();
+                var wrong = mine.Where(c => c.Answer != 0).OrderByDescending(c => c.Count).ThenBy(c => c.Answer).FirstOrDefault();
+                return new QuestionStat(q, mine.Sum(c => c.Count), mine.Where(c => c.Answer == 0).Sum(c => c.Count), wrong?.Answer, wrong?.Count ?? 0);
+            })
+            .Where(s => !s.Question.Retired || s.Answered > 0)
+            .ToList();
+    }
 }
