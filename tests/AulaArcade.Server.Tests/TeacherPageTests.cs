@@ -351,6 +351,47 @@ public partial class TeacherPageTests
         Assert.Equal(HttpStatusCode.BadRequest, (await browser.GetAsync($"teacher/modules/{module}/questions?mode=exam")).StatusCode);
     }
 
+    [Theory, Sqlite, Postgres]
+    public async Task AStudentsHistoryShowsOnlyTheTeachersCourses(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var otherQuestion = await server.AddCourseAsync("7001", "7101", enrollDemo: false);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        await AddTeacherAsync(server, "teo", "7001");
+        using var ana = await StudentAsync(server, "ana", "Ana");
+        Assert.Equal(0, (await CommandAsync(server, "", "enroll", "ana", "7001")).Code);
+        Assert.Equal(0, (await CommandAsync(server, "pw\n", "students", "add", "cleo")).Code);
+        Assert.Equal(0, (await CommandAsync(server, "", "enroll", "cleo", "7001")).Code);
+        await PlayAsync(server, ana, 40, oficial: false);
+        await PlayAsync(server, ana, 80, oficial: true);
+        var reply = await ana.PostAsync("api/result/", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["note"] = "11", ["oficial"] = "true", ["module"] = "7101",
+            ["exam_questions"] = $$"""[{"question": {{otherQuestion}},"answer": 1}]""",
+        }));
+        Assert.Equal(HttpStatusCode.Created, reply.StatusCode);
+        var ids = await server.WithDbAsync(db => db.Students.ToDictionaryAsync(s => s.UserName, s => s.Id));
+        using var rosa = await SignedInAsync(server, "rosa");
+
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+        Assert.Contains($"<a href=\"/teacher/students/{ids["ana"]}\">Ana</a>", await PageAsync(rosa, $"teacher/modules/{module}"));
+        var page = await PageAsync(rosa, $"teacher/students/{ids["ana"]}");
+        var row = Regex.Match(page, $"<tr data-module=\"{DemoSeed.TextModuleId}\">(.*?)</tr>", RegexOptions.Singleline).Groups[1].Value;
+        Assert.Equal(["2", "80", "80"], Cells(row)[2..5]);
+        var history = Regex.Match(page, "<table id=\"history\">.*?<tbody>(.*?)</tbody>", RegexOptions.Singleline).Groups[1].Value;
+        Assert.Equal(["80", "40"], Regex.Matches(history, "<tr>(.*?)</tr>", RegexOptions.Singleline).Select(m => Cells(m.Groups[1].Value)[2]));
+        Assert.DoesNotContain("7101", page);
+        Assert.DoesNotContain(">11<", page);
+
+        using var teo = await SignedInAsync(server, "teo");
+        var teos = await PageAsync(teo, $"teacher/students/{ids["ana"]}");
+        Assert.Contains("data-module=\"7101\"", teos);
+        Assert.DoesNotContain($"data-module=\"{DemoSeed.TextModuleId}\"", teos);
+
+        foreach (var other in new[] { ids["cleo"], 999999 })
+            Assert.Equal(HttpStatusCode.NotFound, (await rosa.GetAsync($"teacher/students/{other}")).StatusCode);
+    }
+
     static Dictionary<string, string> Bars(string page) =>
         Regex.Matches(page, "<rect class=\"bar\" data-question=\"(\\d+)\" data-share=\"([^\"]+)\"")
             .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
