@@ -14,8 +14,16 @@ public static class BenchScenes
     /// <summary>Game 3 (the castle tower) with ten questions, climbed by its autoplay bot.</summary>
     public const string Game3 = "bench-game-3";
 
+    /// <summary>Game 6 with ten questions (the course grows during play, traffic on every lane), crossed by its autoplay bot.</summary>
+    public const string Game6 = "bench-game-6";
+    /// <summary>Game 6 with ten questions and nobody playing: the traffic on every lane of the first two stretches, no bot work.</summary>
+    public const string Game6Traffic = "bench-game-6-traffic";
+    public const int Game6Questions = 10;
+
     public static void RegisterAll(GameHost host, int objects, float cullDistance = 120f)
     {
+        host.Scenes.Register(Game6, h => BuildGame6(h, bot: true));
+        host.Scenes.Register(Game6Traffic, h => BuildGame6(h, bot: false));
         host.Scenes.Register(Primitives, h => BuildPrimitives(h, objects, cullDistance));
         host.Scenes.Register(Game1, h => BuildGame1(h, bot: true));
         host.Scenes.Register(Game1Dashing, h => BuildGame1(h, bot: false));
@@ -32,6 +40,14 @@ public static class BenchScenes
         StoreModule(host, Game3Questions);
         AulaArcade.Games.TowerClimb.TowerClimbBuilder.Build(host, AulaArcade.Games.TowerClimb.TowerLook.Castle, Game3Questions);
         host.CreateObject("Bench driver").AddComponent<AulaArcade.Games.TowerClimb.TowerAutoPlayer>().QuitWhenDone = false;
+    }
+
+    /// <summary>Game 6 over a stored ten-question module, the bot pressing play and crossing.</summary>
+    public static void BuildGame6(GameHost host, bool bot)
+    {
+        StoreModule(host, Game6Questions);
+        AulaArcade.Games.Crossing.CrossingBuilder.Build(host, Game6Questions);
+        if (bot) host.CreateObject("Bench driver").AddComponent<AulaArcade.Games.Crossing.CrossingAutoPlayer>().QuitWhenDone = false;
     }
 
     /// <summary>Game 1 over a stored ten-question module, its how-to-play panel closed by the player.</summary>

@@ -15,6 +15,8 @@ internal sealed class RaylibInput
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly HashSet<int> _seen = new();
     private readonly int[] _rawPresses = new int[3], _rawReleases = new int[3];
+    private readonly HashSet<Key> _tappedThisFrame = new();
+    private readonly Queue<Key> _laterTaps = new();
     private X11RawButtons? _raw; // the X server's raw button events, where there is one
     private bool _rawOpened;
 
@@ -45,19 +47,34 @@ internal sealed class RaylibInput
 
     public void Poll(InputState input)
     {
+        // A frame knows a key went down, not how often: taps beyond the first of one key in a frame (a long frame
+        // while someone types Tab Tab Tab) wait for the frames after it, one each.
+        _tappedThisFrame.Clear();
+        for (var n = _laterTaps.Count; n > 0; n--)
+        {
+            var key = _laterTaps.Dequeue();
+            if (_tappedThisFrame.Add(key)) input.TapKey(key);
+            else _laterTaps.Enqueue(key);
+        }
         for (var i = 0; i < Map.Length; i++)
         {
             var down = Raylib.IsKeyDown(Map[i].Raylib);
             if (down == _held[i]) continue;
             _held[i] = down;
-            if (down) input.KeyDown(Map[i].Key);
+            if (down)
+            {
+                input.KeyDown(Map[i].Key);
+                _tappedThisFrame.Add(Map[i].Key);
+            }
             else input.KeyUp(Map[i].Key);
         }
         // A key pressed and released between two frames never shows as held; raylib's queue of presses still has it.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var i = IndexOf((KeyboardKey)k);
-            if (i >= 0 && !_held[i]) input.TapKey(Map[i].Key);
+            if (i < 0 || _held[i]) continue;
+            if (_tappedThisFrame.Add(Map[i].Key)) input.TapKey(Map[i].Key);
+            else _laterTaps.Enqueue(Map[i].Key);
         }
         // The keypad's Enter counts as Enter.
         if (Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.TapKey(Key.Enter);

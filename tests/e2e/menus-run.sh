@@ -43,13 +43,21 @@ click() {
   xdotool mousedown --window "$window" 1; sleep 0.15; xdotool mouseup --window "$window" 1
 }
 
+# A click with no hold: press and release reach the program between two frames.
+tap() {
+  local px py
+  px=$(python3 -c "print(round(640 + $1 * 2 / 3))"); py=$(python3 -c "print(round(360 - $2 * 2 / 3))")
+  xdotool mousemove --window "$window" "$px" "$py"; sleep 0.2
+  xdotool click 1
+}
+
 # The sign-in and settings screens as a student sees them (the demo backend signs in too fast to catch them).
 dotnet "$dll" --backend http://127.0.0.1:9/ --scene login --frames 90 --screenshot "$out/01-login.png" >/dev/null 2>&1 || fail "no login screenshot"
 dotnet "$dll" --backend http://127.0.0.1:9/ --scene settings --frames 60 --screenshot "$out/09-settings.png" >/dev/null 2>&1 || fail "no settings screenshot"
 # The demo backend signs the student in at the first token poll; the courses arrive.
 wait_for '[ -n "$(pref courses)" ]' 60 || fail "sign-in did not store the courses"
 shot 02-courses
-click 0 210                     # the first course
+tap 0 210                       # the first course, with a click that has no hold (a touchpad tap)
 shot 03-modules
 [ -n "$(pref courseSelected)" ] || fail "no course chosen"
 click -11 190                   # the first module of the first page
@@ -88,4 +96,48 @@ sys.exit(0 if all(checks.values()) else 1)
 PY
 )" "$prefs" "$course" "$module" || fail "stored choices are wrong"
 grep -q "Scene 'game-1' couldn't be loaded" "$out/program.log" && fail "game 1 is not in the scene list"
+
+# ---- The same road by keyboard alone, on another fresh machine, through a whole game 1 and back to the menus.
+# Tab moves the focus in reading order (rows top to bottom, left to right), Enter activates; in the game Space
+# dashes, the digits choose an answer and Enter confirms it.
+kill "$app" 2>/dev/null || true; wait "$app" 2>/dev/null || true
+export XDG_DATA_HOME="$work/keys-data" XDG_CONFIG_HOME="$work/keys-config"
+prefs="$XDG_DATA_HOME/aula-arcade/preferences.json"
+dotnet "$dll" --demo >"$out/keyboard.log" 2>&1 &
+app=$!
+window=""
+wait_for 'window=$(xdotool search --name "^Aula Arcade$" 2>/dev/null | head -n 1); [ -n "$window" ]' 60 || fail "no window (keyboard run)"
+wait_for '[ -n "$(pref courses)" ]' 60 || fail "sign-in did not store the courses (keyboard run)"
+sleep 1.5
+# The pointer rests on the window (with no window manager the keyboard goes where the pointer is), on no control.
+xdotool mousemove --window "$window" 4 716
+keys() { local k; for k in "$@"; do xdotool key "$k"; sleep 0.3; done; }
+keys Tab Tab; shot k1-courses-focus 0.2             # settings, then the first course
+keys Return
+wait_for '[ -n "$(pref courseSelected)" ]' 10 || fail "Enter on the course did not open it"
+sleep 3; keys Tab Tab Tab; shot k2-modules-focus 0.2 # back, settings, the first module
+keys Return
+wait_for '[ -n "$(pref moduleList)" ]' 30 || fail "Enter on the module did not fetch it"
+# A screen is built at the end of the frame that asked for it; on a busy machine that frame may take a while.
+settle=3
+sleep $settle; keys Tab Tab Tab Tab Tab; shot k3-games-focus 0.2 # back, settings, next, how to play, choose
+keys Return
+sleep $settle; keys Tab Tab Tab Tab; shot k4-player-focus 0.2 # back, the boy, exam, play
+keys Return
+wait_for '[ "$(pref isPractice)" = 1 ]' 10 || fail "Enter on ¡Jugar! did not start practice mode"
+sleep $settle; shot k5-how-to-play 0.2
+keys Return                                         # got it
+started=$(date +%s)
+until grep -q "SFX: EndCard" "$out/keyboard.log"; do
+  [ $(( $(date +%s) - started )) -lt 600 ] || fail "game 1 did not end within 600 s of keys"
+  xdotool key space; sleep 0.5; xdotool key 1; sleep 0.2; xdotool key Return; sleep 0.3
+done
+sleep $settle; keys Tab Tab Tab; shot k6-level-complete-focus 0.2 # answers, play again, back to the games
+keys Return
+sleep $settle; keys Tab Tab Tab Tab Tab Return      # choose game 1 again
+sleep $settle; keys Tab Tab Tab Return              # exam mode; the focus goes on from where it was
+keys Tab; shot k7-player-exam-focus 0.2
+keys Return                                         # play
+wait_for '[ "$(pref isPractice)" = 0 ]' 10 || fail "the keyboard did not lead back through the menus to an exam game"
+echo "e2e menus: the keyboard run played game 1 to its end in $(( $(date +%s) - started )) s and came back"
 echo "e2e menus: passed (screenshots in $out)"

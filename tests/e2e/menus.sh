@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # End to end: the desktop program under a virtual screen against its built-in demo backend, driven by clicks as
 # a student would: sign in, first course, first module, game 1, the boy, exam mode, play. Then the stored
-# choices are checked in the preferences file. A screenshot of each screen is kept in artifacts/e2e/.
+# choices are checked in the preferences file. Then the same road by keyboard alone on a fresh machine, through a
+# whole game 1 and back through the menus. A screenshot of each screen is kept in artifacts/e2e/.
 # Skips (exit 0) where there is no xvfb-run, xdotool or ImageMagick.
 set -euo pipefail
 cd "$(dirname "$0")/../.."

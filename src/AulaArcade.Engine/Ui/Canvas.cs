@@ -23,6 +23,12 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Whether an arrow key may put the keyboard focus on a control while none has it (menus). Off by default, so a
+    /// game that steers with the arrows keeps them; Tab starts the focus everywhere, and the arrows then move it.
+    /// </summary>
+    public bool ArrowKeysStartFocus { get; set; }
+
     internal int Registration;
 
     public int ScreenWidth => Host?.ScreenWidth ?? (int)ReferenceWidth;

@@ -28,6 +28,12 @@ internal sealed class KeyboardFocus
     private readonly List<(Selectable Control, Vector2 Center)> _reachable = new();
     private Component? _cancel;
     private Selectable? _current;
+    // Where the focus was when its control went away (chosen, hidden, covered): Tab and the arrows go on from there,
+    // as long as that control is still in the scene (a new screen starts from the top).
+    private Vector2? _lostPoint;
+    private Selectable? _lostControl;
+
+    private Vector2? LostAt => _lostControl is { IsDestroyed: false } ? _lostPoint : null;
 
     public KeyboardFocus(UiSystem ui) => _ui = ui;
 
@@ -44,7 +50,12 @@ internal sealed class KeyboardFocus
     // The walk goes back to front, so the last one met is the topmost.
     public void CancelSeen(Component handler) => _cancel = handler;
 
-    public void Set(Selectable? control) => _current = control;
+    public void Set(Selectable? control)
+    {
+        _current = control;
+        _lostPoint = null;
+        _lostControl = null;
+    }
 
     /// <summary>This frame's keys, after the pointer pass laid the interface out.</summary>
     public void Process(InputState input)
@@ -57,8 +68,8 @@ internal sealed class KeyboardFocus
             : Vector2.Zero;
         var submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         var cancel = input.GetKeyDown(Key.Escape);
-        // A panel that opened over the focused control takes the focus (and its ring) away.
-        if (_current != null && !Reachable(_current)) _current = null;
+        // A panel that opened over the focused control, or the control itself going, takes the focus (and its ring) away.
+        if (_current != null && !Reachable(_current)) Lose(_current);
         if (!tab && direction == Vector2.Zero && !submit && !cancel) return;
 
         if (cancel && _cancel is ICancelHandler handler && _cancel.IsActiveAndEnabled)
@@ -71,23 +82,34 @@ internal sealed class KeyboardFocus
         CollectReachable();
         var current = Current;
         var at = current == null ? -1 : IndexOf(current);
-        if (current != null && at < 0) _current = current = null; // covered by a panel, or gone
+        if (current != null && at < 0)
+        {
+            Lose(current);
+            current = null;
+        }
         if (_reachable.Count == 0) return;
 
         if (tab)
         {
             var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             var n = _reachable.Count;
-            _current = _reachable[at < 0 ? (back ? n - 1 : 0) : (at + (back ? n - 1 : 1)) % n].Control;
+            var next = at >= 0 ? (at + (back ? n - 1 : 1)) % n
+                : LostAt is { } lost ? After(lost, back)
+                : back ? n - 1 : 0;
+            Set(_reachable[next].Control);
             input.ConsumeKeyDown(Key.Tab);
         }
         else if (direction != Vector2.Zero)
         {
-            if (at < 0)
+            if (at >= 0)
             {
-                if (_ui.ArrowKeysStartFocus) _current = _reachable[0].Control;
+                if (Nearest(_reachable[at].Center, at, direction) is { } next) Set(next);
             }
-            else if (Nearest(at, direction) is { } next) _current = next;
+            else if (LostAt is { } lost)
+            {
+                if (Nearest(lost, -1, direction) is { } next) Set(next);
+            }
+            else if (_ui.ArrowKeysStartFocus) Set(_reachable[0].Control);
         }
         else if (submit && current != null)
         {
@@ -112,18 +134,43 @@ internal sealed class KeyboardFocus
         return hit != null && Within(hit.Transform, control.Transform);
     }
 
+    private void Lose(Selectable control)
+    {
+        _current = null;
+        if (control.IsDestroyed || control.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        _lostPoint = Vector2.Transform(rt.LocalRect.Center, rt.World);
+        _lostControl = control;
+    }
+
+    // The first control after a point in reading order (or the last before it), wrapping round.
+    private int After(Vector2 point, bool back)
+    {
+        var n = _reachable.Count;
+        if (!back)
+        {
+            for (var i = 0; i < n; i++)
+                if (ReadingOrder(_reachable[i].Center, point) > 0) return i;
+            return 0;
+        }
+        for (var i = n - 1; i >= 0; i--)
+            if (ReadingOrder(_reachable[i].Center, point) < 0) return i;
+        return n - 1;
+    }
+
+    private static int ReadingOrder(Vector2 a, Vector2 b)
+    {
+        var dy = a.Y - b.Y;
+        if (MathF.Abs(dy) > 8f) return dy < 0 ? -1 : 1;
+        return a.X.CompareTo(b.X);
+    }
+
     private void CollectReachable()
     {
         _reachable.Clear();
         foreach (var (control, rect) in _seen)
             if (Reachable(control, rect, out var center)) _reachable.Add((control, center));
         // Reading order: rows (centres within a few pixels count as one row) top to bottom, then left to right.
-        _reachable.Sort(static (a, b) =>
-        {
-            var dy = a.Center.Y - b.Center.Y;
-            if (MathF.Abs(dy) > 8f) return dy < 0 ? -1 : 1;
-            return a.Center.X.CompareTo(b.Center.X);
-        });
+        _reachable.Sort(static (a, b) => ReadingOrder(a.Center, b.Center));
     }
 
     private static bool Within(Transform? t, Transform ancestor)
@@ -141,9 +188,8 @@ internal sealed class KeyboardFocus
     }
 
     // The nearest control whose centre lies ahead in the direction; straying sideways costs twice as much.
-    private Selectable? Nearest(int from, Vector2 direction)
+    private Selectable? Nearest(Vector2 origin, int from, Vector2 direction)
     {
-        var origin = _reachable[from].Center;
         Selectable? best = null;
         var bestScore = float.MaxValue;
         for (var i = 0; i < _reachable.Count; i++)

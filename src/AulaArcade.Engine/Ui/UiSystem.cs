@@ -50,10 +50,6 @@ public sealed class UiSystem
     /// </summary>
     public Selectable? Focused => _keys.Current;
 
-    /// <summary>Whether an arrow key may put the focus on a control when none has it (scenes that steer with the
-    /// arrows switch it off; Tab still works there).</summary>
-    public bool ArrowKeysStartFocus { get; set; } = true;
-
     /// <summary>Colour of the ring around the focused control.</summary>
     public Color FocusColor { get; set; } = new(1f, 0.72f, 0.1f);
 
@@ -65,6 +61,17 @@ public sealed class UiSystem
     public bool IsPointerOverUi { get; private set; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>True while a shown canvas lets the arrow keys start the keyboard focus (<see cref="Canvas.ArrowKeysStartFocus"/>).</summary>
+    internal bool ArrowKeysStartFocus
+    {
+        get
+        {
+            foreach (var c in _canvases)
+                if (c.ArrowKeysStartFocus && c.IsActiveAndEnabled && c.IsRoot) return true;
+            return false;
+        }
+    }
 
     // ---------------------------------------------------------------- registration
 

@@ -16,6 +16,7 @@ public static class MenuParts
     public static Transform Screen(GameHost host, string name)
     {
         var canvas = UiBuilder.Canvas(host, name);
+        canvas.ArrowKeysStartFocus = true; // a menu: the arrows may start the keyboard's way through it
         var background = UiBuilder.Picture(canvas.Transform, "Background", PanelArt.Gradient(Theme.BackdropTop, Theme.Purple), UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, preserveAspect: false);
         background.RaycastTarget = false;
         Notices(host);

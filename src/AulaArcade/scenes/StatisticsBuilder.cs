@@ -27,7 +27,7 @@ public static class StatisticsBuilder
     public static void Build(GameHost host)
     {
         var canvasObject = host.CreateObject("StatisticsCanvas");
-        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>().ArrowKeysStartFocus = true;
         UiBuilder.Stretch(canvasObject);
 
         var background = UiBuilder.Node(canvasObject.Transform, "Background");
@@ -39,16 +39,12 @@ public static class StatisticsBuilder
         var subtitle = At(host, canvasObject, "Subtitle", 0, 160, 1920, 50);
         MenuParts.Localized(UiBuilder.AddLabel(subtitle, "", 34, new Color(1, 1, 1, 0.85f)), Texts.Statistics.Subtitle);
 
-        var back = At(host, canvasObject, "Back", 60, 56, 250, 96);
-        UiBuilder.AddImage(back, PanelArt.Card(Style.Normal, 250, 96), Color.White);
-        var backButton = back.AddComponent<Button>();
-        var backLabel = UiBuilder.Node(back.Transform, "Label");
-        UiBuilder.Stretch(backLabel);
-        MenuParts.Localized(UiBuilder.AddLabel(backLabel, "", 38, Theme.Ink, bold: true), Texts.Common.Back);
-        backButton.OnClick.AddListener(() => host.Scenes.LoadScene(BackScene));
+        // The same back button as every other menu screen (Escape presses it too).
+        MenuParts.Back(canvasObject.Transform, () => host.Scenes.LoadScene(BackScene));
 
-        // Nine cards, three by three.
-        const float cardW = 360, cardH = 196, gap = 30, left = 100, top = 250;
+        // Nine cards, three by three, and the best-score panel beside them: the whole block centred on the screen.
+        const float cardW = 360, cardH = 196, gap = 30, top = 260;
+        const float left = (1920f - (3 * (cardW + gap) + 20 + 600)) / 2f;
         for (var i = 0; i < CardFigures.Length; i++)
         {
             var data = CardFigures[i];

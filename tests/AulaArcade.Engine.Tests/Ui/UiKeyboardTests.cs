@@ -13,6 +13,7 @@ public class UiKeyboardTests
     {
         _run = new HeadlessRunner(_host);
         _canvas = UiBuilder.Canvas(_host);
+        _canvas.ArrowKeysStartFocus = true; // a menu
         _run.Frames(1);
     }
 
@@ -93,10 +94,10 @@ public class UiKeyboardTests
     }
 
     [Fact]
-    public void AnArrowStartsNoFocusWhereTheSceneSteersWithTheArrows()
+    public void AnArrowStartsNoFocusOnAGamesCanvasWhereTheArrowsSteer()
     {
         Button("Pause", 0, 0);
-        _host.Ui.ArrowKeysStartFocus = false;
+        _canvas.ArrowKeysStartFocus = false;
         Press(Key.Right);
         Assert.Null(_host.Ui.Focused);
         Press(Key.Tab);
@@ -152,6 +153,44 @@ public class UiKeyboardTests
         Assert.Null(_host.Ui.Focused);
         Press(Key.Tab);
         Assert.Equal("Screen", FocusedName);
+    }
+
+    [Theory]
+    [InlineData(false, "C")]
+    [InlineData(true, "A")]
+    public void WhenTheFocusedControlGoesTabGoesOnFromWhereItWas(bool shift, string expected)
+    {
+        Button("A", -300, 0);
+        var b = Button("B", 0, 0);
+        Button("C", 300, 0);
+        b.OnClick.AddListener(() => b.Interactable = false); // a choice that, once made, cannot be made again
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Assert.Equal("B", FocusedName);
+        Press(Key.Enter);
+        _run.Frames(1);
+        Assert.Null(_host.Ui.Focused);
+        Press(Key.Tab, shift);
+        Assert.Equal(expected, FocusedName);
+    }
+
+    [Fact]
+    public void AfterTheFocusedControlsScreenIsGoneTabStartsAtTheTopOfTheNextOne()
+    {
+        var screen = UiBuilder.Rect(_canvas.Transform, "OldScreen", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Button("Old", 0, -200, screen.Transform);
+        Press(Key.Tab);
+        // A wait veil covers it (the focus is lost where it was), then the screen is replaced.
+        var veil = UiBuilder.Panel(_canvas.Transform, "Veil", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Black);
+        _run.Frames(1);
+        Assert.Null(_host.Ui.Focused);
+        _host.Destroy(screen.GameObject);
+        _host.Destroy(veil.GameObject);
+        Button("Top", 0, 200);
+        Button("Bottom", 0, -300);
+        _run.Frames(1);
+        Press(Key.Tab);
+        Assert.Equal("Top", FocusedName);
     }
 
     [Fact]

@@ -327,3 +327,39 @@ public class RoundTests
         Assert.False(controls.Interactable || controls.BlocksRaycasts);
     }
 }
+
+/// <summary>What keeps a long course light and a lost character coming back.</summary>
+public class CourseUpkeepTests
+{
+    [Fact]
+    public void RoadsAndRiversLeftFarBehindAreRemovedAndRestStripsStay()
+    {
+        var f = new CrossingFixture(questions: 5);
+        var first = f.World.Placed.Take(4).ToList(); // road or river, rest, road or river, rest
+        var camera = f.Camera;
+        // The camera moving far ahead, as over a long crossing.
+        for (var i = 0; i < 60; i++)
+        {
+            camera.CameraPosition = camera.Transform.Position = camera.Transform.Position + new Vector3(1, 0, 0);
+            f.Runner.Frames(1);
+        }
+        f.Runner.Frames(2);
+        Assert.True(first[0].IsDestroyed && first[2].IsDestroyed);
+        Assert.False(first[1].IsDestroyed || first[3].IsDestroyed);
+        Assert.False(f.Player!.GameObject.IsDestroyed);
+        Assert.All(f.World.Placed.Skip(8).Take(4), m => Assert.False(m.IsDestroyed));
+    }
+
+    [Fact]
+    public void ACharacterThatFallsOffTheCourseIsLostToTheWaterAndComesBack()
+    {
+        var f = new CrossingFixture();
+        f.ClearCourse();
+        f.Hop(Key.Up);
+        f.Runner.Press(Key.Up); // off the start ground into nothing
+        f.Wait(() => f.Log.Count("SFX: G6_DroppedToWater") == 1, 5, "the fall ends in the deep water");
+        f.Runner.Seconds(1);
+        Assert.Equal(5f, f.At.X, 2);
+        Assert.True(f.Player!._CanPlay);
+    }
+}

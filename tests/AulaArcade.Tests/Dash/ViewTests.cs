@@ -91,3 +91,31 @@ public class ViewTests
         Assert.Equal(f.Round.ObstaclesOriginals.Count, kinds.Count);
     }
 }
+
+public class QuietFrameTests
+{
+    /// <summary>The fewest bytes one of several rounds allocated (the runtime may allocate while it recompiles hot code).</summary>
+    private static long FewestBytes(Action body, int rounds = 5)
+    {
+        body();
+        var fewest = long.MaxValue;
+        for (var r = 0; r < rounds && fewest > 0; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            body();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
+    }
+
+    [Fact]
+    public void FramesWhereNothingHappensAllocateNothing()
+    {
+        // The character stands between obstacles that turn, slide and swing, some faded by the camera, all with
+        // their shadows; the HUD and the glow are up.
+        var f = new DashFixture();
+        f.DashAndSettle();
+        f.Runner.Seconds(1f);
+        Assert.Equal(0, FewestBytes(() => f.Runner.Frames(30)));
+    }
+}

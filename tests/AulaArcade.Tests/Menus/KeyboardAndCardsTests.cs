@@ -216,3 +216,25 @@ public class SignInCardTests
         foreach (var name in new[] { "Spinner", "Status", "CheckingHint" }) AssertInside(Screen(card), f.Host.Find(name)!);
     }
 }
+
+public class StatisticsLayoutTests
+{
+    [Fact]
+    public void TheFiguresAndTheBestScoresSitCentredAndBackIsTheMenusOwn()
+    {
+        var f = new MenuFixture();
+        f.Open(SceneList.Statistics);
+        var width = f.Host.ScreenWidth;
+        var first = RectTransform.Of(f.Host.Find("Figure-BestScore")!).ScreenRect;
+        var panel = RectTransform.Of(f.Host.Find("BestScores")!).ScreenRect;
+        Assert.Equal(first.X, width - panel.XMax, 1);
+        // The back button of every menu screen: same place and size, and Escape presses it.
+        var back = RectTransform.Of(f.Host.Find("Back")!).ScreenRect;
+        f.Open(SceneList.Modules);
+        Assert.Equal(RectTransform.Of(f.Host.Find("Back")!).ScreenRect, back);
+        f.Open(SceneList.Statistics);
+        f.Runner.Press(Key.Escape);
+        f.Runner.Frames(1);
+        Assert.Equal(StatisticsBuilder.BackScene, f.Scene);
+    }
+}

@@ -34,6 +34,8 @@ public class CRCameraController : Component
     protected override void LateUpdate()
     {
         if (PlayerTransform == null || PlayerTransform.GameObject.IsDestroyed) return;
+        // Scenery between the camera and whoever it follows fades out of the way.
+        if (GetComponent<OcclusionFader>() is { } fader && fader.Target != PlayerTransform) fader.Target = PlayerTransform;
         var startX = Transform.Position.X;
         var player = PlayerTransform.Position;
         if (player.X + offset.X > CameraPosition.X) moveCamera("x");

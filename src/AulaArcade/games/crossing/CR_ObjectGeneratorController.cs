@@ -279,6 +279,25 @@ public class CR_DeleterController : Component
     }
 }
 
+/// <summary>
+/// Keeps its object a set distance behind the camera along the course (x), so a remover volume on it takes away
+/// the road and river modules the player has left far behind.
+/// </summary>
+public class CR_BehindCamera : Component
+{
+    public float Distance = 30f;
+
+    protected override void LateUpdate()
+    {
+        var camera = Host?.Rendering.MainCamera;
+        if (camera == null) return;
+        var at = Transform.Position;
+        var x = camera.Transform.Position.X - Distance;
+        // Only forward: a camera that jumps back to a respawn point must not bring the remover over kept ground.
+        if (x > at.X) Transform.Position = new Vector3(x, at.Y, at.Z);
+    }
+}
+
 /// <summary>A car that may smoke: its smoke object is switched on for one car in five.</summary>
 public class CR_VFX_CarSmoke : Component
 {

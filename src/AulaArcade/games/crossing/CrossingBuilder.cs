@@ -64,6 +64,7 @@ public static class CrossingBuilder
         world.iconColumbia = CrossingModels.Sign(CR_WorldGenerationController.Country.Colombia);
         world.IconGermany = CrossingModels.Sign(CR_WorldGenerationController.Country.Germany);
         host.Instantiate(CrossingModels.StartGround());
+        CrossingModels.Safety(host);
 
         host.CreateObject("QuestionController").AddComponent<QuestionController>();
         var zones = host.CreateObject("ZoneSounds").AddComponent<CR_ZoneSounds>();
@@ -96,7 +97,8 @@ public static class CrossingBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.BackgroundColor = Sky;
-        camera.CullDistance = 90f;
+        camera.CullDistance = 65f;
+        cameraObject.AddComponent<OcclusionFader>();
         var follow = cameraObject.AddComponent<CRCameraController>();
         follow.offset = CameraOffset;
         follow.CameraVelocity = CameraVelocity;
@@ -169,9 +171,9 @@ public static class CrossingBuilder
 
         // Best, top right.
         var best = Chip(host, hud.Transform, "BestChip", new Vector2(-36, -30), new Vector2(330, 104), new Vector2(1, 1));
-        var caption = UiBuilder.Node(best.Transform, "BestCaption", new Vector2(-70, 0), new Vector2(170, 70));
+        var caption = UiBuilder.Node(best.Transform, "BestCaption", new Vector2(-78, 0), new Vector2(150, 70));
         MenuParts.Localized(UiBuilder.AddLabel(caption, "", 34, Theme.MutedInk, bold: true, align: TextAlignment.MiddleRight), CrossingTexts.Best);
-        Value(host, best.Transform, "BestScore", new Vector2(85, 0), new Vector2(150, 80), 46, Ink, Data.SCORE_MAX_SCORE, TextAlignment.MiddleLeft);
+        Value(host, best.Transform, "BestScore", new Vector2(90, 0), new Vector2(150, 80), 46, Ink, Data.SCORE_MAX_SCORE, TextAlignment.MiddleLeft);
 
         // The answer badges, big in the middle, hidden until an answer.
         var badges = host.CreateObject("AnswerStatus", hud.Transform).AddComponent<CR_AnswerStatusEffect>();

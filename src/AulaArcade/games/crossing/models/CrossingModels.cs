@@ -21,6 +21,9 @@ public static class CrossingModels
     public const int LaneTriggerLayer = 11;
     public const int PointLayer = 12;
     public const int RideLayer = 13;
+    public const int RemoverLayer = 14;
+    /// <summary>The engine's "Water" layer: the deep water under the whole course.</summary>
+    public const int DeepWaterLayer = 4;
     public const int ObstacleLayer = 8;
     public const int CharacterLayer = 2;
     public const int BlockingLayer = CRTrunkRiverController.BlockingLayer;
@@ -35,10 +38,15 @@ public static class CrossingModels
         Layers.Define(PointLayer, "PlayerPoint");
         Layers.Define(RideLayer, "TrunkRide");
         Layers.Define(BlockingLayer, "Blocking");
+        Layers.Define(RemoverLayer, "Remover");
+        // The remover behind the camera takes modules, their scenery and zone volumes, never the character or the traffic on its own.
+        foreach (var other in new[] { CharacterLayer, TrafficLayer, PointLayer, RideLayer, LaneTriggerLayer, RemoverLayer, DeepWaterLayer })
+            physics.IgnoreLayerCollision(RemoverLayer, other);
+        physics.IgnoreLayerCollision(TrafficLayer, DeepWaterLayer);
         // Cars and trunks meet only the lane triggers, the character and (trunks' riding volumes) the player point.
         foreach (var other in new[] { 0, ObstacleLayer, TrafficLayer, ZoneLayer, BlockingLayer, PointLayer, RideLayer })
             physics.IgnoreLayerCollision(TrafficLayer, other);
-        // The player point meets only the trunks' riding volumes.
+        // The player point meets only the trunks' riding volumes (the loop below also parts it from the remover).
         for (var i = 0; i < 32; i++)
             if (i != RideLayer) physics.IgnoreLayerCollision(PointLayer, i);
         for (var i = 0; i < 32; i++)
@@ -388,6 +396,28 @@ public static class CrossingModels
         foreach (var p in cannon.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) p.PlayOnAwake = true;
         cannon.SetActive(false);
         return cannon;
+    }
+
+    /// <summary>
+    /// What keeps the course light and safe: a remover volume following 30 units behind the camera (it takes the road
+    /// and river modules left behind, and the scenery on the rest strips, which it keeps), and a deep water plane under
+    /// everything, so a character that falls off the built course is lost to the water and comes back.
+    /// </summary>
+    public static void Safety(GameHost host)
+    {
+        var remover = host.CreateObject("Remover");
+        remover.Layer = RemoverLayer;
+        remover.Transform.Position = new Vector3(-40, 0, 0);
+        remover.AddComponent<Rigidbody>().IsKinematic = true;
+        BoxTrigger(remover, new Vector3(2, 10, 120));
+        remover.AddComponent<CR_DeleterController>();
+        remover.AddComponent<CR_BehindCamera>();
+
+        var deep = host.CreateObject("DeepWater");
+        deep.Tag = CRDamageController.RiverTag;
+        deep.Layer = DeepWaterLayer;
+        deep.Transform.Position = new Vector3(500, -8, 0);
+        BoxTrigger(deep, new Vector3(1200, 2, 400));
     }
 
     // ---------------------------------------------------------------- things on the course
@@ -783,7 +813,7 @@ public static class CrossingModels
         // Upright and facing +x inside the model node, so that the node's turns read as the hop's direction.
         var upright = Node(model.Transform, "Upright");
         upright.Transform.LocalRotation = Quaternion.Inverse(Rotation3.Euler(-90, 0, 0)) * Rotation3.Euler(0, 90, 0);
-        upright.Transform.LocalScale = new Vector3(0.72f);
+        upright.Transform.LocalScale = new Vector3(0.92f);
         CharacterModel.Body(upright.Transform, look, ragdoll: false);
         var animator = root.AddComponent<Animator>();
         animator.Controller = CharacterModel.Controller;

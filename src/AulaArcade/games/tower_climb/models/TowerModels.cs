@@ -40,15 +40,19 @@ public static class TowerModels
 
     // ---------------------------------------------------------------- tower sections
 
-    private static readonly Dictionary<TowerLook, Texture2D> Bricks = new();
+    private static readonly Dictionary<(TowerLook, int, int), Texture2D> Bricks = new();
 
-    private static Texture2D BrickTexture(TowerLook look)
+    /// <summary>Stones of about the same size on every face: the picture holds as many courses as the face is high.</summary>
+    private static Texture2D BrickTexture(TowerLook look, float height, float width = Width)
     {
+        var ice = look.Scenery == TowerScenery.Ice;
+        var rows = Math.Max(2, (int)MathF.Round(height / (ice ? 2.0f : 1.18f)));
+        var cols = Math.Max(2, (int)MathF.Round(width / (ice ? 4.6f : 2.8f)));
         lock (Bricks)
         {
-            if (Bricks.TryGetValue(look, out var t)) return t;
-            t = TowerTextures.Bricks(look.Stone, look.StoneDark, look.Mortar, look.Scenery == TowerScenery.Ice);
-            Bricks[look] = t;
+            if (Bricks.TryGetValue((look, rows, cols), out var t)) return t;
+            t = TowerTextures.Bricks(look.Stone, look.StoneDark, look.Mortar, rows, cols, glossy: ice);
+            Bricks[(look, rows, cols)] = t;
             return t;
         }
     }
@@ -67,7 +71,7 @@ public static class TowerModels
     {
         var h = to - from;
         var centre = new Vector3(0, from + h / 2, 0);
-        Shape(root, name, Primitive.Cube, Color.White, centre, new Vector3(Width, h, Depth), texture: BrickTexture(look));
+        Shape(root, name, Primitive.Cube, Color.White, centre, new Vector3(Width, h, Depth), texture: BrickTexture(look, h));
         Solid(root, name + "Face", "TowerBase_G3", centre, new Vector3(Width, h, Depth));
     }
 
@@ -213,7 +217,7 @@ public static class TowerModels
         var root = Node(null, "FinalPlataform");
         var t = root.Transform;
         const float h = G3_GameController.TopAboveLastSection - G3_GameController.SectionHeight;
-        Shape(t, "Crown", Primitive.Cube, Color.White, new Vector3(0, h / 2, 1.5f), new Vector3(Width + 4, h, Depth + 3), texture: BrickTexture(look));
+        Shape(t, "Crown", Primitive.Cube, Color.White, new Vector3(0, h / 2, 1.5f), new Vector3(Width + 4, h, Depth + 3), texture: BrickTexture(look, h, Width + 4));
         Solid(t, "CrownFace", "TowerBase_G3", new Vector3(0, h / 2, 1.5f), new Vector3(Width + 4, h, Depth + 3));
         Box(t, "Trim", look.Trim, new Vector3(0, 0.3f, FaceZ - 1.6f), new Vector3(Width + 4.4f, 0.6f, 0.6f));
         // Battlements along the back and sides; the front stays open so the ball can fly in.
@@ -356,7 +360,7 @@ public static class TowerModels
     {
         var root = Node(null, "KorvaniPartition");
         var t = root.Transform;
-        Shape(t, "Wall", Primitive.Cube, Color.White, new Vector3(0, 4.5f, 0), new Vector3(Width + 2, 9, 1.2f), texture: BrickTexture(look));
+        Shape(t, "Wall", Primitive.Cube, Color.White, new Vector3(0, 4.5f, 0), new Vector3(Width + 2, 9, 1.2f), texture: BrickTexture(look, 9, Width + 2));
         Box(t, "Cap", look.Trim, new Vector3(0, 9.2f, 0), new Vector3(Width + 2.6f, 0.6f, 1.6f));
         Box(t, "Arch", Darker(look.StoneDark, 0.5f), new Vector3(0, 4f, -0.62f), new Vector3(5f, 6f, 0.05f));
         Shape(t, "ArchTop", Primitive.Cylinder, Darker(look.StoneDark, 0.5f), new Vector3(0, 7f, -0.62f), new Vector3(5f, 0.05f, 5f), new Vector3(90, 0, 0));

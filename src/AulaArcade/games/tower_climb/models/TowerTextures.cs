@@ -7,13 +7,12 @@ public static class TowerTextures
 {
     private static readonly Dictionary<Color, Texture2D> SteelCache = new();
 
-    /// <summary>Bricks of two shades in offset courses with mortar between; ice blocks are larger and glossier.</summary>
-    public static Texture2D Bricks(Color stone, Color dark, Color mortar, bool large)
+    /// <summary>Bricks of two shades in <paramref name="rows"/> offset courses of <paramref name="cols"/>, with mortar between; glossy ones shade down each block.</summary>
+    public static Texture2D Bricks(Color stone, Color dark, Color mortar, int rows, int cols, bool glossy)
     {
-        const int w = 256, h = 512;
+        var w = cols * 48;
+        var h = rows * 14;
         var px = new byte[w * h * 4];
-        var rows = large ? 20 : 34;
-        var cols = large ? 3 : 5;
         var rowH = h / rows;
         var colW = w / cols;
         for (var y = 0; y < h; y++)
@@ -26,9 +25,9 @@ public static class TowerTextures
                 var col = bx / colW;
                 var inX = bx % colW;
                 var inY = y % rowH;
-                var edge = inX < 3 || inY < 3;
+                var edge = inX < 3 || inY < 2;
                 var seed = (row * 31 + col * 17) % 7;
-                var c = edge ? mortar : Color.Lerp(stone, dark, seed / 9f + (large ? inY / (float)rowH * 0.25f : 0f));
+                var c = edge ? mortar : Color.Lerp(stone, dark, seed / 9f + (glossy ? inY / (float)rowH * 0.25f : 0f));
                 // Drawn across and laid on its side: the cube's faces take the picture turned a quarter.
                 Put(px, h, y, x, c);
             }
