@@ -47,7 +47,7 @@ public static class Game2Shots
             if (count != null && count.GameObject.ActiveSelf && count.countText == "2" && count.Transform.LocalScale.X > 1.5f) shot = "countdown";
             else if (player.InJump && player.y < 1f && player.y > 0f) shot = "jump";
             else if (player.InRoll && player.RollCounter < 0.6f) shot = "roll";
-            else if (player.Hits > 0 && player.invinbilityCounter is > 0.8f and < 1.6f && player.PlayerBodyRenderer!.Shown) shot = "hit";
+            else if (player.Hits > 0 && player.invinbilityCounter is > 0.8f and < 1.6f && player.PlayerBodyRenderer!.Shown && player.flashCounter > 0.06f) shot = "hit";
             else if (panels is { IsOpen: true } && panels.CurrentQuestionPanel?.GameObject.Transform.LocalScale.X >= 0.99f) shot = "question";
             else if (endFrames == 170) shot = "airport";
             else if (score.LevelCompleteShown) shot = "level-complete";

@@ -1,15 +1,9 @@
 using AulaArcade.Server;
 using AulaArcade.Server.Teacher;
 
-// Teacher commands ("students add", "courses import", "enroll", "results export", "tokens revoke") run and exit.
+// Teacher commands ("students add", "modules import", "results export", ...), --help and mistyped commands run and exit.
 if (TeacherCommands.IsCommand(args))
     return await TeacherCommands.RunAsync(args, Console.In, Console.Out, Console.Error);
-if (args.Length > 0 && !args[0].StartsWith('-') && !args[0].Contains('='))
-{
-    Console.Error.WriteLine($"Unknown command '{args[0]}'.");
-    Console.Error.WriteLine(TeacherCommands.Usage);
-    return 2;
-}
 
 // Otherwise serve: build the app, make sure the database exists (seeded when empty), run until stopped.
 WebApplication app;

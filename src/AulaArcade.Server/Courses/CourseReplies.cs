@@ -50,7 +50,7 @@ public sealed class CourseReplies(IOptions<Microsoft.AspNetCore.Http.Json.JsonOp
         if (cache.TryGetValue(key, out byte[]? kept)) return kept;
         var row = await db.Modules.AsNoTracking()
             .Where(m => m.Id == module.Id)
-            .Select(m => new { Module = m, Questions = m.Questions.OrderBy(q => q.Position).ThenBy(q => q.Id).ToList(), m.Course!.Stamp })
+            .Select(m => new { Module = m, Questions = m.Questions.Where(q => !q.Retired).OrderBy(q => q.Position).ThenBy(q => q.Id).ToList(), m.Course!.Stamp })
             .FirstOrDefaultAsync(ct);
         if (row is null) return null;
         row.Module.Questions = row.Questions;
@@ -63,7 +63,7 @@ public sealed class CourseReplies(IOptions<Microsoft.AspNetCore.Http.Json.JsonOp
         var row = await db.Courses.AsNoTracking()
             .Where(c => c.Id == course.Id)
             .Include(c => c.Modules.OrderBy(m => m.Position).ThenBy(m => m.Id))
-            .ThenInclude(m => m.Questions.OrderBy(q => q.Position).ThenBy(q => q.Id))
+            .ThenInclude(m => m.Questions.Where(q => !q.Retired).OrderBy(q => q.Position).ThenBy(q => q.Id))
             // One round trip: a course's modules and their questions form a chain, so the join does not multiply rows.
             .AsSingleQuery()
             .FirstOrDefaultAsync(ct);

@@ -53,6 +53,10 @@ public sealed class Question
     public string WrongAnswerTwoImage { get; set; } = "";
     public string WrongAnswerThree { get; set; } = "";
     public string WrongAnswerThreeImage { get; set; } = "";
+    /// <summary>
+    /// Left out of a re-imported module: no longer sent to the app, but kept so earlier results still point at it.
+    /// </summary>
+    public bool Retired { get; set; }
 
     /// <summary>Whether the backend answer index (0 right, 1..3 wrong) is one of this question's options.</summary>
     public bool HasAnswer(int answer) => answer switch

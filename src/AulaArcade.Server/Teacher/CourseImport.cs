@@ -69,8 +69,8 @@ public static class CourseImport
             await db.SaveChangesAsync(ct);
 
             await output.WriteLineAsync(
-                $"Imported course {course.CanvasId} ({course.Name}): {course.Modules.Count} modules, " +
-                $"{course.Modules.Sum(m => m.Questions.Count)} questions, {pictures} new pictures.");
+                $"Imported course {course.CanvasId} ({course.Name}): {ModuleImport.Plural(course.Modules.Count, "module")}, " +
+                $"{ModuleImport.Plural(course.Modules.Sum(m => m.Questions.Count), "question")}, {ModuleImport.Plural(pictures, "new picture")}.");
             return 0;
         }
         catch (ImportException e)
@@ -168,11 +168,11 @@ public static class CourseImport
         }
     }
 
-    static bool Inside(string path, string folder) =>
+    internal static bool Inside(string path, string folder) =>
         path.StartsWith(Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>The path with every symbolic link on the way resolved; null for a loop of links or a broken one.</summary>
-    static string? RealPath(string path, int depth = 0)
+    internal static string? RealPath(string path, int depth = 0)
     {
         if (depth > 40) return null;
         var full = Path.GetFullPath(path);

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using AulaArcade.Server.Auth;
 using AulaArcade.Server.Data;
 using Microsoft.EntityFrameworkCore;
@@ -11,104 +12,197 @@ namespace AulaArcade.Server.Teacher;
 /// </summary>
 public static class TeacherCommands
 {
-    public const string Usage = """
-        Usage:
-          students add USER --name "DISPLAY NAME"     (password read from standard input)
-          courses import FILE                          (a course as in the courses reply; pictures beside the file)
-          enroll USER COURSE_CANVAS_ID
-          results export --module MODULE_CANVAS_ID     (CSV on standard output)
-          tokens revoke USER                           (signs the student out on every device)
-          database info                                (provider, schema version, counts)
-          database backup FILE                         (SQLite: a consistent copy, also while the server runs)
-          database migrate                             (applies pending schema migrations, as the server does at start)
-        Settings such as --Database:Provider=Postgres --Database:ConnectionString="..." may follow.
-        """;
+    static readonly string[] Commands = ["students", "courses", "modules", "enroll", "results", "tokens", "database"];
 
-    static readonly string[] Commands = ["students", "courses", "enroll", "results", "tokens", "database"];
+    /// <summary>Whether the words are a teacher command, a request for help or a mistyped command, rather than settings to serve with.</summary>
+    public static bool IsCommand(string[] args) =>
+        args.Length > 0 && (Commands.Contains(args[0]) || args[0] is "--help" or "-h" or "-?" or "help"
+                            || (!args[0].StartsWith('-') && !args[0].Contains('=')));
 
-    public static bool IsCommand(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
-
-    /// <summary>Runs one command; 0 when done, 1 when it failed, 2 for a usage error. Never throws.</summary>
+    /// <summary>Runs one command; 0 when done, 1 when it failed, 2 for a usage error (with the commands listed). Never throws.</summary>
     public static async Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error,
         IEnumerable<KeyValuePair<string, string?>>? settings = null, CancellationToken ct = default)
     {
-        var (words, options, settingArgs) = Split(args);
-        try
+        var root = Build(input, output, error, settings);
+        if (args is ["help"]) args = ["--help"];
+        var parsed = root.Parse(args);
+        var code = await parsed.InvokeAsync(new InvocationConfiguration { Output = output, Error = error }, ct);
+        return parsed.Errors.Count > 0 || code == UsageCode ? 2 : code;
+    }
+
+    const int UsageCode = 2;
+
+    static RootCommand Build(TextReader input, TextWriter output, TextWriter error, IEnumerable<KeyValuePair<string, string?>>? settings)
+    {
+        var root = new RootCommand(
+            "Aula Arcade's course backend. With no command it serves (settings such as --urls http://127.0.0.1:5080 " +
+            "may follow); with one it runs a teacher command and exits. Every command takes the server's settings too, " +
+            "such as --Database:Provider=Postgres --Database:ConnectionString=\"...\". Relative paths are read from the " +
+            "folder the command is run in.");
+
+        // Each command's action: settings from the unmatched --Key:Sub=value words, then the database, then the work.
+        Command Leaf(string name, string description, Func<ParseResult, AulaDb, DatabaseOptions, AuthOptions, ILogger, CancellationToken, Task<int>> run,
+            bool prepare = true, params Symbol[] symbols)
         {
-            var configuration = new ConfigurationBuilder()
-                .SetBasePath(Directory.GetCurrentDirectory())
-                .AddJsonFile("appsettings.json", optional: true)
-                .AddEnvironmentVariables()
-                .AddCommandLine(settingArgs.ToArray())
-                .AddInMemoryCollection(settings ?? [])
-                .Build();
-            var databaseOptions = configuration.GetSection(DatabaseOptions.Section).Get<DatabaseOptions>() ?? new DatabaseOptions();
-            var authOptions = configuration.GetSection(AuthOptions.Section).Get<AuthOptions>() ?? new AuthOptions();
-
-            await using var db = Database.Open(databaseOptions);
-            var log = new WriterLogger(error);
-
-            Task<int> Run(Func<Task<int>> command) => PrepareThen(db, databaseOptions, log, command, ct);
-            return (words.ElementAtOrDefault(0), words.ElementAtOrDefault(1), words.Count) switch
+            var command = new Command(name, description) { TreatUnmatchedTokensAsErrors = false };
+            foreach (var symbol in symbols)
             {
-                ("students", "add", 3) => await Run(() => AddStudentAsync(db, new PasswordHasher(Options.Create(authOptions)),
-                    words[2], options.GetValueOrDefault("name") ?? words[2], input, output, error, ct)),
-                ("courses", "import", 3) => await Run(() => CourseImport.RunAsync(db, words[2], output, error, ct)),
-                ("enroll", var user, 3) when user is not null => await Run(() => EnrollAsync(db, words[1], words[2], output, error, ct)),
-                ("results", "export", 2) when options.TryGetValue("module", out var module) =>
-                    await Run(() => ResultsCsv.ExportAsync(db, module, output, error, ct)),
-                ("tokens", "revoke", 3) => await Run(() => RevokeAsync(db, words[2], output, error, ct)),
-                ("database", "info", 2) => await DatabaseCommands.InfoAsync(db, databaseOptions, output, error, ct),
-                ("database", "backup", 3) => await DatabaseCommands.BackupAsync(databaseOptions, words[2], output, error, ct),
-                ("database", "migrate", 2) => await DatabaseCommands.MigrateAsync(db, databaseOptions, log, output, ct),
-                _ => UsageError(error),
-            };
+                if (symbol is Argument a) command.Arguments.Add(a);
+                else command.Options.Add((Option)symbol);
+            }
+            command.SetAction(async (parsed, ct) =>
+            {
+                if (SettingWords(parsed.UnmatchedTokens) is not { } settingArgs)
+                {
+                    await error.WriteLineAsync($"Unknown argument '{parsed.UnmatchedTokens.First(t => !t.StartsWith("--", StringComparison.Ordinal))}'. " +
+                                               "Settings are written --Section:Name=value; see --help.");
+                    return UsageCode;
+                }
+                try
+                {
+                    var configuration = new ConfigurationBuilder()
+                        .SetBasePath(Directory.GetCurrentDirectory())
+                        .AddJsonFile("appsettings.json", optional: true)
+                        .AddEnvironmentVariables()
+                        .AddCommandLine(settingArgs)
+                        .AddInMemoryCollection(settings ?? [])
+                        .Build();
+                    var databaseOptions = configuration.GetSection(DatabaseOptions.Section).Get<DatabaseOptions>() ?? new DatabaseOptions();
+                    var authOptions = configuration.GetSection(AuthOptions.Section).Get<AuthOptions>() ?? new AuthOptions();
+                    await using var db = Database.Open(databaseOptions);
+                    var log = new WriterLogger(error);
+                    if (prepare) await Schema.PrepareAsync(db, databaseOptions, log, ct);
+                    return await run(parsed, db, databaseOptions, authOptions, log, ct);
+                }
+                catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException
+                                              or System.Data.Common.DbException or DbUpdateException or FormatException)
+                {
+                    await error.WriteLineAsync($"Failed: {e.GetBaseException().Message}");
+                    return 1;
+                }
+            });
+            return command;
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException
-                                      or System.Data.Common.DbException or DbUpdateException or FormatException)
+
+        Argument<string> Arg(string name, string description) => new(name) { Description = description };
+        Option<string> Opt(string name, string description, bool required) => new(name) { Description = description, Required = required };
+
+        var user = Arg("USER", "the student's sign-in name");
+        var displayName = Opt("--name", "the name the game greets the student with (the sign-in name when not given)", false);
+        var students = new Command("students", "students of this backend")
         {
-            await error.WriteLineAsync($"Failed: {e.GetBaseException().Message}");
-            return 1;
-        }
+            Leaf("add", "adds a student; the password is read from standard input",
+                (p, db, _, auth, _, ct) => AddStudentAsync(db, new PasswordHasher(Options.Create(auth)), p.GetValue(user)!,
+                    p.GetValue(displayName) ?? p.GetValue(user)!, input, output, error, ct), true, user, displayName),
+        };
+
+        var courseId = Arg("COURSE_ID", "the course's id, as the game sends it");
+        var courseName = Opt("--name", "the course's title", true);
+        var courseFile = Arg("FILE", "a course as in the courses reply (JSON); pictures beside the file");
+        var courses = new Command("courses", "courses and their modules")
+        {
+            Leaf("add", "adds an empty course, to import modules into",
+                (p, db, _, _, _, ct) => AddCourseAsync(db, p.GetValue(courseId)!, p.GetValue(courseName)!, output, error, ct), true, courseId, courseName),
+            Leaf("import", "imports a whole course from our JSON shape",
+                (p, db, _, _, _, ct) => CourseImport.RunAsync(db, p.GetValue(courseFile)!, output, error, ct), true, courseFile),
+        };
+
+        var bankFile = Arg("FILE", "a question bank: GIFT, Aiken, Moodle XML, QTI 1.2/2.1 (.xml or a .zip package)");
+        var intoCourse = Opt("--course", "the id of the course the module belongs to", true);
+        var moduleName = Opt("--name", "the module's name (else the bank's own, else the file's); importing again into the same name updates that module", false);
+        var modules = new Command("modules", "modules of a course")
+        {
+            Leaf("import", "imports a question bank as a module; lists the questions the games cannot play",
+                (p, db, _, _, _, ct) => ModuleImport.RunAsync(db, p.GetValue(bankFile)!, p.GetValue(intoCourse)!, p.GetValue(moduleName),
+                    output, error, ct), true, bankFile, intoCourse, moduleName),
+        };
+
+        var enrollUser = Arg("USER", "the student's sign-in name");
+        var enrollCourse = Arg("COURSE_ID", "the course's id");
+        var enroll = Leaf("enroll", "lets a student play a course",
+            (p, db, _, _, _, ct) => EnrollAsync(db, p.GetValue(enrollUser)!, p.GetValue(enrollCourse)!, output, error, ct), true, enrollUser, enrollCourse);
+
+        var module = Opt("--module", "the module's id", true);
+        var csvFile = Opt("--output", "the CSV file to write (else standard output)", false);
+        var results = new Command("results", "results the students sent")
+        {
+            Leaf("export", "writes a module's results as CSV",
+                (p, db, _, _, _, ct) => ExportAsync(db, p.GetValue(module)!, p.GetValue(csvFile), output, error, ct), true, module, csvFile),
+        };
+
+        var revokeUser = Arg("USER", "the student's sign-in name");
+        var tokens = new Command("tokens", "sign-in tokens")
+        {
+            Leaf("revoke", "signs the student out on every device",
+                (p, db, _, _, _, ct) => RevokeAsync(db, p.GetValue(revokeUser)!, output, error, ct), true, revokeUser),
+        };
+
+        var backupFile = Arg("FILE", "where the copy goes");
+        var database = new Command("database", "the database itself")
+        {
+            Leaf("info", "provider, schema version, counts",
+                (_, db, o, _, _, ct) => DatabaseCommands.InfoAsync(db, o, output, error, ct), false),
+            Leaf("backup", "SQLite: a consistent copy, also while the server runs",
+                (p, _, o, _, _, ct) => DatabaseCommands.BackupAsync(o, p.GetValue(backupFile)!, output, error, ct), false, backupFile),
+            Leaf("migrate", "applies pending schema migrations, as the server does at start",
+                (_, db, o, _, log, ct) => DatabaseCommands.MigrateAsync(db, o, log, output, ct), false),
+        };
+
+        foreach (var command in (Command[])[students, courses, modules, enroll, results, tokens, database]) root.Subcommands.Add(command);
+        return root;
     }
 
-    static int UsageError(TextWriter error)
-    {
-        error.WriteLine(Usage);
-        return 2;
-    }
-
-    static async Task<int> PrepareThen(AulaDb db, DatabaseOptions options, ILogger log, Func<Task<int>> command, CancellationToken ct)
-    {
-        await Schema.PrepareAsync(db, options, log, ct);
-        return await command();
-    }
-
-    /// <summary>Positional words, the command's own options (--name, --module) and the rest as settings.</summary>
-    static (List<string> Words, Dictionary<string, string> Options, List<string> Settings) Split(string[] args)
+    /// <summary>The words left over as configuration (--Key:Sub=value or --Key:Sub value); null when one is not a setting.</summary>
+    static string[]? SettingWords(IReadOnlyList<string> tokens)
     {
         var words = new List<string>();
-        var options = new Dictionary<string, string>();
-        var settings = new List<string>();
-        for (var i = 0; i < args.Length; i++)
+        for (var i = 0; i < tokens.Count; i++)
         {
-            var arg = args[i];
-            if (arg is "--name" or "--module")
-            {
-                if (i + 1 < args.Length) options[arg[2..]] = args[++i];
-            }
-            else if (arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                settings.Add(arg);
-                if (!arg.Contains('=') && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    settings.Add(args[++i]);
-            }
-            else
-            {
-                words.Add(arg);
-            }
+            var token = tokens[i];
+            if (!token.StartsWith("--", StringComparison.Ordinal) || token.Length == 2) return null;
+            words.Add(token);
+            if (!token.Contains('=') && i + 1 < tokens.Count && !tokens[i + 1].StartsWith("--", StringComparison.Ordinal))
+                words.Add(tokens[++i]);
         }
-        return (words, options, settings);
+        return words.ToArray();
+    }
+
+    static async Task<int> ExportAsync(AulaDb db, string module, string? file, TextWriter output, TextWriter error, CancellationToken ct)
+    {
+        if (file is null) return await ResultsCsv.ExportAsync(db, module, output, error, ct);
+        var path = Path.GetFullPath(file);
+        var temporary = path + ".part";
+        int code;
+        await using (var writer = new StreamWriter(temporary, append: false, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false)))
+            code = await ResultsCsv.ExportAsync(db, module, writer, error, ct);
+        if (code != 0)
+        {
+            File.Delete(temporary);
+            return code;
+        }
+        File.Move(temporary, path, overwrite: true);
+        await output.WriteLineAsync($"Wrote {path}.");
+        return 0;
+    }
+
+    static async Task<int> AddCourseAsync(AulaDb db, string courseId, string name, TextWriter output, TextWriter error, CancellationToken ct)
+    {
+        var id = courseId.Trim();
+        name = name.Trim();
+        if (id.Length is 0 or > 100 || name.Length is 0 or > 200)
+        {
+            await error.WriteLineAsync("COURSE_ID must be 1 to 100 characters and --name 1 to 200.");
+            return 1;
+        }
+        if (await db.Courses.AnyAsync(c => c.CanvasId == id, ct))
+        {
+            await error.WriteLineAsync($"Course {id} already exists.");
+            return 1;
+        }
+        db.Courses.Add(new Course { CanvasId = id, Name = name });
+        await db.SaveChangesAsync(ct);
+        await output.WriteLineAsync($"Added course {id} ({name}).");
+        return 0;
     }
 
     public static bool IsValidUserName(string name) =>

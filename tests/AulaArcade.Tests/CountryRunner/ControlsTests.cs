@@ -214,4 +214,13 @@ public class ControlsTests
         // The houses begin beyond the road and pavements; the camera stays over the lanes.
         Assert.InRange(MathF.Abs(eye.X), 0f, StreetModels.HouseLine - 2f);
     }
+
+    [Fact]
+    public void TheArrowsSteerTheRunnerWithoutPuttingTheFocusOnAButton()
+    {
+        var f = new RunnerFixture();
+        f.Press(Key.Left);
+        f.Press(Key.Up);
+        Assert.Null(f.Host.Ui.Focused);
+    }
 }

@@ -212,6 +212,7 @@ public class PlayerTests
         var ahead = f.Rows.RowsRoot!.Children[^1].GameObject;
         f.Rows.CreateObstacle(z + 60f, SIDE.Left, f.Rows.Bus);
         f.Runner.Until(() => p.Hits == 1, 200);
+        Assert.True(f.Ui.HitFlash!.GameObject.ActiveSelf, "the view flashes red");
         Assert.Equal(850, f.Score.score);
         Assert.Equal(1, f.Score.scoreMultiplier);
         Assert.Equal(1, ((RecordingVibration)f.Host.Services.Vibration).Count);
@@ -234,6 +235,7 @@ public class PlayerTests
         Assert.True(f.Rows.RowsRoot.Children[^1].GameObject.GetComponent<Collider>()!.Enabled);
 
         f.Runner.Until(() => f.Log.Contains("Exit dizzy"), 200);
+        Assert.False(f.Ui.HitFlash.GameObject.ActiveSelf);
         Assert.Equal(7f, p.fwdSpeed);
         Assert.True(ahead.GetComponent<Collider>()!.Enabled);
         f.Runner.Frames(2);

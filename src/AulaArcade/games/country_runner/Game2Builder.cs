@@ -144,6 +144,13 @@ public static class Game2Builder
         score.MainUI_Manager = ui;
         var hud = canvasObject.AddComponent<Game2Hud>();
 
+        // A hit flashes the whole view red, under the chips and buttons.
+        var flash = UiBuilder.Node(canvasObject.Transform, "HitFlash");
+        UiBuilder.Stretch(flash);
+        ui.HitFlash = UiBuilder.AddImage(flash, null, Color.FromBytes(0xFF, 0x3B, 0x4E, 0));
+        ui.HitFlash.RaycastTarget = false;
+        flash.SetActive(false);
+
         // Score, top left: a chip with a coin.
         var scoreChip = UiBuilder.Node(canvasObject.Transform, "ScoreChip", new Vector2(40, -36), new Vector2(360, 110),
             anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));

@@ -13,6 +13,11 @@ public class Game2_MainUI_Manager : Component
     public GameObject? AddCoinEffect;
     public GameObject? LoseCoinEffect;
     public Game2_CountDown? CountDown;
+    /// <summary>A red veil over the view that flashes when points are lost (a hit).</summary>
+    public Image? HitFlash;
+
+    public const float FLASH_ALPHA = 0.35f;
+    public const float FLASH_SECONDS = 0.4f;
 
     public const float INFLATE_SCALE = 1.15f;
     public const float INFLATE_SECONDS = 0.3f;
@@ -30,6 +35,13 @@ public class Game2_MainUI_Manager : Component
 
     public void LoseCoins(int coins)
     {
+        if (HitFlash != null && Host != null)
+        {
+            Host.Tweens.Kill(HitFlash);
+            HitFlash.GameObject.SetActive(true);
+            HitFlash.Color = HitFlash.Color.WithAlpha(FLASH_ALPHA);
+            HitFlash.TweenAlpha(0f, FLASH_SECONDS).OnComplete(HideFlash);
+        }
         var label = PointLabel(LoseCoinEffect, "-", coins);
         label?.GetComponent<Game2_LoseCoinTween>()?.TweenDown();
     }
@@ -42,6 +54,8 @@ public class Game2_MainUI_Manager : Component
         if (text != null) text.Text = sign + coins.ToString(CultureInfo.InvariantCulture);
         return copy;
     }
+
+    private void HideFlash() => HitFlash?.GameObject.SetActive(false);
 
     public void UpdateNumberOfQuestionsText(int numberOfQuestions)
     {

@@ -207,6 +207,9 @@ namespace AulaArcade.Server.Data.Migrations.Postgres
                         .IsRequired()
                         .HasColumnType("text");
 
+                    b.Property<bool>("Retired")
+                        .HasColumnType("boolean");
+
                     b.Property<string>("WrongAnswerOne")
                         .IsRequired()
                         .HasColumnType("text");

@@ -194,6 +194,9 @@ namespace AulaArcade.Server.Data.Migrations.Sqlite
                         .IsRequired()
                         .HasColumnType("TEXT");
 
+                    b.Property<bool>("Retired")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("WrongAnswerOne")
                         .IsRequired()
                         .HasColumnType("TEXT");
