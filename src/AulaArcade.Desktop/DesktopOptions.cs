@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace AulaArcade.Desktop;
@@ -38,84 +39,90 @@ public sealed record DesktopOptions
 
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
-        for (var i = 0; i < args.Count; i++)
+        // Values are read as text and checked here, so each mistake is one line in our words.
+        Option<string> Text(string name) => new(name) { Arity = ArgumentArity.ZeroOrOne };
+        Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+        var scene = Text("--scene");
+        var frames = Text("--frames");
+        var screenshot = Text("--screenshot");
+        var backend = Text("--backend");
+        var start = new Option<string>("--start") { Arity = ArgumentArity.ExactlyOne };
+        var exportSounds = Text("--export-sounds");
+        var answersOption = Text("--answers");
+        var headless = Flag("--headless");
+        var fast = Flag("--fast");
+        var demo = Flag("--demo");
+        var embedded = Flag("--embedded");
+        var autoplay = Flag("--autoplay");
+        var help = Flag("--help", "-h");
+        var root = new RootCommand { TreatUnmatchedTokensAsErrors = false };
+        root.Options.Clear();
+        foreach (var option in (Option[])[scene, frames, screenshot, backend, start, exportSounds, answersOption, headless, fast, demo, embedded, autoplay, help])
+            root.Options.Add(option);
+
+        var parsed = root.Parse(args.ToArray());
+        if (parsed.UnmatchedTokens.Count > 0)
         {
-            var arg = args[i];
-            string? inline = null;
-            var eq = arg.IndexOf('=');
-            if (arg.StartsWith("--") && eq > 2)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            var token = parsed.UnmatchedTokens[0];
+            var name = token.Split('=', ':')[0];
+            return (null, root.Options.Any(o => o.Name == name || o.Aliases.Contains(name)) && name != token
+                ? $"{name} takes no value"
+                : $"Unknown option '{token}'");
+        }
+        if (parsed.Errors.Count > 0)
+        {
+            var option = root.Options.FirstOrDefault(o => parsed.Errors[0].Message.Contains(o.Name, StringComparison.Ordinal));
+            return (null, option == start ? "--start needs the start string" : parsed.Errors[0].Message.ReplaceLineEndings(" "));
+        }
 
-            string? Value()
+        bool Given(Option option) => parsed.GetResult(option) is not null;
+        string? Value(Option<string> option) => parsed.GetValue(option);
+        var o = new DesktopOptions
+        {
+            Headless = parsed.GetValue(headless), Fast = parsed.GetValue(fast), Demo = parsed.GetValue(demo),
+            Embedded = parsed.GetValue(embedded), Autoplay = parsed.GetValue(autoplay), Help = parsed.GetValue(help),
+        };
+        if (Given(scene))
+        {
+            if (string.IsNullOrWhiteSpace(Value(scene))) return (null, "--scene needs a scene name");
+            o = o with { Scene = Value(scene) };
+        }
+        if (Given(frames))
+        {
+            var f = Value(frames);
+            if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                return (null, $"--frames needs a whole number above 0, not '{f}'");
+            o = o with { Frames = n };
+        }
+        if (Given(screenshot))
+        {
+            if (string.IsNullOrWhiteSpace(Value(screenshot))) return (null, "--screenshot needs a file name");
+            o = o with { Screenshot = Value(screenshot) };
+        }
+        if (Given(backend))
+        {
+            var uri = BackendAddress.Normalize(Value(backend));
+            if (uri == null) return (null, $"--backend needs an http or https address, not '{Value(backend)}'");
+            o = o with { Backend = uri };
+        }
+        if (Given(start)) o = o with { Start = Value(start), Embedded = true };
+        if (Given(exportSounds))
+        {
+            if (string.IsNullOrWhiteSpace(Value(exportSounds))) return (null, "--export-sounds needs a folder");
+            o = o with { ExportSounds = Value(exportSounds) };
+        }
+        if (Given(answersOption))
+        {
+            var a = Value(answersOption);
+            AutoAnswers? answers = a?.ToLowerInvariant() switch
             {
-                if (inline != null) return inline;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--")) return args[++i];
-                return null;
-            }
-
-            string? missing = null;
-            switch (arg)
-            {
-                case "--scene":
-                    var scene = Value();
-                    if (string.IsNullOrWhiteSpace(scene)) missing = "a scene name";
-                    else o = o with { Scene = scene };
-                    break;
-                case "--frames":
-                    var f = Value();
-                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                        return (null, $"--frames needs a whole number above 0, not '{f}'");
-                    o = o with { Frames = n };
-                    break;
-                case "--screenshot":
-                    var shot = Value();
-                    if (string.IsNullOrWhiteSpace(shot)) missing = "a file name";
-                    else o = o with { Screenshot = shot };
-                    break;
-                case "--headless": o = o with { Headless = true }; break;
-                case "--fast": o = o with { Fast = true }; break;
-                case "--demo": o = o with { Demo = true }; break;
-                case "--embedded": o = o with { Embedded = true }; break;
-                case "--autoplay": o = o with { Autoplay = true }; break;
-                case "--help" or "-h": o = o with { Help = true }; break;
-                case "--backend":
-                    var b = Value();
-                    var uri = BackendAddress.Normalize(b);
-                    if (uri == null) return (null, $"--backend needs an http or https address, not '{b}'");
-                    o = o with { Backend = uri };
-                    break;
-                case "--start":
-                    var s = inline ?? (i + 1 < args.Count ? args[++i] : null);
-                    if (s == null) missing = "the start string";
-                    else o = o with { Start = s, Embedded = true };
-                    break;
-                case "--export-sounds":
-                    var dir = Value();
-                    if (string.IsNullOrWhiteSpace(dir)) missing = "a folder";
-                    else o = o with { ExportSounds = dir };
-                    break;
-                case "--answers":
-                    var a = Value();
-                    AutoAnswers? answers = a?.ToLowerInvariant() switch
-                    {
-                        "right" => AutoAnswers.Right,
-                        "wrong" => AutoAnswers.Wrong,
-                        "random" => AutoAnswers.Random,
-                        _ => null,
-                    };
-                    if (answers == null) return (null, $"--answers takes right, wrong or random, not '{a}'");
-                    o = o with { Answers = answers.Value };
-                    break;
-                default:
-                    return (null, $"Unknown option '{args[i]}'");
-            }
-            if (missing != null) return (null, $"{arg} needs {missing}");
-            if (inline != null && arg is "--headless" or "--fast" or "--demo" or "--embedded" or "--autoplay" or "--help")
-                return (null, $"{arg} takes no value");
+                "right" => AutoAnswers.Right,
+                "wrong" => AutoAnswers.Wrong,
+                "random" => AutoAnswers.Random,
+                _ => null,
+            };
+            if (answers == null) return (null, $"--answers takes right, wrong or random, not '{a}'");
+            o = o with { Answers = answers.Value };
         }
 
         if (o.Fast && !o.Headless) return (null, "--fast only works with --headless");

@@ -52,6 +52,7 @@ public static class ServerApp
         builder.Services.AddSingleton<PasswordHasher>();
         builder.Services.AddSingleton<PictureAddresses>();
         builder.Services.AddScoped<CurrentStudent>();
+        TeacherAuth.Register(builder.Services);
 
         // Courses and modules: their JSON kept per course stamp, the replies kept compressed as sent.
         builder.Services.AddSingleton<CourseReplies>();
@@ -136,6 +137,9 @@ public static class ServerApp
         app.UseOneConnectionPerRequest();
         app.UseOutputCache();
         app.UseWhen(IsCourseReply, compressed => compressed.UseResponseCompression());
+        app.UseTeacherPageHeaders();
+        app.UseAuthentication();
+        app.UseAuthorization();
 
         // The game's API, then the pictures, then 404 for anything else.
         var api = app.MapGroup("/api");
@@ -145,6 +149,7 @@ public static class ServerApp
         students.MapCourses();
         students.MapResults();
         app.MapPictures();
+        app.MapRazorPages();
         app.MapFallback(() => Reply.NotFound("Not found."));
         return app;
     }

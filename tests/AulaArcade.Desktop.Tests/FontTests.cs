@@ -91,18 +91,17 @@ public class FontTests
 
     private static readonly FontFallback System = FontFallback.FromSystem();
 
-    // What teachers write: maths, Greek, arrows, typographic quotes, German, and names in other scripts (Chinese and
-    // Japanese through the fallback font; Hangul needs a Korean font such as fonts-nanum, which Debian ships apart).
+    // What teachers write: maths, Greek, arrows, typographic quotes, German, and names in other scripts.
     [Theory]
     [InlineData("10 − 4 = ?")]
     [InlineData("π ≈ 3,14; ≤ ≥ ≠ √ ∞")]
     [InlineData("→ ← ↑ ↓")]
     [InlineData("“Größe” ‘ß’ Ω")]
-    [InlineData("李小龍 王芳 さくら ひらがな カタカナ")]
+    [InlineData("李小龍 王芳 さくら ひらがな カタカナ 김민준")]
     [InlineData("Ελληνικά Русский עברית العربية हिन्दी ไทย")]
     public void EveryCharacterOfACourseHasAFontThatDrawsIt(string text)
     {
-        Assert.True(System.Paths.Count > 0, "no TTF font on this machine (.ci/run installs fonts-dejavu-core, fonts-noto-core and fonts-droid-fallback)");
+        Assert.True(System.Paths.Count > 0, "no TTF font on this machine (.ci/run installs fonts-dejavu-core, fonts-noto-core, fonts-droid-fallback and fonts-nanum)");
         foreach (var rune in text.EnumerateRunes())
             Assert.True(System.FontFor(rune.Value) >= 0, $"no font draws U+{rune.Value:X4} '{rune}' (of {System.Paths.Count} fonts, the first {System.Paths[0]})");
     }

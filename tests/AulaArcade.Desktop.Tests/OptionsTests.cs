@@ -13,6 +13,8 @@ public class OptionsTests
         { ["--backend", "https://school.example/aula"], new DesktopOptions { Backend = new Uri("https://school.example/aula/") } },
         { ["--start", "--looks-like-a-flag"], new DesktopOptions { Start = "--looks-like-a-flag", Embedded = true } },
         { ["--embedded", "--demo", "--export-sounds", "out/sfx"], new DesktopOptions { Embedded = true, Demo = true, ExportSounds = "out/sfx" } },
+        { ["-h"], new DesktopOptions { Help = true } },
+        { ["--help", "--scene", "menu"], new DesktopOptions { Help = true, Scene = "menu" } },
     };
 
     [Theory]
@@ -48,6 +50,9 @@ public class OptionsTests
     [InlineData("--demo", "--backend", "http://x.example/")]
     [InlineData("--scene")]
     [InlineData("--headless=yes")]
+    [InlineData("stray")]
+    [InlineData("--start")]
+    [InlineData("--scene", "a", "--scene", "b")]
     public void BadFlagsGiveOneLine(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);

@@ -2,7 +2,7 @@ namespace AulaArcade.Desktop.Rendering;
 
 /// <summary>
 /// The fonts a text is drawn with, in order of preference: the interface's own font first, then fonts that
-/// cover what it lacks (mathematics, symbols, other scripts, Chinese/Japanese/Korean). A code point is drawn by
+/// cover what it lacks (mathematics, symbols, other scripts, Chinese, Japanese, Korean). A code point is drawn by
 /// the first font whose character map has it; a font's map is read the first time a code point gets that far.
 /// </summary>
 internal sealed class FontFallback
@@ -31,6 +31,7 @@ internal sealed class FontFallback
         Noto + "NotoSansSymbols2-Regular.ttf",
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
+        "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
         "/Library/Fonts/Arial Unicode.ttf",
         "C:\\Windows\\Fonts\\seguisym.ttf",
     ];

@@ -23,6 +23,8 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
     public DbSet<Picture> Pictures => Set<Picture>();
     public DbSet<Result> Results => Set<Result>();
     public DbSet<ResultAnswer> ResultAnswers => Set<ResultAnswer>();
+    public DbSet<Teacher> Teachers => Set<Teacher>();
+    public DbSet<TeacherCourse> TeacherCourses => Set<TeacherCourse>();
     /// <summary>The anti-forgery key ring when several instances share it (DataProtection:Keys = Database).</summary>
     public DbSet<DataProtectionKey> DataProtectionKeys => Set<DataProtectionKey>();
 
@@ -164,6 +166,19 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
             e.HasOne<Student>().WithMany().HasForeignKey(r => r.StudentId);
             e.HasOne<Module>().WithMany().HasForeignKey(r => r.ModuleId);
             e.HasMany(r => r.Answers).WithOne().HasForeignKey(a => a.ResultId);
+        });
+        model.Entity<Teacher>(e =>
+        {
+            e.HasIndex(t => t.UserName).IsUnique();
+            e.Property(t => t.UserName).HasMaxLength(100);
+            e.Property(t => t.DisplayName).HasMaxLength(200);
+        });
+        model.Entity<TeacherCourse>(e =>
+        {
+            e.HasKey(x => new { x.TeacherId, x.CourseId });
+            e.HasIndex(x => x.CourseId);
+            e.HasOne<Teacher>().WithMany().HasForeignKey(x => x.TeacherId);
+            e.HasOne<Course>().WithMany().HasForeignKey(x => x.CourseId);
         });
     }
 }

@@ -124,3 +124,20 @@ public sealed class ResultAnswer
     public int QuestionId { get; set; }
     public int Answer { get; set; }
 }
+
+/// <summary>A teacher: signs in on the teacher's pages (not in the game) and sees the courses they teach.</summary>
+public sealed class Teacher
+{
+    public int Id { get; set; }
+    /// <summary>Lower-case sign-in name.</summary>
+    public string UserName { get; set; } = "";
+    public string DisplayName { get; set; } = "";
+    public string PasswordHash { get; set; } = "";
+}
+
+/// <summary>A course a teacher teaches: the only courses whose results and students they may see.</summary>
+public sealed class TeacherCourse
+{
+    public int TeacherId { get; set; }
+    public int CourseId { get; set; }
+}

@@ -12,7 +12,7 @@ namespace AulaArcade.Server.Teacher;
 /// </summary>
 public static class TeacherCommands
 {
-    static readonly string[] Commands = ["students", "courses", "modules", "enroll", "results", "tokens", "database"];
+    static readonly string[] Commands = ["students", "teachers", "courses", "modules", "enroll", "results", "tokens", "database"];
 
     /// <summary>Whether the words are a teacher command, a request for help or a mistyped command, rather than settings to serve with.</summary>
     public static bool IsCommand(string[] args) =>
@@ -96,6 +96,19 @@ public static class TeacherCommands
                     p.GetValue(displayName) ?? p.GetValue(user)!, input, output, error, ct), true, user, displayName),
         };
 
+        var teacherUser = Arg("USER", "the teacher's sign-in name");
+        var teacherName = Opt("--name", "the name shown on the teacher's pages (the sign-in name when not given)", false);
+        var teachesCourse = Opt("--course", "the id of the course the teacher teaches", true);
+        var teachers = new Command("teachers", "teachers, who sign in on the backend's /teacher pages")
+        {
+            Leaf("add", "adds a teacher; the password is read from standard input",
+                (p, db, _, auth, _, ct) => AddTeacherAsync(db, new PasswordHasher(Options.Create(auth)), p.GetValue(teacherUser)!,
+                    p.GetValue(teacherName) ?? p.GetValue(teacherUser)!, input, output, error, ct), true, teacherUser, teacherName),
+            Leaf("assign", "lets a teacher see a course's students and results",
+                (p, db, _, _, _, ct) => AssignAsync(db, p.GetValue(teacherUser)!, p.GetValue(teachesCourse)!, output, error, ct), true,
+                teacherUser, teachesCourse),
+        };
+
         var courseId = Arg("COURSE_ID", "the course's id, as the game sends it");
         var courseName = Opt("--name", "the course's title", true);
         var courseFile = Arg("FILE", "a course as in the courses reply (JSON); pictures beside the file");
@@ -148,7 +161,7 @@ public static class TeacherCommands
                 (_, db, o, _, log, ct) => DatabaseCommands.MigrateAsync(db, o, log, output, ct), false),
         };
 
-        foreach (var command in (Command[])[students, courses, modules, enroll, results, tokens, database]) root.Subcommands.Add(command);
+        foreach (var command in (Command[])[students, teachers, courses, modules, enroll, results, tokens, database]) root.Subcommands.Add(command);
         return root;
     }
 
@@ -239,6 +252,62 @@ public static class TeacherCommands
         db.Students.Add(new Student { UserName = userName, DisplayName = displayName, PasswordHash = hasher.Hash(password) });
         await db.SaveChangesAsync(ct);
         await output.WriteLineAsync($"Added student '{userName}' ({displayName}).");
+        return 0;
+    }
+
+    static async Task<int> AddTeacherAsync(AulaDb db, PasswordHasher hasher, string user, string displayName,
+        TextReader input, TextWriter output, TextWriter error, CancellationToken ct)
+    {
+        var userName = user.Trim().ToLowerInvariant();
+        if (!IsValidUserName(userName))
+        {
+            await error.WriteLineAsync("USER must be 1 to 100 letters, digits or . _ - @");
+            return 1;
+        }
+        displayName = displayName.Trim();
+        if (displayName.Length is 0 or > 200)
+        {
+            await error.WriteLineAsync("--name must be 1 to 200 characters.");
+            return 1;
+        }
+        if (await db.Teachers.AnyAsync(t => t.UserName == userName, ct))
+        {
+            await error.WriteLineAsync($"Teacher '{userName}' already exists.");
+            return 1;
+        }
+
+        var password = ReadPassword(input, error, userName);
+        if (string.IsNullOrEmpty(password))
+        {
+            await error.WriteLineAsync("No password given on standard input.");
+            return 1;
+        }
+
+        db.Teachers.Add(new Data.Teacher { UserName = userName, DisplayName = displayName, PasswordHash = hasher.Hash(password) });
+        await db.SaveChangesAsync(ct);
+        await output.WriteLineAsync($"Added teacher '{userName}' ({displayName}).");
+        return 0;
+    }
+
+    static async Task<int> AssignAsync(AulaDb db, string user, string courseId, TextWriter output, TextWriter error,
+        CancellationToken ct)
+    {
+        var userName = user.Trim().ToLowerInvariant();
+        var teacher = await db.Teachers.FirstOrDefaultAsync(t => t.UserName == userName, ct);
+        var course = await db.Courses.FirstOrDefaultAsync(c => c.CanvasId == courseId, ct);
+        if (teacher is null || course is null)
+        {
+            await error.WriteLineAsync(teacher is null ? $"No teacher '{userName}'." : $"No course '{courseId}'.");
+            return 1;
+        }
+        if (await db.TeacherCourses.AnyAsync(x => x.TeacherId == teacher.Id && x.CourseId == course.Id, ct))
+        {
+            await output.WriteLineAsync($"'{userName}' already teaches course {courseId}.");
+            return 0;
+        }
+        db.TeacherCourses.Add(new TeacherCourse { TeacherId = teacher.Id, CourseId = course.Id });
+        await db.SaveChangesAsync(ct);
+        await output.WriteLineAsync($"'{userName}' now teaches course {courseId} ({course.Name}).");
         return 0;
     }
 

@@ -35,7 +35,7 @@ public static class PreviewQuestions
 
     /// <summary>What teachers write beyond the interface's languages: maths, Greek, arrows, quotes, other scripts.</summary>
     public static Question Symbols() => Make(QuestionType.Text_Text, "10 − 4 = ?  π ≈ ?  ¿x ≤ 5 → “sí”?  Straße, Ω", right: 0,
-        ("6 ≤ 7 → “sí”", null), ("π ≈ 3,14", null), ("Straße Ω", null), ("李小龍 さくら", null));
+        ("6 ≤ 7 → “sí”", null), ("π ≈ 3,14", null), ("Straße Ω", null), ("李小龍 さくら 김민준", null));
 
     private static Question Make(QuestionType type, string text, int right, params (string Text, Texture2D? Picture)[] options)
     {

@@ -113,6 +113,30 @@ public class PlayerTests
     }
 
     [Fact]
+    public void TheArcOfALaunchIsTheSameAtAnyFrameRate()
+    {
+        float Apex(float frameSeconds)
+        {
+            var f = Plain();
+            f.Runner.FrameSeconds = frameSeconds;
+            f.Pull(300);
+            var top = f.Ball.Y;
+            var seconds = 0f;
+            while (seconds < 3f)
+            {
+                f.Runner.Frames(1);
+                seconds += frameSeconds;
+                top = MathF.Max(top, f.Ball.Y);
+            }
+            return top;
+        }
+        var slow = Apex(1f / 30f);
+        var fast = Apex(1f / 144f);
+        Assert.True(slow > 40f, $"the ball rose to {slow}");
+        Assert.InRange(fast, slow * 0.97f, slow * 1.03f);
+    }
+
+    [Fact]
     public void NoLaunchAfterTheEnd()
     {
         var f = Plain();

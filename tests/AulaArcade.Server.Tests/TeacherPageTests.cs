@@ -1,0 +1,356 @@
+using System.Text.RegularExpressions;
+using AulaArcade.Server.Demo;
+using AulaArcade.Server.Teacher;
+using Microsoft.EntityFrameworkCore;
+
+namespace AulaArcade.Server.Tests;
+
+public partial class TeacherPageTests
+{
+    const string TeacherPassword = "t3acher-pass";
+
+    static async Task<(int Code, string Output, string Error)> CommandAsync(TestBackend server, string input, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = await TeacherCommands.RunAsync(args, new StringReader(input), output, error, server.Settings);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>A teacher of the given courses, made and assigned through the commands.</summary>
+    static async Task AddTeacherAsync(TestBackend server, string user, params string[] courses)
+    {
+        Assert.Equal(0, (await CommandAsync(server, TeacherPassword + "\n", "teachers", "add", user, "--name", "Teacher " + user)).Code);
+        foreach (var course in courses) Assert.Equal(0, (await CommandAsync(server, "", "teachers", "assign", user, "--course", course)).Code);
+    }
+
+    static async Task<HttpResponseMessage> SignInAsync(HttpClient browser, string user, string password, string? returnUrl = null)
+    {
+        var page = await browser.GetAsync("teacher/signin");
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        var field = TokenField().Match(await page.Content.ReadAsStringAsync());
+        Assert.True(field.Success, "the sign-in page carries an anti-forgery field");
+        return await browser.PostAsync("teacher/signin" + (returnUrl is null ? "" : "?ReturnUrl=" + Uri.EscapeDataString(returnUrl)),
+            new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                [field.Groups[1].Value] = WebUtility.HtmlDecode(field.Groups[2].Value),
+                ["username"] = user,
+                ["password"] = password,
+            }));
+    }
+
+    static async Task<HttpClient> SignedInAsync(TestBackend server, string user)
+    {
+        var browser = server.NewClient();
+        var reply = await SignInAsync(browser, user, TeacherPassword);
+        Assert.Equal(HttpStatusCode.Redirect, reply.StatusCode);
+        Assert.Equal("/teacher", reply.Headers.Location!.OriginalString);
+        return browser;
+    }
+
+    static async Task<string> PageAsync(HttpClient browser, string path)
+    {
+        var reply = await browser.GetAsync(path);
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        return await reply.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>A student who signs in through the device flow and posts results for the demo text module.</summary>
+    static async Task<HttpClient> StudentAsync(TestBackend server, string user, string name)
+    {
+        Assert.Equal(0, (await CommandAsync(server, "pw-" + user + "\n", "students", "add", user, "--name", name)).Code);
+        Assert.Equal(0, (await CommandAsync(server, "", "enroll", user, DemoSeed.CourseId)).Code);
+        var deviceId = Guid.NewGuid().ToString();
+        using var browser = server.NewClient();
+        Assert.Equal(HttpStatusCode.Redirect, (await server.SignInAsync(browser, deviceId, user, "pw-" + user)).StatusCode);
+        return server.NewClient(Assert.Single(await TestBackend.PollAsync(browser, deviceId)).Key);
+    }
+
+    static async Task PlayAsync(TestBackend server, HttpClient student, int note, bool oficial)
+    {
+        var reply = await student.PostAsync("api/result/", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["note"] = note.ToString(), ["oficial"] = oficial ? "true" : "false", ["module"] = DemoSeed.TextModuleId,
+            ["exam_questions"] = """[{"question": 1,"answer": 0}]""",
+        }));
+        Assert.Equal(HttpStatusCode.Created, reply.StatusCode);
+        server.Clock.Advance(TimeSpan.FromMinutes(5));
+    }
+
+    static Task<int> ModuleIdAsync(TestBackend server, string canvasId) =>
+        server.WithDbAsync(db => db.Modules.Where(m => m.CanvasId == canvasId).Select(m => m.Id).SingleAsync());
+
+    [Theory, Sqlite, Postgres]
+    public async Task ATeacherSignsInSeesOnlyTheirCoursesAndSignsOut(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await server.AddCourseAsync("7001", "7101", enrollDemo: false);
+        await AddTeacherAsync(server, "Rosa", DemoSeed.CourseId);
+
+        using var browser = await SignedInAsync(server, "rosa");
+        var reply = await browser.GetAsync("teacher");
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.True(reply.Headers.CacheControl!.NoStore);
+        Assert.Contains("frame-ancestors 'none'", reply.Headers.GetValues("Content-Security-Policy").Single());
+        var html = await reply.Content.ReadAsStringAsync();
+        Assert.Contains($"({DemoSeed.CourseId})", html);
+        Assert.Contains("Teacher Rosa", html);
+        Assert.DoesNotContain("Course 7001", html);
+
+        // Sign-out is a form with its own anti-forgery token; afterwards the pages ask for a sign-in again.
+        var token = TokenField().Match(html);
+        Assert.True(token.Success, "the sign-out form carries an anti-forgery field");
+        var signOut = await browser.PostAsync("teacher/signout", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            [token.Groups[1].Value] = WebUtility.HtmlDecode(token.Groups[2].Value),
+        }));
+        Assert.Equal(HttpStatusCode.Redirect, signOut.StatusCode);
+        var after = await browser.GetAsync("teacher");
+        Assert.Equal(HttpStatusCode.Redirect, after.StatusCode);
+        Assert.StartsWith("/teacher/signin", after.Headers.Location!.PathAndQuery);
+    }
+
+    [Theory, Sqlite]
+    public async Task PagesAskForASignInAndGoBackToThePageAskedFor(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+        using var browser = server.NewClient();
+
+        foreach (var path in new[] { "teacher", $"teacher/modules/{module}", $"teacher/modules/{module}/csv" })
+        {
+            var reply = await browser.GetAsync(path);
+            Assert.Equal(HttpStatusCode.Redirect, reply.StatusCode);
+            Assert.StartsWith("/teacher/signin?ReturnUrl=", reply.Headers.Location!.PathAndQuery);
+        }
+
+        var back = await SignInAsync(browser, "rosa", TeacherPassword, $"/teacher/modules/{module}");
+        Assert.Equal($"/teacher/modules/{module}", back.Headers.Location!.OriginalString);
+        // Somewhere else (another site, or outside the teacher's pages) falls back to the course list.
+        foreach (var elsewhere in new[] { "https://evil.example/", "//evil.example/", "/api/courses/" })
+        {
+            using var other = server.NewClient();
+            Assert.Equal("/teacher", (await SignInAsync(other, "rosa", TeacherPassword, elsewhere)).Headers.Location!.OriginalString);
+        }
+    }
+
+    public static IEnumerable<object?[]> WrongSignIns =>
+    [
+        ["rosa", "not-the-password"],
+        ["nobody", TeacherPassword],
+        // A student's account is not a teacher's.
+        [TestBackend.DemoUser, TestBackend.DemoPassword],
+        ["", ""],
+    ];
+
+    [Theory, Sqlite(nameof(WrongSignIns)), Postgres(nameof(WrongSignIns))]
+    public async Task WrongSignInsShowTheSameMessageAndGiveNoCookie(Backend backend, string user, string password)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        using var browser = server.NewClient();
+
+        var reply = await SignInAsync(browser, user, password);
+
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Contains("The username or password is not correct.", await reply.Content.ReadAsStringAsync());
+        Assert.False(reply.Headers.TryGetValues("Set-Cookie", out var cookies) && cookies.Any(c => c.StartsWith("aula-teacher=")));
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.GetAsync("teacher")).StatusCode);
+    }
+
+    [Theory, Sqlite]
+    public async Task RepeatedFailuresAreLimitedEvenForTheRightPassword(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend, new Dictionary<string, string?> { ["Auth:SignInFailuresPerAccountAndAddress"] = "3" });
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        using var browser = server.NewClient();
+        for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.OK, (await SignInAsync(browser, "rosa", "wrong")).StatusCode);
+
+        var blocked = await SignInAsync(browser, "rosa", TeacherPassword);
+        Assert.Equal(HttpStatusCode.TooManyRequests, blocked.StatusCode);
+        Assert.True(blocked.Headers.Contains("Retry-After"));
+
+        server.Clock.Advance(TimeSpan.FromMinutes(16));
+        Assert.Equal(HttpStatusCode.Redirect, (await SignInAsync(browser, "rosa", TeacherPassword)).StatusCode);
+    }
+
+    [Theory, Sqlite]
+    public async Task FormsWithoutTheirAntiForgeryTokenAreRefused(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        using var browser = await SignedInAsync(server, "rosa");
+        await browser.GetAsync("teacher/signin"); // the anti-forgery cookie is there; only the form field is missing
+
+        var signIn = await browser.PostAsync("teacher/signin", new FormUrlEncodedContent(new Dictionary<string, string>
+            { ["username"] = "rosa", ["password"] = TeacherPassword }));
+        Assert.Equal(HttpStatusCode.BadRequest, signIn.StatusCode);
+        Assert.Contains("The page expired", await signIn.Content.ReadAsStringAsync());
+
+        var signOut = await browser.PostAsync("teacher/signout", new FormUrlEncodedContent(new Dictionary<string, string>()));
+        Assert.Equal(HttpStatusCode.BadRequest, signOut.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync("teacher")).StatusCode);
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task CourseAndModuleResultsCountWhatStudentsPlayed(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        using var ana = await StudentAsync(server, "ana", "Ana Pérez");
+        using var beto = await StudentAsync(server, "beto", "Beto Díaz");
+        await PlayAsync(server, ana, 40, oficial: true);
+        await PlayAsync(server, ana, 90, oficial: false);
+        await PlayAsync(server, ana, 60, oficial: true);
+        await PlayAsync(server, beto, 70, oficial: true);
+        using var browser = await SignedInAsync(server, "rosa");
+
+        // Demo student, ana and beto are enrolled; two of them played 4 results averaging 65.
+        var courses = await PageAsync(browser, "teacher");
+        Assert.Contains("<strong class=\"students\">3</strong>", courses);
+        var row = Regex.Match(courses, $"<tr data-module=\"{DemoSeed.TextModuleId}\">(.*?)</tr>", RegexOptions.Singleline).Groups[1].Value;
+        Assert.Equal(["2", "4", "65.0"], Cells(row).Skip(1));
+
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+        var page = await PageAsync(browser, $"teacher/modules/{module}");
+        // Best, latest, latest mode, attempts; the demo student never played.
+        Assert.Equal(["90", "60", "exam", "3"], StudentCells(page, "ana")[1..5]);
+        Assert.Equal(["70", "70", "exam", "1"], StudentCells(page, "beto")[1..5]);
+        Assert.Equal(["–", "–", "–", "0"], StudentCells(page, TestBackend.DemoUser)[1..5]);
+        Assert.Equal("2026-03-02 09:10", StudentCells(page, "ana")[5]);
+
+        var practice = await PageAsync(browser, $"teacher/modules/{module}?mode=practice");
+        Assert.Equal(["90", "90", "practice", "1"], StudentCells(practice, "ana")[1..5]);
+        Assert.Equal("0", StudentCells(practice, "beto")[4]);
+    }
+
+    public static IEnumerable<object?[]> Orders =>
+    [
+        ["student", "asc", new[] { "ana", "beto", "cleo" }],
+        ["student", "desc", new[] { "cleo", "beto", "ana" }],
+        ["best", "desc", new[] { "ana", "beto", "cleo" }],
+        ["best", "asc", new[] { "beto", "ana", "cleo" }],
+        ["latest", "desc", new[] { "beto", "ana", "cleo" }],
+        ["latest", "asc", new[] { "ana", "beto", "cleo" }],
+        ["attempts", "desc", new[] { "ana", "beto", "cleo" }],
+        ["time", "asc", new[] { "beto", "ana", "cleo" }],
+        ["time", "desc", new[] { "ana", "beto", "cleo" }],
+    ];
+
+    [Theory, Sqlite(nameof(Orders))]
+    public async Task ResultsSortByEachColumnWithStudentsWhoNeverPlayedLast(Backend backend, string sort, string dir, string[] expected)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        await server.WithDbAsync(async db =>
+        {
+            await db.Enrollments.Where(e => e.CourseId == db.Courses.Single(c => c.CanvasId == DemoSeed.CourseId).Id).ExecuteDeleteAsync();
+            return 0;
+        });
+        using var beto = await StudentAsync(server, "beto", "Beto");
+        using var ana = await StudentAsync(server, "ana", "Ana");
+        using var cleo = await StudentAsync(server, "cleo", "Cleo");
+        await PlayAsync(server, beto, 80, oficial: true);
+        await PlayAsync(server, ana, 90, oficial: true);
+        await PlayAsync(server, ana, 75, oficial: true);
+        using var browser = await SignedInAsync(server, "rosa");
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+
+        var page = await PageAsync(browser, $"teacher/modules/{module}?sort={sort}&dir={dir}");
+
+        Assert.Equal(expected, Regex.Matches(page, "<tr data-student=\"([^\"]+)\">").Select(m => m.Groups[1].Value));
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task CsvHoldsTheRowsInTheOrderShownAndDefusesFormulas(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        using var ana = await StudentAsync(server, "ana", "=HYPERLINK(\"x\")");
+        using var beto = await StudentAsync(server, "beto", "Beto, Jr.");
+        await PlayAsync(server, ana, 40, oficial: false);
+        await PlayAsync(server, beto, 70, oficial: true);
+        using var browser = await SignedInAsync(server, "rosa");
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+
+        var reply = await browser.GetAsync($"teacher/modules/{module}/csv?sort=best&dir=desc");
+
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal("text/csv", reply.Content.Headers.ContentType!.MediaType);
+        Assert.True(reply.Headers.CacheControl!.NoStore);
+        Assert.Equal($"module-{DemoSeed.TextModuleId}-results.csv", reply.Content.Headers.ContentDisposition!.FileName);
+        var lines = (await reply.Content.ReadAsStringAsync()).TrimStart('\uFEFF').Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(
+        [
+            "student,name,module,attempts,best_note,latest_note,latest_oficial,latest_time",
+            $"beto,\"Beto, Jr.\",{DemoSeed.TextModuleId},1,70,70,true,2026-03-02T09:05:00Z",
+            $"ana,\"'=HYPERLINK(\"\"x\"\")\",{DemoSeed.TextModuleId},1,40,40,false,2026-03-02T09:00:00Z",
+            $"{TestBackend.DemoUser},{TestBackend.DemoName},{DemoSeed.TextModuleId},0,,,,",
+        ], lines);
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task AnotherCoursesModuleIsNotFoundAndBadOptionsAreRefused(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await server.AddCourseAsync("7001", "7101", enrollDemo: false);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        await AddTeacherAsync(server, "teo", "7001");
+        using var teo = await SignedInAsync(server, "teo");
+        var rosasModule = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+        var teosModule = await ModuleIdAsync(server, "7101");
+
+        Assert.DoesNotContain($"({DemoSeed.CourseId})", await PageAsync(teo, "teacher"));
+        foreach (var path in new[] { $"teacher/modules/{rosasModule}", $"teacher/modules/{rosasModule}/csv", "teacher/modules/999999" })
+            Assert.Equal(HttpStatusCode.NotFound, (await teo.GetAsync(path)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await teo.GetAsync($"teacher/modules/{teosModule}")).StatusCode);
+
+        foreach (var (query, message) in new[] { ("sort=name", "sort must be"), ("dir=up", "dir must be"), ("mode=exam", "mode must be") })
+        {
+            var reply = await teo.GetAsync($"teacher/modules/{teosModule}?{query}");
+            Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+            Assert.Contains(message, await reply.Content.ReadAsStringAsync());
+        }
+    }
+
+    public static IEnumerable<object?[]> BadCommands =>
+    [
+        [new[] { "teachers", "add", "rosa", "--name", "Again" }, "pw\n", "already exists"],
+        [new[] { "teachers", "add", "luis", "--name", "Luis" }, "", "No password"],
+        [new[] { "teachers", "add", "bad name", "--name", "X" }, "pw\n", "USER must be"],
+        [new[] { "teachers", "assign", "nobody", "--course", DemoSeed.CourseId }, "", "No teacher 'nobody'"],
+        [new[] { "teachers", "assign", "rosa", "--course", "404404" }, "", "No course '404404'"],
+    ];
+
+    [Theory, Sqlite(nameof(BadCommands))]
+    public async Task TeacherCommandsRefuseBadInput(Backend backend, string[] args, string input, string message)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa");
+
+        var (code, _, error) = await CommandAsync(server, input, args);
+
+        Assert.Equal(1, code);
+        Assert.Contains(message, error);
+        Assert.Equal(0, await server.WithDbAsync(db => db.TeacherCourses.CountAsync()));
+        Assert.Equal(2, (await CommandAsync(server, "", "teachers", "assign", "rosa")).Code);
+        // Assigning twice keeps one row.
+        Assert.Equal(0, (await CommandAsync(server, "", "teachers", "assign", "rosa", "--course", DemoSeed.CourseId)).Code);
+        Assert.Equal(0, (await CommandAsync(server, "", "teachers", "assign", "rosa", "--course", DemoSeed.CourseId)).Code);
+        Assert.Equal(1, await server.WithDbAsync(db => db.TeacherCourses.CountAsync()));
+    }
+
+    static List<string> Cells(string row) =>
+        Regex.Matches(row, "<td[^>]*>(.*?)</td>", RegexOptions.Singleline).Select(m => WebUtility.HtmlDecode(Regex.Replace(m.Groups[1].Value, "<[^>]+>", "")).Trim()).ToList();
+
+    static List<string> StudentCells(string page, string user)
+    {
+        var row = Regex.Match(page, $"<tr data-student=\"{Regex.Escape(user)}\">(.*?)</tr>", RegexOptions.Singleline);
+        Assert.True(row.Success, $"a row for {user}");
+        return Cells(row.Groups[1].Value);
+    }
+
+    [GeneratedRegex("""<input name="([^"]+)" type="hidden" value="([^"]*)" />""")]
+    private static partial Regex TokenField();
+}
