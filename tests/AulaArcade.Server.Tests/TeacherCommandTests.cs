@@ -105,8 +105,8 @@ public class TeacherCommandTests
         ("picture over the pixel budget", "correct_answer_image", "img/bomb.png", "16000x16000 pixels is more than the 16 megapixels"),
         ("no right answer", "correct_answer_image", "", "needs correct_answer or correct_answer_image"),
         ("no course id", "canvas_id", "", "course canvas_id is missing"),
-        ("existing course id", "canvas_id", DemoSeed.CourseId, "already exists"),
-        ("existing module id", "modules", new[] { new Dictionary<string, object?> { ["canvas_id"] = DemoSeed.TextModuleId, ["name"] = "x" } }, "already exists"),
+        ("module of another course", "modules", new[] { new Dictionary<string, object?> { ["canvas_id"] = DemoSeed.TextModuleId, ["name"] = "x" } }, "already exists in another course"),
+        ("same module twice", "modules", new[] { new Dictionary<string, object?> { ["canvas_id"] = "77", ["name"] = "x" }, new Dictionary<string, object?> { ["canvas_id"] = "77", ["name"] = "y" } }, "is in the file twice"),
     }.Select(c => new object?[] { c.Case, c.Member, c.Value, c.Says });
 
     /// <summary>A real PNG whose header claims 16000x16000 pixels, about a gigabyte once decoded.</summary>
@@ -155,6 +155,35 @@ public class TeacherCommandTests
             var run = await RunAsync(server, "", "courses", "import", file);
             Assert.True(run.Code == 0, run.Error);
             Assert.Contains("Imported course 5001", run.Output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task ImportingACourseAgainUpdatesItAndKeepsUnchangedQuestions(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var folder = Directory.CreateTempSubdirectory("aula-course-").FullName;
+        try
+        {
+            var file = WriteCourseFile(folder);
+            Assert.Equal(0, (await RunAsync(server, "", "courses", "import", file)).Code);
+            var moduleId = await server.WithDbAsync(db => db.Modules.Where(m => m.CanvasId == "5101").Select(m => m.Id).SingleAsync());
+            var before = await server.WithDbAsync(db => db.Questions.Where(q => q.ModuleId == moduleId).OrderBy(q => q.Position).ToListAsync());
+
+            WriteCourseFile(folder, d => { if (d.ContainsKey("wrong_answer_two")) d["wrong_answer_two"] = "A dot"; });
+            var again = await RunAsync(server, "", "courses", "import", file);
+
+            Assert.True(again.Code == 0, again.Error);
+            Assert.Contains("Updated course 5001 (Geometry): 1 module, 2 questions (1 new, 1 unchanged, 1 retired), 0 new pictures.", again.Output);
+            var after = await server.WithDbAsync(db => db.Questions.Where(q => q.ModuleId == moduleId).OrderBy(q => q.Id).ToListAsync());
+            Assert.Equal(before[1].Id, after.Single(q => q.QuestionText == "A square has four sides.").Id);
+            Assert.True(after.Single(q => q.Id == before[0].Id).Retired);
+            Assert.Equal("A dot", after.Single(q => !q.Retired && q.Id != before[1].Id).WrongAnswerTwo);
+            Assert.Equal(1, await server.WithDbAsync(db => db.Courses.CountAsync(c => c.CanvasId == "5001")));
         }
         finally
         {

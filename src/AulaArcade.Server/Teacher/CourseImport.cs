@@ -9,6 +9,7 @@ namespace AulaArcade.Server.Teacher;
 /// <summary>
 /// "courses import FILE": one course in the shape of an entry of the courses reply. Picture addresses are
 /// files relative to the course file (and must stay inside its folder) or absolute http(s) addresses, kept as given.
+/// Importing a course that exists updates it.
 /// </summary>
 public static class CourseImport
 {
@@ -63,14 +64,17 @@ public static class CourseImport
             if (parsed is null) throw new ImportException($"{file} holds no course.");
 
             var folder = Path.GetDirectoryName(path)!;
-            var course = await BuildAsync(db, parsed, folder, ct);
-            db.Courses.Add(course);
+            var (course, isNew, changes) = await BuildAsync(db, parsed, folder, ct);
+            if (isNew) db.Courses.Add(course);
             var pictures = db.ChangeTracker.Entries<Picture>().Count(e => e.State == EntityState.Added);
             await db.SaveChangesAsync(ct);
 
+            var questions = course.Modules.Sum(m => m.Questions.Count(q => !q.Retired));
             await output.WriteLineAsync(
-                $"Imported course {course.CanvasId} ({course.Name}): {ModuleImport.Plural(course.Modules.Count, "module")}, " +
-                $"{ModuleImport.Plural(course.Modules.Sum(m => m.Questions.Count), "question")}, {ModuleImport.Plural(pictures, "new picture")}.");
+                $"{(isNew ? "Imported" : "Updated")} course {course.CanvasId} ({course.Name}): {ModuleImport.Plural(course.Modules.Count, "module")}, " +
+                ModuleImport.Plural(questions, "question") +
+                (isNew ? "" : $" ({changes.Added} new, {changes.Unchanged} unchanged, {changes.Retired} retired)") +
+                $", {ModuleImport.Plural(pictures, "new picture")}.");
             return 0;
         }
         catch (ImportException e)
@@ -80,31 +84,46 @@ public static class CourseImport
         }
     }
 
-    static async Task<Course> BuildAsync(AulaDb db, CourseFile file, string folder, CancellationToken ct)
+    /// <summary>
+    /// The course of the file: a new one, or the stored one with that id brought up to date. Its modules are
+    /// matched by id; their questions are replaced as a re-imported module's are (unchanged ones keep their ids,
+    /// missing ones are retired). Modules of the course that the file does not name stay as they are.
+    /// </summary>
+    static async Task<(Course Course, bool IsNew, (int Added, int Unchanged, int Retired) Changes)> BuildAsync(
+        AulaDb db, CourseFile file, string folder, CancellationToken ct)
     {
         var canvasId = Required(file.CanvasId, "course canvas_id", 100);
-        if (await db.Courses.AnyAsync(c => c.CanvasId == canvasId, ct))
-            throw new ImportException($"Course {canvasId} already exists.");
-        var course = new Course { CanvasId = canvasId, Name = Required(file.Name, $"name of course {canvasId}", 200) };
+        var stored = await db.Courses.Include(c => c.Modules).ThenInclude(m => m.Questions)
+            .FirstOrDefaultAsync(c => c.CanvasId == canvasId, ct);
+        var course = stored ?? new Course { CanvasId = canvasId };
+        course.Name = Required(file.Name, $"name of course {canvasId}", 200);
 
         var store = new PictureStore(db);
         var seen = new HashSet<string>();
+        var changes = (Added: 0, Unchanged: 0, Retired: 0);
         foreach (var (m, mi) in (file.Modules ?? []).Select((m, i) => (m, i)))
         {
             var moduleId = Required(m.CanvasId, $"canvas_id of module {mi + 1}", 100);
-            if (!seen.Add(moduleId) || await db.Modules.AnyAsync(x => x.CanvasId == moduleId, ct))
-                throw new ImportException($"Module {moduleId} already exists.");
-            var module = new Module
+            if (!seen.Add(moduleId)) throw new ImportException($"Module {moduleId} is in the file twice.");
+            var module = course.Modules.FirstOrDefault(x => x.CanvasId == moduleId);
+            if (module is null)
             {
-                CanvasId = moduleId, Name = Required(m.Name, $"name of module {moduleId}", 200), State = m.State, Position = mi,
-            };
+                if (await db.Modules.AnyAsync(x => x.CanvasId == moduleId, ct))
+                    throw new ImportException($"Module {moduleId} already exists in another course.");
+                module = new Module { CanvasId = moduleId };
+                course.Modules.Add(module);
+            }
+            module.Name = Required(m.Name, $"name of module {moduleId}", 200);
+            module.State = m.State;
+            module.Position = mi;
+
+            var questions = new List<Question>();
             foreach (var (q, qi) in (m.Questions ?? []).Select((q, i) => (q, i)))
             {
                 var where = $"module {moduleId}, question {qi + 1}";
                 async Task<string> Picture(string? address) => await PictureAsync(store, address, folder, where, ct);
                 var question = new Question
                 {
-                    Position = qi,
                     QuestionText = Text(q.QuestionText), QuestionImage = await Picture(q.QuestionImage),
                     CorrectAnswer = Text(q.CorrectAnswer), CorrectAnswerImage = await Picture(q.CorrectAnswerImage),
                     WrongAnswerOne = Text(q.WrongAnswerOne), WrongAnswerOneImage = await Picture(q.WrongAnswerOneImage),
@@ -117,11 +136,12 @@ public static class CourseImport
                     throw new ImportException($"{where}: needs correct_answer or correct_answer_image.");
                 if (question.WrongAnswerOne.Length == 0 && question.WrongAnswerOneImage.Length == 0)
                     throw new ImportException($"{where}: needs wrong_answer_one or wrong_answer_one_image.");
-                module.Questions.Add(question);
+                questions.Add(question);
             }
-            course.Modules.Add(module);
+            var (added, unchanged, retired) = ModuleImport.Replace(module, questions);
+            changes = (changes.Added + added, changes.Unchanged + unchanged, changes.Retired + retired);
         }
-        return course;
+        return (course, stored is null, changes);
     }
 
     static string Required(string? value, string what, int maxLength)

@@ -60,31 +60,9 @@ public static class ModuleImport
         }
 
         var store = new PictureStore(db);
-        var existing = module.Questions.ToLookup(Fingerprint);
-        var kept = new HashSet<Question>();
-        int added = 0, unchanged = 0;
-        for (var i = 0; i < bank.Questions.Count; i++)
-        {
-            var question = await ToQuestionAsync(store, bank.Questions[i], ct);
-            question.Position = i;
-            var match = existing[Fingerprint(question)].FirstOrDefault(q => !kept.Contains(q));
-            if (match is not null)
-            {
-                match.Position = i;
-                match.Retired = false;
-                kept.Add(match);
-                unchanged++;
-                continue;
-            }
-            module.Questions.Add(question);
-            added++;
-        }
-        var retired = 0;
-        foreach (var old in module.Questions.Where(q => q.Id != 0 && !kept.Contains(q) && !q.Retired))
-        {
-            old.Retired = true;
-            retired++;
-        }
+        var questions = new List<Question>();
+        foreach (var source in bank.Questions) questions.Add(await ToQuestionAsync(store, source, ct));
+        var (added, unchanged, retired) = Replace(module, questions);
         var pictures = db.ChangeTracker.Entries<Picture>().Count(e => e.State == EntityState.Added);
         await db.SaveChangesAsync(ct);
 
@@ -96,6 +74,42 @@ public static class ModuleImport
             $"{bank.Format}: {counts}, {Plural(pictures, "new picture")}.");
         await WriteSkippedAsync(bank, output);
         return 0;
+    }
+
+    /// <summary>
+    /// Makes the module's questions these, in this order: a question the module already has (same content)
+    /// keeps its row and id, the others are added, and the module's questions not among them are retired.
+    /// The module's questions must be loaded.
+    /// </summary>
+    public static (int Added, int Unchanged, int Retired) Replace(Module module, IReadOnlyList<Question> questions)
+    {
+        var existing = module.Questions.ToLookup(Fingerprint);
+        var kept = new HashSet<Question>();
+        int added = 0, unchanged = 0;
+        for (var i = 0; i < questions.Count; i++)
+        {
+            var question = questions[i];
+            var match = existing[Fingerprint(question)].FirstOrDefault(q => !kept.Contains(q));
+            if (match is not null)
+            {
+                match.Position = i;
+                match.Retired = false;
+                kept.Add(match);
+                unchanged++;
+                continue;
+            }
+            question.Position = i;
+            module.Questions.Add(question);
+            kept.Add(question);
+            added++;
+        }
+        var retired = 0;
+        foreach (var old in module.Questions.Where(q => !kept.Contains(q) && !q.Retired))
+        {
+            old.Retired = true;
+            retired++;
+        }
+        return (added, unchanged, retired);
     }
 
     static async Task WriteSkippedAsync(Bank bank, TextWriter writer)

@@ -337,3 +337,27 @@ public class PlayerTests
         Assert.Equal(stillHeld, f.Player!._pressUpButtton);
     }
 }
+
+public class SwipeTests
+{
+    [Theory]
+    [InlineData(0f, -200f, 1)]
+    [InlineData(10f, 150f, 2)]
+    [InlineData(-120f, 30f, 3)]
+    [InlineData(90f, -60f, 4)]
+    public void ASwipeChoosesItsDirectionByItsLongerSide(float x, float y, int button) =>
+        Assert.Equal(button, CR_SwipeArea.DirectionOf(new Vector2(x, y)));
+
+    [Fact]
+    public void ASwipeUpTheScreenHopsForwardOnce()
+    {
+        var f = new CrossingFixture();
+        f.Flatten();
+        var centre = new Vector2(640, 400);
+        f.Runner.DragFrom(centre, new Vector2(0, -160));
+        f.Landed();
+        f.Runner.Seconds(1);
+        Assert.Equal(1, f.Player!.Hops);
+        Assert.Equal(5f, f.Point.Position.X);
+    }
+}

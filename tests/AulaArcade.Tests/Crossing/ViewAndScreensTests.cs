@@ -249,9 +249,9 @@ public class ViewAndScreensTests
         f.Runner.Click(f.Host.Find("Exam")!.GetComponent<Button>()!);
         Assert.Equal(1, f.Prefs.GetInt(StoredKeys.IsBoy, -1));
         Assert.Equal(0, f.Prefs.GetInt(StoredKeys.IsPractice, -1));
-        var ring = (Image)f.Host.Find("Boy")!.GetComponent<Button>()!.TargetGraphic!;
-        Assert.NotNull(ring.Sprite);
-        Assert.Null(((Image)f.Host.Find("Girl")!.GetComponent<Button>()!.TargetGraphic!).Sprite);
+        var group = f.Host.Find("Characters")!.GetComponent<CR_UISelectionController>()!;
+        Assert.Same(group.active, ((Image)f.Host.Find("Boy")!.GetComponent<Button>()!.TargetGraphic!).Sprite);
+        Assert.Same(group.normal, ((Image)f.Host.Find("Girl")!.GetComponent<Button>()!.TargetGraphic!).Sprite);
         f.Runner.Click(f.Host.Find("Play")!.GetComponent<Button>()!);
         f.Runner.Frames(2);
         Assert.Equal(SceneList.Game6, f.Scene);

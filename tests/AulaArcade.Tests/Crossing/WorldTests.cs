@@ -78,7 +78,7 @@ public class WorldTests
         var host = TestHosts.Make(seed: seed);
         var world = host.CreateObject("World").AddComponent<CR_WorldGenerationController>();
         host.Frame(1f / 60f);
-        var drawn = Enumerable.Range(0, 15).Select(_ => world.GetRandomCountry()).ToList();
+        var drawn = Enumerable.Range(0, 15).Select(_ => (int)world.GetRandomCountry()).ToList();
         for (var cycle = 0; cycle < 3; cycle++)
             Assert.Equal([Country.USA, Country.France, Country.Brazil, Country.Colombia, Country.Germany],
                 drawn.Skip(cycle * 5).Take(5).Order());

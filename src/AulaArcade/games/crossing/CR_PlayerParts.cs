@@ -186,3 +186,42 @@ public class CR_TrunkStepAnimation : Component
         model.TweenLocalMoveY(_restY.Value + Dip, DipSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(model);
     }
 }
+
+/// <summary>
+/// A swipe anywhere on the game screen hops once its way (up the screen is forward), as a direction button pressed
+/// for one frame would.
+/// </summary>
+public class CR_SwipeArea : Component, IPointerHandler
+{
+    public CR_GameController? round;
+    /// <summary>Shorter drags than this (window pixels) are taps, not swipes.</summary>
+    public float MinDistance = 40f;
+
+    private readonly WaitForEndOfFrame _frame = WaitForEndOfFrame.Instance;
+
+    public void OnPointerDown(PointerEventData e) { }
+    public void OnPointerUp(PointerEventData e) { }
+    public void OnPointerClick(PointerEventData e) { }
+    public void OnBeginDrag(PointerEventData e) { }
+    public void OnDrag(PointerEventData e) { }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        var d = e.Position - e.PressPosition;
+        if (d.Length() < MinDistance || round == null) return;
+        // Window y grows downwards.
+        round.pressButton(DirectionOf(d));
+        StartCoroutine(Release());
+    }
+
+    private IEnumerator<object?> Release()
+    {
+        yield return null;
+        yield return _frame;
+        CR_EventController.executeResetPressButton();
+    }
+
+    /// <summary>The direction button of a drag in window pixels: 1 up, 2 down, 3 left, 4 right.</summary>
+    public static int DirectionOf(Vector2 drag) =>
+        MathF.Abs(drag.Y) >= MathF.Abs(drag.X) ? (drag.Y < 0 ? 1 : 2) : (drag.X < 0 ? 3 : 4);
+}

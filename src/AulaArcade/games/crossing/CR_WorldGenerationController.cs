@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaArcade.Audio;
 using AulaArcade.Engine;
+using AulaArcade.Games.CountryRunner;
 using AulaArcade.Questions;
 using AulaArcade.Session;
 
@@ -14,10 +15,15 @@ namespace AulaArcade.Games.Crossing;
 /// </summary>
 public class CR_WorldGenerationController : Component, IQuestionCount
 {
-    /// <summary>The countries of game 6 (game 2's numbering; never the UK, 0).</summary>
+    /// <summary>The countries of game 6 as numbers (game 2's countries; never the UK, 0): what a road's country holder keeps.</summary>
     public static class Country
     {
-        public const int UK = 0, USA = 1, France = 2, Brazil = 3, Colombia = 4, Germany = 5;
+        public const int UK = (int)Game2_GameController.Country.UK;
+        public const int USA = (int)Game2_GameController.Country.USA;
+        public const int France = (int)Game2_GameController.Country.France;
+        public const int Brazil = (int)Game2_GameController.Country.Brazil;
+        public const int Colombia = (int)Game2_GameController.Country.Colombia;
+        public const int Germany = (int)Game2_GameController.Country.Germany;
     }
 
     public const string ObstacleLayerName = "Obstaculo";
@@ -28,8 +34,8 @@ public class CR_WorldGenerationController : Component, IQuestionCount
     public static readonly Vector3 FirstModulePosition = new(6, 0, 0);
     public static readonly Vector3 CharacterStart = new(3, 0, 1);
 
-    public List<int> remaningCountries = new();
-    public List<int> originalCountries = new();
+    public List<Game2_GameController.Country> remaningCountries = new();
+    public List<Game2_GameController.Country> originalCountries = new();
     public List<GameObject> RestTemplateList = new();
     public List<GameObject> RoadTemplateList = new();
     public List<GameObject> RiverTemplateList = new();
@@ -58,7 +64,7 @@ public class CR_WorldGenerationController : Component, IQuestionCount
     protected override void Start()
     {
         originalCountries = CreateCountryList();
-        remaningCountries = new List<int>(originalCountries);
+        remaningCountries = new List<Game2_GameController.Country>(originalCountries);
         LastPosition = Vector3.Zero;
         Generator();
         Generator();
@@ -78,7 +84,11 @@ public class CR_WorldGenerationController : Component, IQuestionCount
         for (var i = 0; i < NumberQuestions + 1; i++) Generator();
     }
 
-    public static List<int> CreateCountryList() => [Country.USA, Country.France, Country.Brazil, Country.Colombia, Country.Germany];
+    public static List<Game2_GameController.Country> CreateCountryList() =>
+    [
+        Game2_GameController.Country.USA, Game2_GameController.Country.France, Game2_GameController.Country.Brazil,
+        Game2_GameController.Country.Colombia, Game2_GameController.Country.Germany,
+    ];
 
     /// <summary>The next stretch, or the end of road once every stretch exists (only once).</summary>
     public void Generator()
@@ -102,7 +112,7 @@ public class CR_WorldGenerationController : Component, IQuestionCount
 
     private void GenerateModule()
     {
-        var country = GetRandomCountry();
+        var country = (int)GetRandomCountry();
         var obstacleLayer = Layers.NameToLayer(ObstacleLayerName);
         var rests = 0;
         for (var i = 0; i < ModulesPerStretch; i++)
@@ -182,10 +192,10 @@ public class CR_WorldGenerationController : Component, IQuestionCount
     }
 
     /// <summary>The five countries in a random order without repeats, cycle after cycle.</summary>
-    public int GetRandomCountry()
+    public Game2_GameController.Country GetRandomCountry()
     {
         if (remaningCountries.Count == 0) FillRemainingCountryList();
-        if (remaningCountries.Count == 0) return Country.USA;
+        if (remaningCountries.Count == 0) return Game2_GameController.Country.USA;
         var index = Random.Range(0, remaningCountries.Count);
         var country = remaningCountries[index];
         remaningCountries.RemoveAt(index);

@@ -21,14 +21,13 @@ public static class CharacterSelectionBuilder
         ui.screens = [new UIScreen("Selection", root.GameObject)];
         var choices = root.GameObject.AddComponent<CR_CharacterSelectionController>();
 
-        var chosen = MenuArt.ChosenRing;
-        var characters = Group(root, "Characters", chosen);
+        var characters = Group(root, "Characters", new Vector2(480, 420));
         var girl = Card(root, "Girl", boy: false, new Vector2(-300, 170), characters);
         var boy = Card(root, "Boy", boy: true, new Vector2(300, 170), characters);
         girl.OnClick.AddListener(choices.SetCharacterGirl);
         boy.OnClick.AddListener(choices.SetCharacterBoy);
 
-        var modes = Group(root, "Modes", chosen);
+        var modes = Group(root, "Modes", new Vector2(480, 130));
         MenuParts.Text(root, "ModeTitle", Texts.Players.ModeTitle, UiAnchor.Center, new Vector2(0, -90), new Vector2(900, 60), 40, Color.White, bold: true);
         var practice = Mode(root, "Practice", Texts.Players.Practice, Texts.Players.PracticeHint, new Vector2(-300, -190), Theme.Green, modes);
         var exam = Mode(root, "Exam", Texts.Players.Exam, Texts.Players.ExamHint, new Vector2(300, -190), Theme.Purple, modes);
@@ -39,11 +38,14 @@ public static class CharacterSelectionBuilder
             () => ui.OpenScene(SceneList.Game6), 56);
     }
 
-    private static CR_UISelectionController Group(Transform root, string name, Texture2D active)
+    // The chosen button wears a bright frame; the others a clear one.
+    private static readonly Texture2D Clear = Texture2D.Solid(2, 2, Color.Clear);
+
+    private static CR_UISelectionController Group(Transform root, string name, Vector2 size)
     {
         var group = root.GameObject.Host!.CreateObject(name, root).AddComponent<CR_UISelectionController>();
-        group.active = active;
-        group.normal = null;
+        group.active = PanelArt.Frame(PanelArt.Style.Selected, size.X, size.Y);
+        group.normal = Clear;
         return group;
     }
 

@@ -157,6 +157,12 @@ public static class CrossingBuilder
 
     private static void Hud(GameHost host, GameObject hud, CR_GameController round)
     {
+        // Swipes anywhere behind the other controls hop.
+        var swipe = UiBuilder.Node(hud.Transform, "SwipeArea");
+        UiBuilder.Stretch(swipe);
+        UiBuilder.AddImage(swipe, null, new Color(1, 1, 1, 0.001f));
+        swipe.AddComponent<CR_SwipeArea>().round = round;
+
         // Points, top left, with a coin.
         var chip = Chip(host, hud.Transform, "ScoreChip", new Vector2(36, -30), new Vector2(330, 104), new Vector2(0, 1));
         var coin = UiBuilder.Node(chip.Transform, "Coin", new Vector2(-110, 0), new Vector2(66, 66));
