@@ -424,6 +424,99 @@ public partial class TeacherPageTests
             Assert.Equal(HttpStatusCode.NotFound, (await rosa.GetAsync($"teacher/students/{other}")).StatusCode);
     }
 
+    static async Task<HttpResponseMessage> PostFormAsync(HttpClient browser, string page, string handler, Dictionary<string, string> fields)
+    {
+        var html = await PageAsync(browser, page);
+        var token = TokenField().Match(html);
+        Assert.True(token.Success, "the page's forms carry an anti-forgery field");
+        fields[token.Groups[1].Value] = WebUtility.HtmlDecode(token.Groups[2].Value);
+        return await browser.PostAsync($"{page}/{handler}", new FormUrlEncodedContent(fields));
+    }
+
+    static async Task<bool> DeviceSignInWorksAsync(TestBackend server, string user, string password)
+    {
+        using var browser = server.NewClient();
+        return (await server.SignInAsync(browser, Guid.NewGuid().ToString(), user, password)).StatusCode == HttpStatusCode.Redirect;
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task ATeacherManagesTheStudentsOfTheirCourse(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        using var ana = await StudentAsync(server, "ana", "Ana");
+        Assert.Equal(0, (await CommandAsync(server, "pw-luis\n", "students", "add", "luis")).Code);
+        using var browser = await SignedInAsync(server, "rosa");
+        var course = await server.WithDbAsync(db => db.Courses.Where(c => c.CanvasId == DemoSeed.CourseId).Select(c => c.Id).SingleAsync());
+        var ids = await server.WithDbAsync(db => db.Students.ToDictionaryAsync(s => s.UserName, s => s.Id.ToString()));
+        var page = $"teacher/courses/{course}";
+        Task<int> Enrolled(string user) => server.WithDbAsync(db => db.Enrollments.CountAsync(e => e.CourseId == course && db.Students.Any(s => s.Id == e.StudentId && s.UserName == user)));
+
+        Assert.Equal(HttpStatusCode.OK, (await PostFormAsync(browser, page, "enroll", new() { ["user"] = "Luis" })).StatusCode);
+        Assert.Equal(1, await Enrolled("luis"));
+        Assert.Contains("data-student=\"luis\"", await PageAsync(browser, page));
+
+        Assert.Equal(HttpStatusCode.OK, (await PostFormAsync(browser, page, "add", new() { ["user"] = "Nora", ["name"] = "Nora N", ["password"] = "first-pw" })).StatusCode);
+        Assert.Equal(1, await Enrolled("nora"));
+        Assert.True(await DeviceSignInWorksAsync(server, "nora", "first-pw"));
+
+        Assert.Equal(HttpStatusCode.OK, (await PostFormAsync(browser, page, "password", new() { ["student"] = ids["ana"], ["password"] = "new-pw" })).StatusCode);
+        Assert.True(await DeviceSignInWorksAsync(server, "ana", "new-pw"));
+        Assert.False(await DeviceSignInWorksAsync(server, "ana", "pw-ana"));
+
+        Assert.Equal(HttpStatusCode.OK, (await ana.GetAsync("api/courses/")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await PostFormAsync(browser, page, "revoke", new() { ["student"] = ids["ana"] })).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await ana.GetAsync("api/courses/")).StatusCode);
+
+        Assert.Equal(HttpStatusCode.OK, (await PostFormAsync(browser, page, "remove", new() { ["student"] = ids["ana"] })).StatusCode);
+        Assert.Equal(0, await Enrolled("ana"));
+        Assert.DoesNotContain("data-student=\"ana\"", await PageAsync(browser, page));
+    }
+
+    public static IEnumerable<object?[]> BadStudentForms =>
+    [
+        ["enroll", new Dictionary<string, string> { ["user"] = "nobody" }, "No student 'nobody'."],
+        ["add", new Dictionary<string, string> { ["user"] = "ana", ["name"] = "Ana 2", ["password"] = "x" }, "already exists"],
+        ["add", new Dictionary<string, string> { ["user"] = "bad name", ["name"] = "X", ["password"] = "x" }, "The username must be"],
+        ["add", new Dictionary<string, string> { ["user"] = "zoe", ["name"] = "Zoe", ["password"] = "" }, "The first password must be"],
+        ["password", new Dictionary<string, string> { ["student"] = "OUTSIDER", ["password"] = "x" }, "not enrolled in this course"],
+        ["revoke", new Dictionary<string, string> { ["student"] = "OUTSIDER" }, "not enrolled in this course"],
+        ["remove", new Dictionary<string, string> { ["student"] = "OUTSIDER" }, "not enrolled in this course"],
+    ];
+
+    [Theory, Sqlite(nameof(BadStudentForms))]
+    public async Task StudentFormsRefuseBadInputAndOtherCourses(Backend backend, string handler, Dictionary<string, string> fields, string message)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await server.AddCourseAsync("7001", "7101", enrollDemo: false);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        await AddTeacherAsync(server, "teo", "7001");
+        using var ana = await StudentAsync(server, "ana", "Ana");
+        Assert.Equal(0, (await CommandAsync(server, "pw-out\n", "students", "add", "outsider")).Code);
+        Assert.Equal(0, (await CommandAsync(server, "", "enroll", "outsider", "7001")).Code);
+        var outsider = await server.WithDbAsync(db => db.Students.Where(s => s.UserName == "outsider").Select(s => s.Id).SingleAsync());
+        var courses = await server.WithDbAsync(db => db.Courses.ToDictionaryAsync(c => c.CanvasId, c => c.Id));
+        foreach (var key in fields.Keys.ToList()) fields[key] = fields[key].Replace("OUTSIDER", outsider.ToString());
+        using var rosa = await SignedInAsync(server, "rosa");
+        var before = await server.WithDbAsync(db => db.Enrollments.CountAsync());
+
+        var reply = await PostFormAsync(rosa, $"teacher/courses/{courses[DemoSeed.CourseId]}", handler, new(fields));
+
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Contains(message, WebUtility.HtmlDecode(await reply.Content.ReadAsStringAsync()));
+        Assert.Equal(before, await server.WithDbAsync(db => db.Enrollments.CountAsync()));
+        Assert.True(await DeviceSignInWorksAsync(server, "outsider", "pw-out"));
+
+        // Another teacher's course is not found, for the page and for every form.
+        Assert.Equal(HttpStatusCode.NotFound, (await rosa.GetAsync($"teacher/courses/{courses["7001"]}")).StatusCode);
+        using var teo = await SignedInAsync(server, "teo");
+        var token = TokenField().Match(await PageAsync(teo, $"teacher/courses/{courses["7001"]}"));
+        var stolen = new Dictionary<string, string>(fields) { [token.Groups[1].Value] = WebUtility.HtmlDecode(token.Groups[2].Value) };
+        Assert.Equal(HttpStatusCode.NotFound, (await teo.PostAsync($"teacher/courses/{courses[DemoSeed.CourseId]}/{handler}", new FormUrlEncodedContent(stolen))).StatusCode);
+        // And a form without its token is refused before anything changes.
+        Assert.Equal(HttpStatusCode.BadRequest, (await teo.PostAsync($"teacher/courses/{courses["7001"]}/{handler}", new FormUrlEncodedContent(fields))).StatusCode);
+    }
+
     static Dictionary<string, string> Bars(string page) =>
         Regex.Matches(page, "<rect class=\"bar\" data-question=\"(\\d+)\" data-share=\"([^\"]+)\"")
             .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
