@@ -142,6 +142,7 @@ public sealed class DesktopApp
                 sound.Pump();
                 _preferences?.Save();
                 NoteFirstFrame();
+                if (frame == 1) NoteFirstInteractive();
                 var scaleDrawn = renderScale.Scale;
                 if (renderScale.Observe(Stopwatch.GetElapsedTime(start).TotalMilliseconds))
                     _host.Log.Info($"3D view drawn at {renderScale.Scale:P0} of the window");
@@ -174,6 +175,15 @@ public sealed class DesktopApp
         var left = until - clock.Elapsed.TotalSeconds;
         if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
         while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
+    }
+
+    /// <summary>Seconds from process start to the end of the first frame of the game itself (past any waiting screen).</summary>
+    public double? FirstInteractiveSeconds { get; private set; }
+
+    private void NoteFirstInteractive()
+    {
+        FirstInteractiveSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        _host.Log.Info($"First interactive frame drawn {FirstInteractiveSeconds:F2} s after start");
     }
 
     private void NoteFirstFrame()

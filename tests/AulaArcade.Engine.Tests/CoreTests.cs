@@ -267,6 +267,43 @@ public class CoreTests
         }
     }
 
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    [Theory]
+    // frame time, physics step: physics keeps up with game time however many steps a frame needs
+    [InlineData(1f / 30f, 0.001f)]
+    [InlineData(1f / 60f, 0.001f)]
+    [InlineData(1f / 144f, 0.001f)]
+    [InlineData(1f / 30f, 0.02f)]
+    public void PhysicsKeepsUpWithGameTimeAtAnyFrameRateAndStep(float frame, float step)
+    {
+        var host = new GameHost();
+        host.Time.FixedDeltaTime = step;
+        var counter = host.CreateObject("counter").AddComponent<StepCounter>();
+        var run = new HeadlessRunner(host, frame);
+        run.Seconds(2f);
+        var expected = (int)MathF.Floor(host.Time.Time / step + 1e-3f);
+        Assert.InRange(counter.Steps, expected - 1, expected);
+        Assert.InRange(host.Time.Time - host.Time.FixedTime, 0f, step + 1e-4f);
+    }
+
+    [Fact]
+    public void AHitchDoesNotMakePhysicsRaceToCatchUp()
+    {
+        var host = new GameHost();
+        var counter = host.CreateObject("counter").AddComponent<StepCounter>();
+        host.Frame(1f / 60f);
+        var before = counter.Steps;
+        host.Frame(5f); // one frame of five seconds: a breakpoint, a stalled machine
+        // It counts as the longest frame there is, and physics takes just that frame's steps.
+        Assert.InRange(counter.Steps - before, 1, (int)MathF.Ceiling(host.Time.MaximumDeltaTime / host.Time.FixedDeltaTime) + 1);
+        Assert.InRange(host.Time.Time - host.Time.FixedTime, 0f, host.Time.FixedDeltaTime);
+    }
+
     [Fact]
     public void SteadyFramesAllocateNothing()
     {

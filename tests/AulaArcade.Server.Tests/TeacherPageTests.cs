@@ -66,14 +66,15 @@ public partial class TeacherPageTests
         return server.NewClient(Assert.Single(await TestBackend.PollAsync(browser, deviceId)).Key);
     }
 
-    static async Task PlayAsync(TestBackend server, HttpClient student, int note, bool oficial)
+    static async Task PlayAsync(TestBackend server, HttpClient student, int note, bool oficial,
+        string answers = """[{"question": 1,"answer": 0}]""")
     {
         var reply = await student.PostAsync("api/result/", new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["note"] = note.ToString(), ["oficial"] = oficial ? "true" : "false", ["module"] = DemoSeed.TextModuleId,
-            ["exam_questions"] = """[{"question": 1,"answer": 0}]""",
+            ["exam_questions"] = answers,
         }));
-        Assert.Equal(HttpStatusCode.Created, reply.StatusCode);
+        Assert.True(reply.StatusCode == HttpStatusCode.Created, await reply.Content.ReadAsStringAsync());
         server.Clock.Advance(TimeSpan.FromMinutes(5));
     }
 
@@ -313,6 +314,87 @@ public partial class TeacherPageTests
             Assert.Contains(message, await reply.Content.ReadAsStringAsync());
         }
     }
+
+    [Theory, Sqlite, Postgres]
+    public async Task QuestionChartBarsMatchTheAnswersGiven(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        await AddTeacherAsync(server, "teo");
+        using var ana = await StudentAsync(server, "ana", "Ana");
+        using var beto = await StudentAsync(server, "beto", "Beto");
+        await PlayAsync(server, ana, 50, oficial: true, """[{"question": 2,"answer": 0}, {"question": 1,"answer": 2}]""");
+        await PlayAsync(server, beto, 0, oficial: true, """[{"question": 2,"answer": 1}, {"question": 1,"answer": 2}]""");
+        await PlayAsync(server, beto, 50, oficial: false, """[{"question": 2,"answer": 0}, {"question": 1,"answer": 1}]""");
+        using var browser = await SignedInAsync(server, "rosa");
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+        var wrongTwo = await server.WithDbAsync(db => db.Questions.Where(q => q.Id == 1).Select(q => q.WrongAnswerTwo).SingleAsync());
+
+        var page = await PageAsync(browser, $"teacher/modules/{module}/questions");
+
+        Assert.Equal(new Dictionary<string, string> { ["1"] = "0", ["2"] = "0.6667" }, Bars(page));
+        Assert.Contains("width=\"266.67\"", page);
+        var q1 = Regex.Match(page, "<tr data-question=\"1\">(.*?)</tr>", RegexOptions.Singleline).Groups[1].Value;
+        Assert.Equal(["Q1", "3", "0 (0 %)"], Cells(q1)[0..1].Concat(Cells(q1)[2..4]));
+        Assert.Equal($"{wrongTwo} ×2", Cells(q1)[4]);
+        // A question nobody answered has no bar and no count.
+        Assert.Equal(["0", "–", "–"], Cells(Regex.Match(page, "<tr data-question=\"3\">(.*?)</tr>", RegexOptions.Singleline).Groups[1].Value)[2..5]);
+
+        Assert.Equal(new Dictionary<string, string> { ["1"] = "0", ["2"] = "0.5" }, Bars(await PageAsync(browser, $"teacher/modules/{module}/questions?mode=official")));
+
+        // Pictures come from this server, which the page's policy allows.
+        var pictures = await PageAsync(browser, $"teacher/modules/{await ModuleIdAsync(server, DemoSeed.PictureModuleId)}/questions");
+        Assert.Contains("<img src=\"/pictures/", pictures);
+
+        using var teo = await SignedInAsync(server, "teo");
+        Assert.Equal(HttpStatusCode.NotFound, (await teo.GetAsync($"teacher/modules/{module}/questions")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await browser.GetAsync($"teacher/modules/{module}/questions?mode=exam")).StatusCode);
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task AStudentsHistoryShowsOnlyTheTeachersCourses(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        var otherQuestion = await server.AddCourseAsync("7001", "7101", enrollDemo: false);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        await AddTeacherAsync(server, "teo", "7001");
+        using var ana = await StudentAsync(server, "ana", "Ana");
+        Assert.Equal(0, (await CommandAsync(server, "", "enroll", "ana", "7001")).Code);
+        Assert.Equal(0, (await CommandAsync(server, "pw\n", "students", "add", "cleo")).Code);
+        Assert.Equal(0, (await CommandAsync(server, "", "enroll", "cleo", "7001")).Code);
+        await PlayAsync(server, ana, 40, oficial: false);
+        await PlayAsync(server, ana, 80, oficial: true);
+        var reply = await ana.PostAsync("api/result/", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["note"] = "11", ["oficial"] = "true", ["module"] = "7101",
+            ["exam_questions"] = $$"""[{"question": {{otherQuestion}},"answer": 1}]""",
+        }));
+        Assert.Equal(HttpStatusCode.Created, reply.StatusCode);
+        var ids = await server.WithDbAsync(db => db.Students.ToDictionaryAsync(s => s.UserName, s => s.Id));
+        using var rosa = await SignedInAsync(server, "rosa");
+
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+        Assert.Contains($"<a href=\"/teacher/students/{ids["ana"]}\">Ana</a>", await PageAsync(rosa, $"teacher/modules/{module}"));
+        var page = await PageAsync(rosa, $"teacher/students/{ids["ana"]}");
+        var row = Regex.Match(page, $"<tr data-module=\"{DemoSeed.TextModuleId}\">(.*?)</tr>", RegexOptions.Singleline).Groups[1].Value;
+        Assert.Equal(["2", "80", "80"], Cells(row)[2..5]);
+        var history = Regex.Match(page, "<table id=\"history\">.*?<tbody>(.*?)</tbody>", RegexOptions.Singleline).Groups[1].Value;
+        Assert.Equal(["80", "40"], Regex.Matches(history, "<tr>(.*?)</tr>", RegexOptions.Singleline).Select(m => Cells(m.Groups[1].Value)[2]));
+        Assert.DoesNotContain("7101", page);
+        Assert.DoesNotContain(">11<", page);
+
+        using var teo = await SignedInAsync(server, "teo");
+        var teos = await PageAsync(teo, $"teacher/students/{ids["ana"]}");
+        Assert.Contains("data-module=\"7101\"", teos);
+        Assert.DoesNotContain($"data-module=\"{DemoSeed.TextModuleId}\"", teos);
+
+        foreach (var other in new[] { ids["cleo"], 999999 })
+            Assert.Equal(HttpStatusCode.NotFound, (await rosa.GetAsync($"teacher/students/{other}")).StatusCode);
+    }
+
+    static Dictionary<string, string> Bars(string page) =>
+        Regex.Matches(page, "<rect class=\"bar\" data-question=\"(\\d+)\" data-share=\"([^\"]+)\"")
+            .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
 
     public static IEnumerable<object?[]> BadCommands =>
     [

@@ -167,4 +167,20 @@ public class PiecesTests
         f.Press(Key.R);
         Assert.Equal(7f, p.fwdSpeed);
     }
+
+    [Fact]
+    public void WhatTheCameraHasPassedIsTakenAwayAndWhatIsAheadStays()
+    {
+        var f = new RunnerFixture();
+        var p = f.Player!;
+        var rows = f.Rows.RowsRoot!;
+        var first = rows.Children.Where(t => t.Position.Z < 25f && t.GameObject.CompareTag("ObstacleGame2")).Select(t => t.GameObject).ToList();
+        Assert.NotEmpty(first);
+        f.Runner.Until(() => p.Transform.Position.Z > 22.5f + 22f, 60 * 20);
+        Assert.All(first, o => Assert.True(o.IsDestroyed));
+        Assert.True(f.Log.Contains("TRIED TO DESTROY"));
+        Assert.All(rows.Children.Where(t => t.Position.Z > p.Transform.Position.Z && t.GameObject.CompareTag("ObstacleGame2")),
+            t => Assert.False(t.GameObject.IsDestroyed));
+        Assert.False(p.GameObject.IsDestroyed);
+    }
 }

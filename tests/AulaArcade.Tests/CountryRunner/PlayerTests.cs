@@ -291,6 +291,7 @@ public class PlayerTests
         var f = Running();
         var p = f.Player!;
         f.Runner.Until(() => p.InQuestion, 60 * 30);
+        Assert.Equal(3, f.Round.questionsPlaced);
         var barrier = f.Placed("QuestionPlataform").OrderBy(g => g.Transform.Position.Z).First().GetComponentInChildren<Game2_LogsTween>()!;
         Assert.True(barrier.Active);
         Assert.False(p.MovementEnabled);
@@ -315,8 +316,8 @@ public class PlayerTests
         Assert.True(barrier.Log1!.TransformPoint(new Vector3(5, 0, 0)).Y > barrier.Log1.Position.Y + 4f);
         Assert.True(barrier.Log2.TransformPoint(new Vector3(-5, 0, 0)).Y > barrier.Log2.Position.Y + 4f);
 
-        // Running on through the next-block trigger builds the third block.
-        f.Runner.Until(() => f.Round.questionsPlaced == 3, 60 * 3);
+        // The next-block trigger reaches back to the stop: the third block went up while the question was open.
+        Assert.Equal(3, f.Round.questionsPlaced);
         Assert.Equal(396f, f.Round.initialPosition);
     }
 

@@ -23,6 +23,10 @@ public static class Game2Builder
     public static readonly Color Sky = Color.FromBytes(0x9E, 0xD8, 0xFF);
     public static readonly Vector3 CameraPosition = new(0, 4.6f, -7.5f);
     public const float CameraPitch = 15f;
+    /// <summary>The removal volume follows the camera this far behind it, from just above the road up.</summary>
+    public const float RemovalBehindCamera = -12f;
+    public const float RemovalBottom = -0.9f;
+    public const float RemovalHeight = 10f;
 
     public static void Build(GameHost host) => Build(host, NumberOfQuestions);
 
@@ -106,6 +110,20 @@ public static class Game2Builder
         var fader = lens.AddComponent<OcclusionFader>();
         fader.Radius = 0.6f;
         rig.AddComponent<Game2_CameraFollow>();
+
+        // Behind the camera, a removal volume takes away the obstacles and coin pickups passed, so the work per frame
+        // does not grow with the street. Its underside stays above the road, which the runner still stands on.
+        var removal = host.CreateObject("Removal volume");
+        removal.Transform.Position = new Vector3(0, RemovalBottom + RemovalHeight / 2, CameraPosition.Z + RemovalBehindCamera);
+        removal.Layer = CharacterModel.IgnoreRaycast;
+        var volume = removal.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(30, RemovalHeight, 2);
+        removal.AddComponent<Rigidbody>().IsKinematic = true;
+        removal.AddComponent<Game2_DestroyObject>();
+        var keep = removal.AddComponent<FollowAlongZ>();
+        keep.Target = rig.Transform;
+        keep.Ahead = RemovalBehindCamera;
 
         var sun = host.CreateObject("Directional Light");
         sun.Transform.Rotation = Rotation3.Euler(52, -35, 0);
@@ -365,15 +383,16 @@ public static class Game2Builder
     }
 }
 
-/// <summary>Keeps its object level with a target along z (the land under a street that keeps growing).</summary>
+/// <summary>Keeps its object a set distance ahead of a target along z (the land under a street that keeps growing).</summary>
 public class FollowAlongZ : Component
 {
     public Transform? Target;
+    public float Ahead = 60f;
 
     protected override void LateUpdate()
     {
         if (Target == null) return;
         var p = Transform.Position;
-        Transform.Position = p with { Z = Target.Position.Z + 60f };
+        Transform.Position = p with { Z = Target.Position.Z + Ahead };
     }
 }

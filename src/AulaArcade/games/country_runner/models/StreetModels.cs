@@ -318,12 +318,15 @@ public static class StreetModels
         return pivot.Transform;
     }
 
-    /// <summary>The trigger at each question place whose touch builds the next block.</summary>
+    /// <summary>
+    /// The trigger at each question place whose touch builds the next block. It reaches back to where the runner stops
+    /// at the barrier, so the block is built while the question opens rather than during the run.
+    /// </summary>
     public static GameObject CreatePlataformCollider()
     {
         var root = Node(null, "CreatePlataformCollider");
         root.Layer = CharacterModel.IgnoreRaycast;
-        BoxTrigger(root, new Vector3(2 * RoadHalf, 3f, 1f), Vector3.Zero, "CreatePlatformGame2");
+        BoxTrigger(root, new Vector3(2 * RoadHalf, 3f, 4f), Vector3.Zero, "CreatePlatformGame2");
         return root;
     }
 
