@@ -291,6 +291,38 @@ public partial class TeacherPageTests
         ], lines);
     }
 
+    [Theory, Sqlite]
+    public async Task SpreadsheetHoldsTheSameRowsWithNumbersAsNumbers(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        using var ana = await StudentAsync(server, "ana", "=1+1");
+        await PlayAsync(server, ana, 40, oficial: false);
+        await PlayAsync(server, ana, 70, oficial: true);
+        using var browser = await SignedInAsync(server, "rosa");
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+
+        var reply = await browser.GetAsync($"teacher/modules/{module}/xlsx?sort=attempts&dir=desc");
+
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal($"module-{DemoSeed.TextModuleId}-results.xlsx", reply.Content.Headers.ContentDisposition!.FileName);
+        using var stream = new MemoryStream(await reply.Content.ReadAsByteArrayAsync());
+        using var document = DocumentFormat.OpenXml.Packaging.SpreadsheetDocument.Open(stream, false);
+        var rows = document.WorkbookPart!.WorksheetParts.Single().Worksheet
+            .Descendants<DocumentFormat.OpenXml.Spreadsheet.Row>()
+            .Select(r => r.Elements<DocumentFormat.OpenXml.Spreadsheet.Cell>()
+                .Select(c => (c.DataType?.Value == DocumentFormat.OpenXml.Spreadsheet.CellValues.Number ? "#" : "") + (c.CellValue?.Text ?? c.InnerText))
+                .ToArray())
+            .ToList();
+        Assert.Equal(
+        [
+            ["student", "name", "module", "attempts", "best_note", "latest_note", "latest_oficial", "latest_time"],
+            ["ana", "=1+1", DemoSeed.TextModuleId, "#2", "#70", "#70", "true", "2026-03-02T09:05:00Z"],
+            [TestBackend.DemoUser, TestBackend.DemoName, DemoSeed.TextModuleId, "#0", "", "", "", ""],
+        ], rows);
+        Assert.DoesNotContain(document.WorkbookPart.WorksheetParts.Single().Worksheet.Descendants<DocumentFormat.OpenXml.Spreadsheet.CellFormula>(), _ => true);
+    }
+
     [Theory, Sqlite, Postgres]
     public async Task AnotherCoursesModuleIsNotFoundAndBadOptionsAreRefused(Backend backend)
     {
@@ -303,7 +335,7 @@ public partial class TeacherPageTests
         var teosModule = await ModuleIdAsync(server, "7101");
 
         Assert.DoesNotContain($"({DemoSeed.CourseId})", await PageAsync(teo, "teacher"));
-        foreach (var path in new[] { $"teacher/modules/{rosasModule}", $"teacher/modules/{rosasModule}/csv", "teacher/modules/999999" })
+        foreach (var path in new[] { $"teacher/modules/{rosasModule}", $"teacher/modules/{rosasModule}/csv", $"teacher/modules/{rosasModule}/xlsx", "teacher/modules/999999" })
             Assert.Equal(HttpStatusCode.NotFound, (await teo.GetAsync(path)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await teo.GetAsync($"teacher/modules/{teosModule}")).StatusCode);
 

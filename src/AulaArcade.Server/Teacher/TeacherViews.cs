@@ -102,10 +102,12 @@ public static class TeacherViews
         return list;
     }
 
+    public static readonly string[] CsvHeader = ["student", "name", "module", "attempts", "best_note", "latest_note", "latest_oficial", "latest_time"];
+
     public static string Csv(ModuleResults results, IEnumerable<StudentRow> rows)
     {
         var text = new System.Text.StringBuilder();
-        text.Append("student,name,module,attempts,best_note,latest_note,latest_oficial,latest_time\r\n");
+        text.Append(string.Join(',', CsvHeader)).Append("\r\n");
         foreach (var r in rows)
         {
             string[] cells =

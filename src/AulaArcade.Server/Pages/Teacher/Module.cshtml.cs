@@ -22,9 +22,20 @@ public sealed class ModuleModel(AulaDb db) : PageModel
     public async Task<IActionResult> OnGetCsvAsync(int id, string? sort, string? dir, string? mode, CancellationToken ct)
     {
         if (await LoadAsync(id, sort, dir, mode, ct) is { } failed) return failed;
+        var body = System.Text.Encoding.UTF8.GetPreamble().Concat(System.Text.Encoding.UTF8.GetBytes(TeacherViews.Csv(Results!, Rows))).ToArray();
+        return File(body, "text/csv; charset=utf-8", FileName("csv"));
+    }
+
+    public async Task<IActionResult> OnGetXlsxAsync(int id, string? sort, string? dir, string? mode, CancellationToken ct)
+    {
+        if (await LoadAsync(id, sort, dir, mode, ct) is { } failed) return failed;
+        return File(ResultsXlsx.Write(Results!, Rows), "application/vnd.openxmlformats-officedocument.spreadsheetml.sheet", FileName("xlsx"));
+    }
+
+    string FileName(string extension)
+    {
         var name = new string(Results!.Module.CanvasId.Where(char.IsAsciiLetterOrDigit).ToArray());
-        var body = System.Text.Encoding.UTF8.GetPreamble().Concat(System.Text.Encoding.UTF8.GetBytes(TeacherViews.Csv(Results, Rows))).ToArray();
-        return File(body, "text/csv; charset=utf-8", $"module-{(name.Length > 0 ? name : Results.Module.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))}-results.csv");
+        return $"module-{(name.Length > 0 ? name : Results.Module.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))}-results.{extension}";
     }
 
     /// <summary>Null when the page can be shown; otherwise the reply (bad option, or a module outside the teacher's courses).</summary>
