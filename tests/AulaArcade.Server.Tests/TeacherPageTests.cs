@@ -473,6 +473,62 @@ public partial class TeacherPageTests
         Assert.DoesNotContain("data-student=\"ana\"", await PageAsync(browser, page));
     }
 
+    static async Task<HttpResponseMessage> UploadAsync(HttpClient browser, string page, string fileName, byte[] content, string? name = null)
+    {
+        var token = TokenField().Match(await PageAsync(browser, page));
+        using var form = new MultipartFormDataContent
+        {
+            { new StringContent(WebUtility.HtmlDecode(token.Groups[2].Value)), token.Groups[1].Value },
+            { new ByteArrayContent(content), "bank", fileName },
+        };
+        if (name is not null) form.Add(new StringContent(name), "name");
+        return await browser.PostAsync($"{page}/import", form);
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task AnUploadedQuestionBankBecomesAModuleOfTheCourse(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await server.AddCourseAsync("7001", "7101", enrollDemo: false);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        await AddTeacherAsync(server, "teo", "7001");
+        var courses = await server.WithDbAsync(db => db.Courses.ToDictionaryAsync(c => c.CanvasId, c => c.Id));
+        var gift = await File.ReadAllBytesAsync(Path.Combine(AppContext.BaseDirectory, "Fixtures", "banks", "shapes.gift"));
+        using var rosa = await SignedInAsync(server, "rosa");
+        var page = $"teacher/courses/{courses[DemoSeed.CourseId]}";
+
+        var reply = await UploadAsync(rosa, page, "../../shapes.gift", gift, "Uploaded shapes");
+
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        var module = await server.WithDbAsync(db => db.Modules.Include(m => m.Questions).SingleAsync(m => m.Name == "Uploaded shapes"));
+        Assert.Equal(courses[DemoSeed.CourseId], module.CourseId);
+        Assert.NotEmpty(module.Questions);
+        Assert.Contains("Uploaded shapes", await PageAsync(rosa, "teacher"));
+
+        foreach (var (file, content, message) in new[]
+        {
+            ("notes.pdf", gift, "The file must be"),
+            ("empty.gift", "just prose, no question"u8.ToArray(), "empty.gift"),
+        })
+        {
+            var refused = await UploadAsync(rosa, page, file, content);
+            Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+            var html = WebUtility.HtmlDecode(await refused.Content.ReadAsStringAsync());
+            Assert.Contains(message, Regex.Match(html, "<p class=\"error\" role=\"alert\">(.*?)</p>", RegexOptions.Singleline).Groups[1].Value);
+            Assert.DoesNotContain("aula-upload-", html); // the server's temporary folder stays its own
+        }
+        Assert.Equal(1, await server.WithDbAsync(db => db.Modules.CountAsync(m => m.Name == "Uploaded shapes")));
+
+        using var teo = await SignedInAsync(server, "teo");
+        var token = TokenField().Match(await PageAsync(teo, $"teacher/courses/{courses["7001"]}"));
+        using var stolen = new MultipartFormDataContent
+        {
+            { new StringContent(WebUtility.HtmlDecode(token.Groups[2].Value)), token.Groups[1].Value },
+            { new ByteArrayContent(gift), "bank", "shapes.gift" },
+        };
+        Assert.Equal(HttpStatusCode.NotFound, (await teo.PostAsync($"{page}/import", stolen)).StatusCode);
+    }
+
     public static IEnumerable<object?[]> BadStudentForms =>
     [
         ["enroll", new Dictionary<string, string> { ["user"] = "nobody" }, "No student 'nobody'."],

@@ -79,6 +79,32 @@ public sealed class CourseModel(AulaDb db, PasswordHasher hasher, TimeProvider c
         return null;
     }, ct);
 
+    /// <summary>A question bank uploaded as a file, read as <c>modules import</c> reads it (the format from its extension and content).</summary>
+    public Task<IActionResult> OnPostImportAsync(int id, IFormFile? bank, string? name, CancellationToken ct) => ActAsync(id, async () =>
+    {
+        if (bank is null || bank.Length == 0) return "Choose a question bank file to upload.";
+        // Only a plain name of our own making reaches the disk; the module is named after it when the bank names none.
+        var baseName = new string(Path.GetFileNameWithoutExtension(bank.FileName).Select(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' ? c : '_').Take(100).ToArray()).Trim();
+        var extension = Path.GetExtension(bank.FileName).ToLowerInvariant();
+        if (extension is not (".gift" or ".txt" or ".xml" or ".zip")) return "The file must be a GIFT (.gift), Aiken (.txt), Moodle XML or QTI (.xml) or QTI package (.zip).";
+        var folder = Directory.CreateTempSubdirectory("aula-upload-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, (baseName.Length > 0 ? baseName : "bank") + extension);
+            await using (var file = System.IO.File.Create(path)) await bank.CopyToAsync(file, ct);
+            var output = new StringWriter();
+            var error = new StringWriter();
+            var code = await ModuleImport.RunAsync(db, path, Course!.CanvasId, string.IsNullOrWhiteSpace(name) ? null : name, output, error, ct);
+            if (code != 0) return error.ToString().Replace(folder + Path.DirectorySeparatorChar, "").Trim();
+            Message = (output.ToString() + error).Replace(folder + Path.DirectorySeparatorChar, "").Trim();
+            return null;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }, ct);
+
     /// <summary>Runs a change on a course the teacher teaches; a refused change shows its reason with 400.</summary>
     async Task<IActionResult> ActAsync(int id, Func<Task<string?>> change, CancellationToken ct)
     {
