@@ -150,6 +150,7 @@ public static class ServerApp
         students.MapResults();
         app.MapPictures();
         app.MapRazorPages();
+        app.MapFavicon();
         app.MapFallback(() => Reply.NotFound("Not found."));
         return app;
     }

@@ -573,6 +573,23 @@ public partial class TeacherPageTests
         Assert.Equal(HttpStatusCode.BadRequest, (await teo.PostAsync($"teacher/courses/{courses["7001"]}/{handler}", new FormUrlEncodedContent(fields))).StatusCode);
     }
 
+    [Theory, Sqlite]
+    public async Task PagesNameAnIconThatTheServerServes(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        using var browser = server.NewClient();
+
+        foreach (var page in new[] { "teacher/signin", $"api/check_permision/?id={Guid.NewGuid()}" })
+            Assert.Contains("<link rel=\"icon\" href=\"/favicon.svg\"", await PageAsync(browser, page));
+        foreach (var (path, type) in new[] { ("favicon.svg", "image/svg+xml"), ("favicon.ico", "image/png") })
+        {
+            var icon = await browser.GetAsync(path);
+            Assert.Equal(HttpStatusCode.OK, icon.StatusCode);
+            Assert.Equal(type, icon.Content.Headers.ContentType!.MediaType);
+            Assert.NotEmpty(await icon.Content.ReadAsByteArrayAsync());
+        }
+    }
+
     static Dictionary<string, string> Bars(string page) =>
         Regex.Matches(page, "<rect class=\"bar\" data-question=\"(\\d+)\" data-share=\"([^\"]+)\"")
             .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);

@@ -85,7 +85,7 @@ public static class SignInPage
         var html = $"""
             <!doctype html>
             <html lang="{t.Lang}"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
-            <title>Aula Arcade · {Encode(t.Title)}</title><style nonce="{nonce}">{Style}</style></head>
+            <title>Aula Arcade · {Encode(t.Title)}</title>{Web.Favicon.Link}<style nonce="{nonce}">{Style}</style></head>
             <body><main><h1>Aula Arcade</h1>
             {body}
             </main></body></html>
