@@ -134,11 +134,14 @@ public sealed class AudioController : Component
         loopSource.Play();
     }
 
+    // The log line of each effect, made once: traffic honks many times a minute.
+    private static readonly string[] SfxLines = Enum.GetValues<SFXEnum>().Select(e => "SFX: " + e).ToArray();
+
     public void PlaySFX(SFXEnum sFXEnum)
     {
         var index = (int)sFXEnum;
         if (mixer == null || Host == null || index < 0 || index >= SFXClips.Length) return;
-        Log.Info("SFX: " + sFXEnum);
+        Log.Info(index < SfxLines.Length ? SfxLines[index] : "SFX: " + sFXEnum);
 
         // Sources removed from outside (their object destroyed) no longer count.
         audioSourcesSFX.RemoveAll(s => s == null || s.IsDestroyed);
