@@ -44,6 +44,9 @@ public sealed class AudioController : Component
 
     private static AudioController? instance;
 
+    // The log line of each effect, made once: an effect played must not allocate.
+    private static readonly string[] SfxLines = Enum.GetValues<SFXEnum>().OrderBy(e => (int)e).Select(e => "SFX: " + e).ToArray();
+
     private Routine? _loopMusic;
 
     /// <summary>
