@@ -137,9 +137,6 @@ public sealed class AudioController : Component
         loopSource.Play();
     }
 
-    // The log line of each effect, made once: traffic honks many times a minute.
-    private static readonly string[] SfxLines = Enum.GetValues<SFXEnum>().Select(e => "SFX: " + e).ToArray();
-
     public void PlaySFX(SFXEnum sFXEnum)
     {
         var index = (int)sFXEnum;
