@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.DataProtection.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Infrastructure;
 
 namespace AulaArcade.Server.Data;
 
@@ -24,6 +25,7 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
     public DbSet<Result> Results => Set<Result>();
     public DbSet<ResultAnswer> ResultAnswers => Set<ResultAnswer>();
     public DbSet<Teacher> Teachers => Set<Teacher>();
+    public DbSet<RateLimitWindow> RateLimitWindows => Set<RateLimitWindow>();
     public DbSet<TeacherCourse> TeacherCourses => Set<TeacherCourse>();
     /// <summary>The anti-forgery key ring when several instances share it (DataProtection:Keys = Database).</summary>
     public DbSet<DataProtectionKey> DataProtectionKeys => Set<DataProtectionKey>();
@@ -173,6 +175,11 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
             e.Property(t => t.UserName).HasMaxLength(100);
             e.Property(t => t.DisplayName).HasMaxLength(200);
         });
+        model.Entity<RateLimitWindow>(e =>
+        {
+            e.HasKey(w => w.Key);
+            e.Property(w => w.Key).HasMaxLength(64);
+        });
         model.Entity<TeacherCourse>(e =>
         {
             e.HasKey(x => new { x.TeacherId, x.CourseId });
@@ -183,6 +190,20 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
     }
 }
 
-public sealed class SqliteAulaDb(DbContextOptions<SqliteAulaDb> options) : AulaDb(options);
+public sealed class SqliteAulaDb : AulaDb
+{
+    public SqliteAulaDb(DbContextOptions<SqliteAulaDb> options) : base(options)
+    {
+        // Pooled by the server: this context gets a connection of its own, which the context leaves open.
+        if (options.FindExtension<CoreOptionsExtension>()?.ApplicationServiceProvider?.GetService<KeptSqliteConnections>() is { } kept)
+        {
+            Database.SetDbConnection(kept.Make(Database.GetConnectionString()!), contextOwnsConnection: false);
+            KeepsConnection = true;
+        }
+    }
+
+    /// <summary>Whether the connection stays open once opened (see <see cref="KeptSqliteConnections"/>).</summary>
+    public bool KeepsConnection { get; }
+}
 
 public sealed class PostgresAulaDb(DbContextOptions<PostgresAulaDb> options) : AulaDb(options);
