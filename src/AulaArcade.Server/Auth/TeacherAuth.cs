@@ -43,6 +43,7 @@ public static class TeacherAuth
             foreach (var page in (string[])["/Teacher/Index", "/Teacher/Course"])
                 o.Conventions.AddPageApplicationModelConvention(page, m =>
                 {
+                    m.Filters.Add(new UploadLimit(uploadBytes));
                     m.Filters.Add(new Microsoft.AspNetCore.Mvc.RequestSizeLimitAttribute(uploadBytes));
                     m.Filters.Add(new Microsoft.AspNetCore.Mvc.RequestFormLimitsAttribute
                     {
@@ -50,6 +51,27 @@ public static class TeacherAuth
                     });
                 });
         }).AddApplicationPart(typeof(TeacherAuth).Assembly); // the pages live here, also when another program hosts the server
+    }
+
+    /// <summary>
+    /// An upload that says it is too large is refused with that reason before anything reads the form (the
+    /// anti-forgery check would, and could only answer a bare 400). A body without a length still meets the cap.
+    /// </summary>
+    sealed class UploadLimit(long bytes) : Microsoft.AspNetCore.Mvc.Filters.IAuthorizationFilter, Microsoft.AspNetCore.Mvc.Filters.IOrderedFilter
+    {
+        public int Order => 800; // before the anti-forgery check (1000)
+
+        public void OnAuthorization(Microsoft.AspNetCore.Mvc.Filters.AuthorizationFilterContext context)
+        {
+            if (context.HttpContext.Request.ContentLength is not { } length || length <= bytes) return;
+            var t = Teacher.PageTexts.Current;
+            context.Result = new Microsoft.AspNetCore.Mvc.ContentResult
+            {
+                StatusCode = StatusCodes.Status413PayloadTooLarge,
+                ContentType = "text/plain; charset=utf-8",
+                Content = t.Format(t.FileTooLarge, Math.Round(bytes / (1024.0 * 1024.0), 1)),
+            };
+        }
     }
 
     public static ClaimsPrincipal Principal(Data.Teacher teacher) => new(new ClaimsIdentity(

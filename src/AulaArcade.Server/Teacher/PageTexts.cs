@@ -100,6 +100,7 @@ public sealed class PageTexts
     public required string PasswordChanged { get; init; }
     public required string ChooseBankFile { get; init; }
     public required string BankFileType { get; init; }
+    public required string FileTooLarge { get; init; }
 
     public string Format(string format, params object?[] values) => string.Format(CultureInfo.GetCultureInfo(Lang), format, values);
 
@@ -199,6 +200,7 @@ public sealed class PageTexts
         PasswordChanged = "Se cambió la contraseña de «{0}».",
         ChooseBankFile = "Elija un archivo de banco de preguntas para subir.",
         BankFileType = "El archivo debe ser GIFT (.gift), Aiken (.txt), Moodle XML o QTI (.xml) o un paquete QTI (.zip).",
+        FileTooLarge = "El archivo es demasiado grande: como máximo {0} MB.",
     };
 
     public static readonly PageTexts English = new()
@@ -288,6 +290,7 @@ public sealed class PageTexts
         PasswordChanged = "The password of '{0}' was changed.",
         ChooseBankFile = "Choose a question bank file to upload.",
         BankFileType = "The file must be a GIFT (.gift), Aiken (.txt), Moodle XML or QTI (.xml) or QTI package (.zip).",
+        FileTooLarge = "The file is too large: at most {0} MB.",
     };
 
     public static readonly PageTexts Portuguese = new()
@@ -377,6 +380,7 @@ public sealed class PageTexts
         PasswordChanged = "A senha de \"{0}\" foi alterada.",
         ChooseBankFile = "Escolha um arquivo de banco de perguntas para enviar.",
         BankFileType = "O arquivo deve ser GIFT (.gift), Aiken (.txt), Moodle XML ou QTI (.xml) ou um pacote QTI (.zip).",
+        FileTooLarge = "O arquivo é grande demais: no máximo {0} MB.",
     };
 
     public static readonly PageTexts French = new()
@@ -466,5 +470,6 @@ public sealed class PageTexts
         PasswordChanged = "Le mot de passe de « {0} » a été changé.",
         ChooseBankFile = "Choisissez un fichier de banque de questions à envoyer.",
         BankFileType = "Le fichier doit être au format GIFT (.gift), Aiken (.txt), Moodle XML ou QTI (.xml), ou un paquet QTI (.zip).",
+        FileTooLarge = "Le fichier est trop volumineux : {0} Mo au plus.",
     };
 }
