@@ -10,9 +10,6 @@ using AulaArcade.Session;
 
 namespace AulaArcade.Games;
 
-/// <summary>How a self-playing run answers the questions.</summary>
-public enum BotAnswers { Right, Wrong, Random }
-
 /// <summary>
 /// One row of the game table: everything the shared code (menus, sound, questions, statistics, the embedded start,
 /// the desktop's self-playing runs) needs to know of one game. The game itself lives in its own folder.
@@ -88,12 +85,7 @@ public static class GameCatalog
             HowTo = Texts.Games.Game1HowTo,
             Colour = Theme.Orange,
             DrawEmblem = DashEmblem.Draw,
-            Bot = (host, answers) => host.CreateObject("AutoPlayer").AddComponent<DashAutoPlayer>().Answers = answers switch
-            {
-                BotAnswers.Wrong => DashAutoPlayer.AnswerMode.Wrong,
-                BotAnswers.Random => DashAutoPlayer.AnswerMode.Random,
-                _ => DashAutoPlayer.AnswerMode.Right,
-            },
+            Bot = (host, answers) => host.CreateObject("AutoPlayer").AddComponent<DashAutoPlayer>().Answers = answers,
         },
         new GameInfo
         {

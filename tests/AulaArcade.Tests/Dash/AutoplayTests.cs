@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 using AulaArcade.Games.Dash;
 using AulaArcade.Questions;
 using AulaArcade.Scenes;
@@ -15,10 +16,10 @@ namespace AulaArcade.Tests.Dash;
 public class AutoplayTests
 {
     [Theory]
-    [InlineData(DashAutoPlayer.AnswerMode.Right, 1)]
-    [InlineData(DashAutoPlayer.AnswerMode.Wrong, 2)]
-    [InlineData(DashAutoPlayer.AnswerMode.Random, 3)]
-    public void TheBotPlaysToTheEndAndQuits(DashAutoPlayer.AnswerMode mode, int seed)
+    [InlineData(BotAnswers.Right, 1)]
+    [InlineData(BotAnswers.Wrong, 2)]
+    [InlineData(BotAnswers.Random, 3)]
+    public void TheBotPlaysToTheEndAndQuits(BotAnswers mode, int seed)
     {
         using var server = new LoopbackBackend { Handler = _ => LoopbackBackend.Response.Text(201, "{\"id\":1}") };
         var f = new DashFixture(seed: seed, closeHowToPlay: false, backend: server.BaseAddress);
@@ -29,8 +30,8 @@ public class AutoplayTests
         Assert.True(f.Score.LevelCompleteShown);
         Assert.Equal(5, f.Questions.answers.Count);
         f.Questions.GetQuestionsSummary();
-        if (mode == DashAutoPlayer.AnswerMode.Right) Assert.Equal(5, f.Questions.correctQuestions);
-        if (mode == DashAutoPlayer.AnswerMode.Wrong) Assert.Equal(5, f.Questions.wrongQuestions);
+        if (mode == BotAnswers.Right) Assert.Equal(5, f.Questions.correctQuestions);
+        if (mode == BotAnswers.Wrong) Assert.Equal(5, f.Questions.wrongQuestions);
         // A student loses a run now and then, never the game.
         Assert.InRange(f.Log.Count("Collided with Obstacle"), 0, 6);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaArcade.Engine;
+using AulaArcade.Games;
 using AulaArcade.Games.Dash;
 
 namespace AulaArcade.Tests.Dash;
@@ -27,9 +28,9 @@ public class ViewTests
     }
 
     [Theory]
-    [InlineData(DashAutoPlayer.AnswerMode.Right, 4)]
-    [InlineData(DashAutoPlayer.AnswerMode.Random, 5)]
-    public void NoFrameOfAPlayedRoundShowsTheInsideOfAnObstacle(DashAutoPlayer.AnswerMode mode, int seed)
+    [InlineData(BotAnswers.Right, 4)]
+    [InlineData(BotAnswers.Random, 5)]
+    public void NoFrameOfAPlayedRoundShowsTheInsideOfAnObstacle(BotAnswers mode, int seed)
     {
         var f = new DashFixture(seed: seed, closeHowToPlay: false);
         var bot = f.Host.CreateObject("AutoPlayer").AddComponent<DashAutoPlayer>();

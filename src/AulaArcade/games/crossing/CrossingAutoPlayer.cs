@@ -38,8 +38,7 @@ public class CrossingAutoPlayer : Component
     private float _readyAt;
     private Key _held = Key.None;
     private bool _pointerHeld;
-    private int _questionStep;
-    private Question? _question;
+    private readonly BotAnswerer _answerer = new();
     private System.Random _choices = new(1);
     private Stopwatch? _delivery;
     private float? _shownAt;
@@ -115,7 +114,7 @@ public class CrossingAutoPlayer : Component
             AnswerQuestion(panels);
             return;
         }
-        _questionStep = 0;
+        _answerer.Forget();
         var player = host.FindObjectOfType<CRPlayerController>();
         if (player == null || player.GameOver)
         {
@@ -489,40 +488,10 @@ public class CrossingAutoPlayer : Component
 
     private void AnswerQuestion(QuestionUI_Handler panels)
     {
-        var panel = panels.CurrentQuestionPanel;
-        var question = panels.CurrentQuestion;
-        if (panel == null || question == null || panel.OptionsButtons.Length == 0) return;
-        if (!ReferenceEquals(question, _question) || _questionStep == 0)
-        {
-            _question = question;
-            _questionStep = 1;
-            Phase = "reading a question";
-            _readyAt = Now + ThinkSeconds;
-            return;
-        }
-        if (_questionStep == 1)
-        {
-            var count = Math.Min(question.Options.Length, panel.OptionsButtons.Length);
-            var right = Math.Clamp(question.RightAnswerIndex, 0, count - 1);
-            var choice = Answers switch
-            {
-                BotAnswers.Right => right,
-                BotAnswers.Wrong => count > 1 ? (right + 1) % count : right,
-                _ => _choices.Next(count),
-            };
-            Phase = "choosing";
-            Click(panel.OptionsButtons[choice]);
-            _questionStep = 2;
-            _readyAt = Now + ThinkSeconds / 2;
-            return;
-        }
-        if (_questionStep == 2 && panel.SelectButton is { } confirm && confirm.Interactable)
-        {
-            Phase = "confirming";
-            Click(confirm);
-            _questionStep = 3;
-            _readyAt = Now + ThinkSeconds / 2;
-        }
+        if (_answerer.Next(panels, Answers, _choices) is not { } step) return;
+        Phase = step.Phase;
+        if (step.Press != null) Click(step.Press);
+        _readyAt = Now + (step.Press == null ? ThinkSeconds : ThinkSeconds / 2);
     }
 
     private void FinishWhenDelivered(GameHost host)

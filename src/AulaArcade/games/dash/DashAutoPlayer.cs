@@ -15,9 +15,7 @@ namespace AulaArcade.Games.Dash;
 /// </summary>
 public class DashAutoPlayer : Component
 {
-    public enum AnswerMode { Right, Wrong, Random }
-
-    public AnswerMode Answers = AnswerMode.Right;
+    public BotAnswers Answers = BotAnswers.Right;
     /// <summary>Seconds a person takes to react: before a dash, a click, a confirmation.</summary>
     public float ReactionSeconds = 0.35f;
     public float ThinkSeconds = 0.9f;
@@ -55,8 +53,7 @@ public class DashAutoPlayer : Component
     private float _nextLook;
     private Key _held = Key.None;
     private bool _pointerHeld;
-    private int _questionStep;
-    private Question? _question;
+    private readonly BotAnswerer _answerer = new();
     private System.Random _choices = new(1);
     private Stopwatch? _delivery;
     private float? _shownAt;
@@ -128,7 +125,7 @@ public class DashAutoPlayer : Component
             AnswerQuestion(panels);
             return;
         }
-        _questionStep = 0;
+        _answerer.Forget();
         if (PlayerController.GameOver)
         {
             Phase = "finished the course";
@@ -265,41 +262,10 @@ public class DashAutoPlayer : Component
 
     private void AnswerQuestion(QuestionUI_Handler panels)
     {
-        var panel = panels.CurrentQuestionPanel;
-        var question = panels.CurrentQuestion;
-        if (panel == null || question == null || panel.OptionsButtons.Length == 0) return;
-        if (!ReferenceEquals(question, _question) || _questionStep == 0)
-        {
-            // A new question: read it first.
-            _question = question;
-            _questionStep = 1;
-            Phase = "reading a question";
-            _readyAt = Now + ThinkSeconds;
-            return;
-        }
-        if (_questionStep == 1)
-        {
-            var count = Math.Min(question.Options.Length, panel.OptionsButtons.Length);
-            var right = Math.Clamp(question.RightAnswerIndex, 0, count - 1);
-            var choice = Answers switch
-            {
-                AnswerMode.Right => right,
-                AnswerMode.Wrong => count > 1 ? (right + 1) % count : right,
-                _ => _choices.Next(count),
-            };
-            Phase = "choosing";
-            Click(panel.OptionsButtons[choice]);
-            _questionStep = 2;
-            _readyAt = Now + ReactionSeconds;
-            return;
-        }
-        if (_questionStep == 2 && panel.SelectButton is { } confirm && confirm.Interactable)
-        {
-            Phase = "confirming";
-            Click(confirm);
-            _questionStep = 3;
-            _readyAt = Now + ReactionSeconds;
-        }
+        if (_answerer.Next(panels, Answers, _choices) is not { } step) return;
+        Phase = step.Phase;
+        if (step.Press != null) Click(step.Press);
+        _readyAt = Now + (step.Press == null ? ThinkSeconds : ReactionSeconds);
     }
 
     private void FinishWhenDelivered(GameHost host)
