@@ -5,6 +5,7 @@ using AulaArcade.Engine;
 using AulaArcade.Games.Dash;
 using AulaArcade.Questions;
 using AulaArcade.Scenes;
+using static AulaArcade.Scenes.GamePanels;
 using Style = AulaArcade.Scenes.PanelArt.Style;
 using Country = AulaArcade.Games.CountryRunner.Game2_GameController.Country;
 
@@ -78,10 +79,7 @@ public static class Game2Builder
 
         World(host, round);
         Screens(host);
-        QuestionPanelsBuilder.Build(host);
-        var summary = SummaryBuilder.Build(host);
-        var hud = host.FindObjectOfType<Game2Hud>()!;
-        hud.SummaryButton?.OnClick.AddListener(summary.FillQuestionSummary);
+        GamePanels.QuestionsAndSummary(host, host.FindObjectOfType<Game2Hud>()?.SummaryButton);
     }
 
     private static GameObject Runner(string name, CharacterLook look, bool boy)
@@ -245,38 +243,6 @@ public static class Game2Builder
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         return button;
-    }
-
-    private static Button WideButton(GameHost host, Transform parent, string name, LocalizedText text, Vector2 position, Vector2 size, Style style)
-    {
-        var go = UiBuilder.Node(parent, name, position, size);
-        var image = UiBuilder.AddImage(go, PanelArt.Card(style, size.X, size.Y), Color.White);
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = UiBuilder.Node(go.Transform, "Text", Vector2.Zero, size - new Vector2(30, 10));
-        var colour = style == Style.Card ? Ink : Color.White;
-        MenuParts.Localized(UiBuilder.AddLabel(label, "", 40, colour, bold: true), text);
-        return button;
-    }
-
-    private static GameObject Dim(GameHost host, string name, int sortOrder, float alpha = 0.6f)
-    {
-        var canvasObject = host.CreateObject(name);
-        canvasObject.AddComponent<Canvas>().SortOrder = sortOrder;
-        UiBuilder.Stretch(canvasObject);
-        var panel = UiBuilder.Node(canvasObject.Transform, "Panel");
-        UiBuilder.Stretch(panel);
-        UiBuilder.AddImage(panel, null, new Color(0.05f, 0.07f, 0.14f, alpha));
-        return panel;
-    }
-
-    private static GameObject Card(GameHost host, GameObject panel, Vector2 size, LocalizedText title, Color titleColour)
-    {
-        var card = UiBuilder.Node(panel.Transform, "Card", Vector2.Zero, size);
-        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
-        var heading = UiBuilder.Node(card.Transform, "Title", new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 120, 100));
-        MenuParts.Localized(UiBuilder.AddLabel(heading, "", 72, titleColour, bold: true), title);
-        return card;
     }
 
     private static void PausePanel(GameHost host, Game2Hud hud)

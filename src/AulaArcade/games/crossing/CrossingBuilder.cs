@@ -77,9 +77,7 @@ public static class CrossingBuilder
 
         World(host);
         Screens(host, round);
-        QuestionPanelsBuilder.Build(host, answeredCounter: false);
-        var summary = SummaryBuilder.Build(host);
-        if (host.Find("SeeAnswers")?.GetComponent<Button>() is { } seeAnswers) seeAnswers.OnClick.AddListener(summary.FillQuestionSummary);
+        GamePanels.QuestionsAndSummary(host, host.Find("SeeAnswers")?.GetComponent<Button>(), answeredCounter: false);
     }
 
     private static AudioClip? Clip(AudioClip[] clips, Audio.AudioController.SFXEnum effect) =>

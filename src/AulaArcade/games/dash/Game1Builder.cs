@@ -4,6 +4,7 @@ using AulaArcade.Content;
 using AulaArcade.Engine;
 using AulaArcade.Questions;
 using AulaArcade.Scenes;
+using static AulaArcade.Scenes.GamePanels;
 using Style = AulaArcade.Scenes.PanelArt.Style;
 
 namespace AulaArcade.Games.Dash;
@@ -52,9 +53,7 @@ public static class Game1Builder
 
         World(host);
         Hud(host, out var hud);
-        QuestionPanelsBuilder.Build(host);
-        var summary = SummaryBuilder.Build(host);
-        hud.SummaryButton?.OnClick.AddListener(summary.FillQuestionSummary);
+        GamePanels.QuestionsAndSummary(host, hud.SummaryButton);
     }
 
     // ---------------------------------------------------------------- templates
@@ -287,38 +286,6 @@ public static class Game1Builder
         button.TargetGraphic = image;
         _ = hit;
         return button;
-    }
-
-    private static Button WideButton(GameHost host, Transform parent, string name, LocalizedText text, Vector2 position, Vector2 size, Style style)
-    {
-        var go = UiBuilder.Node(parent, name, position, size);
-        var image = UiBuilder.AddImage(go, PanelArt.Card(style, size.X, size.Y), Color.White);
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = UiBuilder.Node(go.Transform, "Text", Vector2.Zero, size - new Vector2(30, 10));
-        var colour = style == Style.Card ? Theme.Ink : Color.White;
-        MenuParts.Localized(UiBuilder.AddLabel(label, "", 40, colour, bold: true), text);
-        return button;
-    }
-
-    private static GameObject Dim(GameHost host, string name, int sortOrder, float alpha = 0.6f)
-    {
-        var canvasObject = host.CreateObject(name);
-        canvasObject.AddComponent<Canvas>().SortOrder = sortOrder;
-        UiBuilder.Stretch(canvasObject);
-        var panel = UiBuilder.Node(canvasObject.Transform, "Panel");
-        UiBuilder.Stretch(panel);
-        UiBuilder.AddImage(panel, null, Theme.PanelVeil(alpha));
-        return panel;
-    }
-
-    private static GameObject Card(GameHost host, GameObject panel, Vector2 size, LocalizedText title, Color titleColour)
-    {
-        var card = UiBuilder.Node(panel.Transform, "Card", Vector2.Zero, size);
-        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
-        var heading = UiBuilder.Node(card.Transform, "Title", new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 120, 100));
-        MenuParts.Localized(UiBuilder.AddLabel(heading, "", 72, titleColour, bold: true), title);
-        return card;
     }
 
     private static void PausePanel(GameHost host, Game1Hud hud)
