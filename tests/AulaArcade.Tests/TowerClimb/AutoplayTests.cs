@@ -1,13 +1,10 @@
-using System.Net.Http.Headers;
-using System.Text.Json;
 using AulaArcade.Engine;
 using AulaArcade.Games;
 using AulaArcade.Games.TowerClimb;
 using AulaArcade.Questions;
 using AulaArcade.Scenes;
-using AulaArcade.Server;
-using AulaArcade.Server.Teacher;
 using AulaArcade.Session;
+using AulaArcade.Tests.Games;
 using AulaArcade.Tests.Session;
 
 namespace AulaArcade.Tests.TowerClimb;
@@ -27,21 +24,8 @@ public class AutoplayTests
         bot.Answers = mode;
         f.Runner.Until(() => f.Host.QuitRequested, 60 * 900, state: () => $"{bot.Phase}, ball at {f.Player?.Transform.Position}");
         Assert.True(f.Score.LevelCompleteShown);
-        Assert.Equal(5, f.Questions.answers.Count);
-        f.Questions.GetQuestionsSummary();
-        if (mode == BotAnswers.Right) Assert.Equal(5, f.Questions.correctQuestions);
-        if (mode == BotAnswers.Wrong) Assert.Equal(5, f.Questions.wrongQuestions);
+        AutoplayChecks.AnsweredAsAsked(f.Questions, mode);
     }
-
-    private const string CourseFile = """
-        {"canvas_id": "7003", "name": "Tower course", "modules": [{"canvas_id": "7301", "name": "Five", "state": true, "questions": [
-          {"question_text": "2 + 2?", "correct_answer": "4", "wrong_answer_one": "3", "wrong_answer_two": "5"},
-          {"question_text": "Capital of Italy?", "correct_answer": "Rome", "wrong_answer_one": "Milan", "wrong_answer_two": "Turin", "wrong_answer_three": "Naples"},
-          {"question_text": "The Moon orbits the Earth.", "correct_answer": "True", "wrong_answer_one": "False"},
-          {"question_text": "3 × 4?", "correct_answer": "12", "wrong_answer_one": "7", "wrong_answer_two": "9"},
-          {"question_text": "Which is a fruit?", "correct_answer": "Apple", "wrong_answer_one": "Carrot", "wrong_answer_two": "Potato"}
-        ]}]}
-        """;
 
     [Theory]
     [InlineData(SceneList.Game3, BotAnswers.Right, "100")]
@@ -49,55 +33,23 @@ public class AutoplayTests
     [InlineData(SceneList.Game5, BotAnswers.Right, "100")]
     public async Task AnAutoplayedClimbAgainstTheRealServerPostsOneResultWithItsNote(string scene, BotAnswers answers, string note)
     {
-        var folder = Directory.CreateTempSubdirectory("aula-tower-e2e-").FullName;
-        try
-        {
-            var database = Path.Combine(folder, "aula.db");
-            await using var server = await EmbeddedServer.StartAsync(database, autoSignIn: true);
-            var settings = new Dictionary<string, string?> { ["Database:Provider"] = "Sqlite", ["Database:Path"] = database };
-            var file = Path.Combine(folder, "course.json");
-            await File.WriteAllTextAsync(file, CourseFile);
-            Assert.Equal(0, await TeacherCommands.RunAsync(["courses", "import", file], TextReader.Null, TextWriter.Null, TextWriter.Null, settings));
-            Assert.Equal(0, await TeacherCommands.RunAsync(["enroll", "demo", "7003"], TextReader.Null, TextWriter.Null, TextWriter.Null, settings));
+        await using var round = await ServerRound.StartAsync(seed: 5);
+        var host = round.Host;
+        SceneList.RegisterAll(host);
+        host.Scenes.SceneLoaded += name => GameCatalog.ForScene(name)?.Bot?.Invoke(host, answers);
+        round.PlayToTheEnd(scene, () => host.FindObjectOfType<G3_ScoreManager>() is { LevelCompleteShown: true }, 60 * 900);
+        Assert.Contains(host.Log.Lines, l => l.Text.StartsWith("Autoplay done after"));
+        Assert.Empty(ResultOutbox.Store.Load());
 
-            using var client = new HttpClient { BaseAddress = new Uri(server.BaseAddress, "api/") };
-            var tokens = JsonDocument.Parse(await client.GetStringAsync($"token/?mobile_id={Guid.NewGuid()}"));
-            var token = tokens.RootElement[0].GetProperty("key").GetString()!;
-            client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Token", token);
-            var module = await client.GetStringAsync("modules/7301/");
+        var cells = await round.StoredResult();
+        Assert.Equal("demo", cells[0]);
+        Assert.Equal(note, cells[2]);
 
-            var host = TestHosts.Make(server.BaseAddress, seed: 5);
-            host.Services.Credentials.Set(CanvasSession.KeyToken, token);
-            host.Services.Preferences.SetString(CanvasSession.KeyModuleList, module);
-            host.Services.Preferences.SetString(CanvasSession.KeyModuleSelected, "7301");
-            host.Services.Preferences.SetInt(StoredKeys.IsPractice, 0);
-            SceneList.RegisterAll(host);
-            host.Scenes.SceneLoaded += name => GameCatalog.ForScene(name)?.Bot?.Invoke(host, answers);
-            host.Scenes.LoadScene(scene);
-            var runner = new HeadlessRunner(host);
-            runner.Until(() => host.FindObjectOfType<G3_ScoreManager>() is { LevelCompleteShown: true }, 60 * 900);
-            Assert.True(runner.UntilRealTime(() => host.QuitRequested, TimeSpan.FromSeconds(30)));
-            Assert.Contains(host.Log.Lines, l => l.Text.StartsWith("Autoplay done after"));
-            Assert.Empty(ResultOutbox.Store.Load());
-
-            var csv = new StringWriter();
-            Assert.Equal(0, await TeacherCommands.RunAsync(["results", "export", "--module", "7301"], TextReader.Null, csv, TextWriter.Null, settings));
-            var rows = csv.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal(2, rows.Length); // the header and one result
-            var cells = rows[1].Split(',');
-            Assert.Equal("demo", cells[0]);
-            Assert.Equal(note, cells[2]);
-
-            var prefs = host.Services.Preferences;
-            var score = host.FindObjectOfType<G3_ScoreManager>()!.score;
-            Assert.True(score > 0);
-            Assert.Equal(score, prefs.GetInt(nameof(Stadistic.Data.Game3BestScore), -1));
-            Assert.Equal(score, prefs.GetInt(StoredKeys.Game3BestPoints, -1));
-            Assert.Equal(5, prefs.GetInt(nameof(Stadistic.Data.TotalQuestion), -1));
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        var prefs = round.Preferences;
+        var score = host.FindObjectOfType<G3_ScoreManager>()!.score;
+        Assert.True(score > 0);
+        Assert.Equal(score, prefs.GetInt(nameof(Stadistic.Data.Game3BestScore), -1));
+        Assert.Equal(score, prefs.GetInt(StoredKeys.Game3BestPoints, -1));
+        Assert.Equal(5, prefs.GetInt(nameof(Stadistic.Data.TotalQuestion), -1));
     }
 }
