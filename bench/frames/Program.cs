@@ -14,6 +14,7 @@ int frames = 600, warmup = 120, objects = 5000;
 var cull = 120f;
 var drawn = false;
 var capped = false;
+var allocTrace = false;
 int width = DesktopApp.StartWidth, height = DesktopApp.StartHeight;
 for (var i = 0; i < args.Length; i++)
 {
@@ -25,6 +26,7 @@ for (var i = 0; i < args.Length; i++)
         case "--objects": objects = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--drawn": drawn = true; break;
         case "--capped": capped = true; break;
+        case "--alloc-trace": allocTrace = true; break;
         case "--size":
             var wh = args[++i].Split('x');
             width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -48,6 +50,9 @@ if (!host.Scenes.IsRegistered(scene))
     return 2;
 }
 host.Scenes.LoadScene(scene);
+// --alloc-trace: every frame after the first that allocates, with the log lines written during it.
+var frameLines = new List<string>();
+if (allocTrace) host.Log.Written += line => frameLines.Add(line.Text);
 
 var costs = new List<double>(frames);
 // Every frame's allocation after the one that builds the scene: the first 2,000 include the JIT's tiering.
@@ -61,6 +66,12 @@ var total = warmup + frames;
 void Record(FrameReport r)
 {
     if (r.Frame == 1) firstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    if (allocTrace)
+    {
+        if (r.Frame > 1 && r.AllocatedBytes > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {r.Frame}: {r.AllocatedBytes} B | {string.Join(" | ", frameLines)}"));
+        frameLines.Clear();
+    }
     if (r.Frame is > 1 and <= 2000) earlyAllocations.Add(r.AllocatedBytes); // frame 1 builds the scene
     if (r.Frame <= warmup) return;
     costs.Add(r.WorkMilliseconds);

@@ -14,7 +14,11 @@ internal sealed class DemoBackend : IDisposable
 
     private DemoBackend(EmbeddedServer server) => _server = server;
 
+    /// <summary>Known from the start; requests sent before the server is up wait for it.</summary>
     public Uri BaseAddress => _server.BaseAddress;
+
+    /// <summary>Completes when the server answers or could not start (then logged once).</summary>
+    public Task Started { get; private init; } = Task.CompletedTask;
 
     /// <summary>
     /// Stores the demo course's first module as the chosen one when none is stored, so a game scene opened by name
@@ -43,14 +47,21 @@ internal sealed class DemoBackend : IDisposable
         }
     }
 
-    /// <summary>The started backend, or null (logged) when it cannot start; the game then shows its network errors.</summary>
+    /// <summary>
+    /// The backend on its port, starting in the background, or null (logged) when no port could be bound; a start
+    /// that fails later is logged and the game shows its network errors.
+    /// </summary>
     public static DemoBackend? Start(string dataFolder, Log log)
     {
         try
         {
-            var server = EmbeddedServer.StartAsync(Path.Combine(dataFolder, DatabaseFile), autoSignIn: true)
-                .GetAwaiter().GetResult();
-            return new DemoBackend(server);
+            var server = EmbeddedServer.Launch(Path.Combine(dataFolder, DatabaseFile), autoSignIn: true);
+            var started = server.Started.ContinueWith(t =>
+            {
+                if (t.Exception != null)
+                    log.Error($"The built-in demo backend could not start: {t.Exception.GetBaseException().Message}");
+            }, TaskScheduler.Default);
+            return new DemoBackend(server) { Started = started };
         }
         catch (Exception e)
         {

@@ -50,18 +50,21 @@ public static class Startup
         }
         else host.Scenes.LoadScene(0);
 
-        // Backend: --backend, AULA_BACKEND, settings.json, else the built-in demo backend.
-        // The demo backend starts while the window opens; the game waits for it before its first frame.
+        // Backend: --backend, AULA_BACKEND, settings.json, else the built-in demo backend. The demo backend's port is
+        // bound at once and the server starts in the background: the first screen draws meanwhile and its requests
+        // wait for the server. Only a game scene opened by name with no module stored waits, for the demo's module.
         var backend = BackendAddress.Resolve(options, AppFolders.Config(), Environment.GetEnvironmentVariable, host.Log);
-        var demo = backend == null ? Task.Run(() => DemoBackend.Start(data, host.Log)) : null;
+        var demo = backend == null ? DemoBackend.Start(data, host.Log) : null;
+        var needsDemoModule = demo != null && options.Scene != null && GameCatalog.ForScene(options.Scene) != null
+                              && string.IsNullOrEmpty(preferences.GetString(Session.CanvasSession.KeyModuleList, ""));
         void UseBackend()
         {
-            var address = backend ?? demo?.Result?.BaseAddress;
+            var address = backend ?? demo?.BaseAddress;
             if (address == null) return;
             Session.Backend.BaseAddress = address;
             host.Log.Info($"Backend: {address}");
             // A game scene opened by name on a fresh machine: the demo course's first module gives it questions.
-            if (options.Scene != null && GameCatalog.ForScene(options.Scene) != null) demo?.Result?.StoreFirstModuleIfNone(preferences, host.Log);
+            if (needsDemoModule) demo!.StoreFirstModuleIfNone(preferences, host.Log);
             // Results wait on disk until the backend took them; what an earlier run left goes out now.
             Session.ResultOutbox.Start(host, Path.Combine(data, "results"));
         }
@@ -76,7 +79,7 @@ public static class Startup
 
         var app = new DesktopApp(host, options, preferences, host.Audio.Render)
         {
-            ReadyToStart = () => demo == null || demo.IsCompleted,
+            ReadyToStart = () => !needsDemoModule || demo!.Started.IsCompleted,
             Starting = UseBackend,
         };
         try
@@ -85,8 +88,8 @@ public static class Startup
         }
         finally
         {
-            // Closed before the backend was up: let it finish starting, then stop it.
-            demo?.GetAwaiter().GetResult()?.Dispose();
+            // Closed before the backend was up: it finishes starting, then stops.
+            demo?.Dispose();
         }
     }
 

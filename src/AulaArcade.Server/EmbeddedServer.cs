@@ -1,64 +1,107 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using AulaArcade.Server.Courses;
 using AulaArcade.Server.Data;
 using AulaArcade.Server.Demo;
 using AulaArcade.Server.Pictures;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 
 namespace AulaArcade.Server;
 
-/// <summary>The backend running inside the desktop program as its demo backend, on 127.0.0.1 and a free port.</summary>
+/// <summary>
+/// The backend running inside the desktop program as its demo backend, on 127.0.0.1 and a free port.
+/// <see cref="Launch"/> binds the port at once and starts the server in the background, so the game can draw its
+/// first screen meanwhile: the socket already listens, and requests made before the server is up wait in its queue.
+/// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
-    readonly WebApplication app;
+    readonly Socket listener;
+    readonly Task<WebApplication> started;
 
-    EmbeddedServer(WebApplication app, Uri baseAddress)
+    EmbeddedServer(Socket listener, string databasePath, bool autoSignIn, CancellationToken ct)
     {
-        this.app = app;
-        BaseAddress = baseAddress;
+        this.listener = listener;
+        BaseAddress = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}/");
+        started = Task.Run(() => RunAsync(databasePath, autoSignIn, ct));
     }
 
     /// <summary>The server's base address, ending with "/"; the API root is BaseAddress + "api/".</summary>
     public Uri BaseAddress { get; }
 
-    /// <summary>Starts the backend with a SQLite file at <paramref name="databasePath"/>, seeded when empty.</summary>
-    public static async Task<EmbeddedServer> StartAsync(string databasePath, bool autoSignIn, CancellationToken ct = default)
+    /// <summary>Completes when the server answers; faults (and the port refuses connections) when it could not start.</summary>
+    public Task Started => started;
+
+    /// <summary>
+    /// Binds a free loopback port and starts the backend on it in the background, with a SQLite file at
+    /// <paramref name="databasePath"/> seeded when empty. Throws only when no port can be bound.
+    /// </summary>
+    public static EmbeddedServer Launch(string databasePath, bool autoSignIn, CancellationToken ct = default)
     {
-        var settings = new Dictionary<string, string?>
-        {
-            ["Database:Provider"] = "Sqlite",
-            ["Database:Path"] = Path.GetFullPath(databasePath),
-            ["Demo:AutoSignIn"] = autoSignIn ? "true" : "false",
-        };
-        var app = ServerApp.Build([], settings, builder =>
-        {
-            // Only warnings and errors reach the game's console.
-            builder.Services.Configure<LoggerFilterOptions>(o =>
-            {
-                o.Rules.Clear();
-                o.MinLevel = LogLevel.Warning;
-            });
-            // The game owns the process: Ctrl+C and shutdown signals are not the server's to take.
-            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        });
-        app.Urls.Clear();
-        app.Urls.Add("http://127.0.0.1:0");
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            await ServerApp.PrepareAsync(app, ct);
-            await app.StartAsync(ct);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
         }
         catch
         {
-            await app.DisposeAsync();
+            socket.Dispose();
             throw;
         }
+        return new EmbeddedServer(socket, databasePath, autoSignIn, ct);
+    }
 
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new EmbeddedServer(app, new Uri(address.TrimEnd('/') + "/"));
+    /// <summary>Starts the backend (see <see cref="Launch"/>) and waits until it answers.</summary>
+    public static async Task<EmbeddedServer> StartAsync(string databasePath, bool autoSignIn, CancellationToken ct = default)
+    {
+        var server = Launch(databasePath, autoSignIn, ct);
+        await server.Started;
+        return server;
+    }
+
+    async Task<WebApplication> RunAsync(string databasePath, bool autoSignIn, CancellationToken ct)
+    {
+        WebApplication? app = null;
+        // Set once the listener is Kestrel's: from then on Kestrel closes it, never this object.
+        var handedOver = false;
+        try
+        {
+            var settings = new Dictionary<string, string?>
+            {
+                ["Database:Provider"] = "Sqlite",
+                ["Database:Path"] = Path.GetFullPath(databasePath),
+                ["Demo:AutoSignIn"] = autoSignIn ? "true" : "false",
+            };
+            app = ServerApp.Build([], settings, builder =>
+            {
+                // Only warnings and errors reach the game's console.
+                builder.Services.Configure<LoggerFilterOptions>(o =>
+                {
+                    o.Rules.Clear();
+                    o.MinLevel = LogLevel.Warning;
+                });
+                // The game owns the process: Ctrl+C and shutdown signals are not the server's to take.
+                builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+                // Kestrel serves the socket bound above, so the address never changes between launch and start.
+                builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.Handle));
+            });
+            app.Urls.Clear();
+            await ServerApp.PrepareAsync(app, ct);
+            handedOver = true;
+            await app.StartAsync(ct);
+            return app;
+        }
+        catch
+        {
+            if (app != null) await app.DisposeAsync();
+            // Not yet Kestrel's: closing it makes waiting and later requests fail at once instead of timing out.
+            // Once handed over, Kestrel may hold it, and a second close could hit a reused descriptor number.
+            if (handedOver) listener.SafeHandle.SetHandleAsInvalid();
+            else listener.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -67,6 +110,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// </summary>
     public async Task<(string CourseId, string ModuleId, string Json)?> FirstDemoModuleAsync(CancellationToken ct = default)
     {
+        var app = await started;
         using var scope = app.Services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
         var module = await db.Modules.AsNoTracking()
@@ -82,9 +126,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        WebApplication app;
+        try { app = await started; }
+        catch { return; } // it never started; its start cleaned up
         using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
             await app.StopAsync(timeout.Token);
         await app.DisposeAsync();
+        // Kestrel closed the socket; this object's copy of the handle must not close the number again.
+        listener.SafeHandle.SetHandleAsInvalid();
     }
 
     sealed class EmbeddedLifetime : IHostLifetime

@@ -44,6 +44,55 @@ public class EmbeddedServerTests
     }
 
     [Fact]
+    public async Task ItsAddressIsKnownAtLaunchAndARequestSentBeforeItIsUpIsAnswered()
+    {
+        var folder = Directory.CreateTempSubdirectory("aula-embedded-").FullName;
+        try
+        {
+            await using var server = EmbeddedServer.Launch(Path.Combine(folder, "demo.db"), autoSignIn: true);
+            Assert.False(server.Started.IsCompleted); // building, migrating and seeding take far longer than this
+            Assert.Equal("127.0.0.1", server.BaseAddress.Host);
+            Assert.NotEqual(0, server.BaseAddress.Port);
+
+            using var client = new HttpClient { BaseAddress = new Uri(server.BaseAddress, "api/"), Timeout = TimeSpan.FromSeconds(60) };
+            var tokens = JsonDocument.Parse(await client.GetStringAsync($"token/?mobile_id={Guid.NewGuid()}"));
+            Assert.False(string.IsNullOrEmpty(tokens.RootElement[0].GetProperty("key").GetString()));
+            Assert.True(server.Started.IsCompletedSuccessfully);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task AStartThatFailsClosesItsPortSoWaitingRequestsFailAtOnce()
+    {
+        var folder = Directory.CreateTempSubdirectory("aula-embedded-").FullName;
+        try
+        {
+            // The database's folder is a file: the schema cannot be made.
+            var blocker = Path.Combine(folder, "not-a-folder");
+            await File.WriteAllTextAsync(blocker, "");
+            await using var server = EmbeddedServer.Launch(Path.Combine(blocker, "demo.db"), autoSignIn: true);
+            using var client = new HttpClient { BaseAddress = new Uri(server.BaseAddress, "api/"), Timeout = TimeSpan.FromSeconds(60) };
+            var waiting = client.GetAsync($"token/?mobile_id={Guid.NewGuid()}");
+
+            await Assert.ThrowsAnyAsync<Exception>(() => server.Started);
+            // Refused or cut, not left hanging until the client gives up.
+            var error = await Assert.ThrowsAnyAsync<Exception>(() => waiting);
+            Assert.IsType<HttpRequestException>(error);
+            Assert.IsType<HttpRequestException>(await Assert.ThrowsAnyAsync<Exception>(() => client.GetAsync("courses/")));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task TheFirstDemoModuleIsWhatTheModuleRequestAnswers()
     {
         var folder = Directory.CreateTempSubdirectory("aula-embedded-").FullName;

@@ -10,6 +10,8 @@ public sealed class GameTime
 
     /// <summary>Seconds of game time since the host started (follows the time scale).</summary>
     public float Time => (float)TimeD;
+    /// <summary><see cref="Time"/> in double precision, as routines wait on it: for deadlines kept in a field.</summary>
+    public double TimeExact => TimeD;
     public float UnscaledTime => (float)UnscaledTimeD;
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
     public float FrameDeltaTime { get; internal set; }

@@ -19,8 +19,8 @@ public enum LoopType
 /// <c>SetLoops(2, Yoyo)</c> goes there and back and ends where it began, <c>-1</c> loops forever.
 ///
 /// Callbacks run on the main thread inside the tween step; a callback that throws becomes one log line.
-/// A tween that completes or is killed is inactive for good (a sequence step: when its sequence ends); the handle
-/// may be kept and queried safely.
+/// A tween that completes or is killed is inactive (a sequence step: when its sequence ends); the handle may be kept
+/// and queried safely, and <see cref="Restart"/> runs the same tween again, so an effect played often is made once.
 /// </summary>
 public abstract class Tween
 {
@@ -29,6 +29,8 @@ public abstract class Tween
     internal readonly TweenRunner? Runner;
     internal Sequence? Parent;
     internal int BornFrame;
+    // In the runner's list; a restart of a tween still listed must not list it twice.
+    internal bool Listed;
 
     private Action? _onStart, _onUpdate, _onComplete;
     private Func<float, float>? _curve;
@@ -107,6 +109,29 @@ public abstract class Tween
         _killed = true;
         Killed();
     }
+
+    /// <summary>
+    /// Runs the tween again from its start, whether it is running, completed or killed: its delay, a fresh start
+    /// value taken when the delay is over, its loops and callbacks, as if just made. It takes its first step in the
+    /// next frame. Nothing happens for a sequence, a sequence step, a tween of a template, or one whose target is gone.
+    /// </summary>
+    public void Restart()
+    {
+        if (Runner == null || Parent != null || this is Sequence) return;
+        if (TargetGone()) return;
+        _killed = _completed = _paused = _started = false;
+        _elapsed = 0;
+        _cycle = 0;
+        Runner.Relist(this);
+    }
+
+    private bool TargetGone() => Target switch
+    {
+        GameObject g => g.IsDestroyed,
+        Transform tr => tr.GameObject.IsDestroyed,
+        Component c => c.IsDestroyed,
+        _ => false,
+    };
 
     // ---------------------------------------------------------------- stepping
 

@@ -46,7 +46,7 @@ public sealed class TweenRunner
     /// <summary>An empty sequence, running; fill it in the same frame.</summary>
     public Sequence Sequence()
     {
-        var s = new Sequence(this) { BornFrame = Host.Time.FrameCount };
+        var s = new Sequence(this) { BornFrame = Host.Time.FrameCount, Listed = true };
         _running.Add(s);
         return s;
     }
@@ -130,9 +130,18 @@ public sealed class TweenRunner
             Host.Log.Error("Tween needs a getter and a setter");
             return new ValueTween<T>(null, () => to, _ => { }, to, 0f, lerp, add);
         }
-        var tween = new ValueTween<T>(this, getter, setter, to, duration, lerp, add) { BornFrame = Host.Time.FrameCount };
+        var tween = new ValueTween<T>(this, getter, setter, to, duration, lerp, add) { BornFrame = Host.Time.FrameCount, Listed = true };
         _running.Add(tween);
         return tween;
+    }
+
+    /// <summary>A restarted tween runs as one made now.</summary>
+    internal void Relist(Tween tween)
+    {
+        tween.BornFrame = Host.Time.FrameCount;
+        if (tween.Listed) return;
+        tween.Listed = true;
+        _running.Add(tween);
     }
 
     /// <summary>A tween that never runs (for objects that are not live).</summary>
@@ -147,6 +156,7 @@ public sealed class TweenRunner
             var t = _running[r];
             // Sequence steps stay listed while their sequence lives, so a kill by target reaches them.
             if (t.IsActive) _running[w++] = t;
+            else t.Listed = false;
         }
         if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
     }

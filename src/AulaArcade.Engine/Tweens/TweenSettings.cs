@@ -81,4 +81,11 @@ public static class TweenSettings
         tween.MakeRelative();
         return tween;
     }
+
+    /// <summary>Made now, run later: the tween waits, stopped, for <see cref="Tween.Restart"/> (an effect made when its object is built).</summary>
+    public static T Stopped<T>(this T tween) where T : Tween
+    {
+        tween.Kill();
+        return tween;
+    }
 }

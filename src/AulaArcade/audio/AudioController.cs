@@ -44,6 +44,9 @@ public sealed class AudioController : Component
 
     private static AudioController? instance;
 
+    // The log line of each effect, made once: an effect played must not allocate.
+    private static readonly string[] SfxLines = Enum.GetValues<SFXEnum>().OrderBy(e => (int)e).Select(e => "SFX: " + e).ToArray();
+
     private Routine? _loopMusic;
 
     /// <summary>
@@ -138,7 +141,7 @@ public sealed class AudioController : Component
     {
         var index = (int)sFXEnum;
         if (mixer == null || Host == null || index < 0 || index >= SFXClips.Length) return;
-        Log.Info("SFX: " + sFXEnum);
+        Log.Info(index < SfxLines.Length ? SfxLines[index] : "SFX: " + sFXEnum);
 
         // Sources removed from outside (their object destroyed) no longer count.
         audioSourcesSFX.RemoveAll(s => s == null || s.IsDestroyed);

@@ -41,6 +41,61 @@ public class TweenTests
         Assert.Equal(expected, EaseCurves.Evaluate(ease, x), 4);
 
     [Fact]
+    public void ARestartedTweenRunsAgainFromWhereTheValueIsWithItsCallbacks()
+    {
+        var (host, run, box) = Setup();
+        int started = 0, completed = 0;
+        var tween = box.To(host, 10f, 0.5f).SetEase(Ease.Linear).OnStart(() => started++).OnComplete(() => completed++);
+        run.Seconds(1f);
+        Assert.False(tween.IsActive);
+
+        // After it completed: from the value it finds now, to the same target, callbacks again.
+        box.Value = 4f;
+        tween.Restart();
+        Assert.True(tween.IsPlaying);
+        run.Seconds(0.25f);
+        Assert.Equal(7f, box.Value, 2);
+        // While it runs: it starts over from where it is.
+        tween.Restart();
+        run.Seconds(0.25f);
+        Assert.Equal(8.5f, box.Value, 2);
+        run.Seconds(0.5f);
+        Assert.Equal(10f, box.Value);
+        Assert.Equal(3, started);
+        Assert.Equal(2, completed);
+        Assert.Equal(0, host.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void AStoppedTweenWaitsAndRestartingItTwiceStillStepsItOncePerFrame()
+    {
+        var (host, run, box) = Setup();
+        var tween = box.To(host, 60f, 1f).SetEase(Ease.Linear).Stopped();
+        run.Seconds(0.5f);
+        Assert.Equal(0f, box.Value);
+        Assert.False(tween.IsActive);
+
+        tween.Restart();
+        tween.Restart();
+        run.Frames(1);
+        Assert.Equal(1f, box.Value, 3);
+        Assert.Equal(1, host.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void ATweenWhoseObjectIsGoneIsNotRestarted()
+    {
+        var (host, run, _) = Setup();
+        var go = host.CreateObject("pop");
+        var tween = go.Transform.TweenScale(2f, 0.5f).Stopped();
+        host.Destroy(go);
+        run.Frames(1);
+        tween.Restart();
+        Assert.False(tween.IsActive);
+        Assert.Equal(0, host.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void TweenReachesItsTargetAfterItsDurationAndCompletesOnce()
     {
         var (host, run, box) = Setup();

@@ -19,21 +19,35 @@ public class CheckpointCelebration : Component
 
     public bool Celebrated { get; private set; }
 
+    // Made with the checkpoint and restarted when it is crossed: crossing one must not allocate.
+    private readonly List<(Transform Flag, Vector3 RestAngles, Tween Wave)> _waves = new();
+    private readonly List<Tween> _punches = new();
+
+    protected override void Start()
+    {
+        foreach (var flag in Flags)
+        {
+            if (flag == null) continue;
+            var rest = flag.LocalEulerAngles;
+            var wave = flag.TweenLocalRotate(rest + new Vector3(0, WaveDegrees, 0), WaveSeconds).SetEase(Ease.InOutSine)
+                .SetLoops(Waves, LoopType.Yoyo).OnComplete(() => flag.LocalEulerAngles = rest).Stopped();
+            _waves.Add((flag, rest, wave));
+        }
+        foreach (var knob in Knobs)
+            if (knob != null) _punches.Add(knob.TweenPunchScale(new Vector3(0.8f), 0.6f, vibrato: 4).Stopped());
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (Celebrated || other.GameObject.Tag != "Player") return;
         Celebrated = true;
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Points);
-        foreach (var flag in Flags)
+        foreach (var (flag, rest, wave) in _waves)
         {
-            if (flag == null) continue;
-            var rest = flag.LocalEulerAngles;
             flag.LocalEulerAngles = rest + new Vector3(0, -WaveDegrees, 0);
-            flag.TweenLocalRotate(rest + new Vector3(0, WaveDegrees, 0), WaveSeconds).SetEase(Ease.InOutSine)
-                .SetLoops(Waves, LoopType.Yoyo).OnComplete(() => flag.LocalEulerAngles = rest);
+            wave.Restart();
         }
-        foreach (var knob in Knobs)
-            if (knob != null) knob.TweenPunchScale(new Vector3(0.8f), 0.6f, vibrato: 4);
+        foreach (var punch in _punches) punch.Restart();
         Sparkles?.Play();
     }
 }

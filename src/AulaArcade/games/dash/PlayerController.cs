@@ -97,13 +97,20 @@ public class PlayerController : Component
         SlowObstaclesDown(true);
         CreateBoostEffect();
         PlayDashSound();
-        StartCoroutine(startDash());
+        startDash();
         Log.Info("Dash");
     }
 
-    private IEnumerator<object?> startDash()
+    // The start-up wait is a deadline in a field, not a routine: a dash every second must not allocate. It is
+    // checked after the frame's updates, where a routine waiting on game time would resume.
+    private double _dashStartsAt = -1;
+
+    private void startDash() => _dashStartsAt = Time.TimeExact + DashStartUp;
+
+    protected override void LateUpdate()
     {
-        yield return new WaitForSeconds(DashStartUp);
+        if (_dashStartsAt < 0 || Time.TimeExact < _dashStartsAt) return;
+        _dashStartsAt = -1;
         isDashing = true;
     }
 

@@ -165,7 +165,19 @@ public class ScoreManager : Component
         if (Host == null) return;
         Host.Tweens.Kill(t);
         t.LocalScale = Vector3.One;
-        t.TweenScale(PopScale, PopSeconds).OnComplete(() => t.TweenScale(1f, PopSeconds));
+        PopOf(t).Restart();
+    }
+
+    // Each label's pop is made once and restarted: a gain on every checkpoint must not allocate.
+    private readonly Dictionary<Transform, Tween> _pops = new();
+
+    private Tween PopOf(Transform t)
+    {
+        if (_pops.TryGetValue(t, out var pop)) return pop;
+        var back = t.TweenScale(1f, PopSeconds).Stopped();
+        pop = t.TweenScale(PopScale, PopSeconds).OnComplete(back.Restart).Stopped();
+        _pops[t] = pop;
+        return pop;
     }
 
     public void ShowPointsEffect(int points)
