@@ -4,11 +4,23 @@ namespace AulaArcade.Server.Auth;
 public sealed class AuthOptions
 {
     public const string Section = "Auth";
+    public const string RateLimitsInMemory = "Memory", RateLimitsInDatabase = "Database";
+
+    /// <summary>
+    /// Where poll and sign-in failure limits are counted: "Memory" (each instance on its own) or "Database" (every
+    /// instance on the database together).
+    /// </summary>
+    public string RateLimits { get; set; } = RateLimitsInMemory;
 
     /// <summary>PBKDF2-HMAC-SHA256 iterations for new password hashes; tests lower it, production keeps the default.</summary>
     public int PasswordIterations { get; set; } = 600_000;
     public int TokenLifetimeDays { get; set; } = 180;
     public int DeviceLinkMinutes { get; set; } = 10;
+    /// <summary>
+    /// How long what a token's check found (its courses) is trusted before the database is asked again; 0 asks on
+    /// every request. A revocation in another instance or by a teacher command, and a changed course, show within it.
+    /// </summary>
+    public int TokenRecheckSeconds { get; set; } = 1;
     /// <summary>Token polls allowed per device id in one second; the game polls about once a second.</summary>
     public int TokenPollsPerSecond { get; set; } = 4;
     /// <summary>

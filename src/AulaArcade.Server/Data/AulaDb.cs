@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.DataProtection.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Infrastructure;
 
 namespace AulaArcade.Server.Data;
 
@@ -24,6 +25,7 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
     public DbSet<Result> Results => Set<Result>();
     public DbSet<ResultAnswer> ResultAnswers => Set<ResultAnswer>();
     public DbSet<Teacher> Teachers => Set<Teacher>();
+    public DbSet<RateLimitWindow> RateLimitWindows => Set<RateLimitWindow>();
     public DbSet<TeacherCourse> TeacherCourses => Set<TeacherCourse>();
     /// <summary>The anti-forgery key ring when several instances share it (DataProtection:Keys = Database).</summary>
     public DbSet<DataProtectionKey> DataProtectionKeys => Set<DataProtectionKey>();
@@ -175,6 +177,11 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
             e.Property(t => t.Language).HasMaxLength(8);
             e.Property(t => t.SecurityStamp).HasMaxLength(64);
         });
+        model.Entity<RateLimitWindow>(e =>
+        {
+            e.HasKey(w => w.Key);
+            e.Property(w => w.Key).HasMaxLength(64);
+        });
         model.Entity<TeacherCourse>(e =>
         {
             e.HasKey(x => new { x.TeacherId, x.CourseId });
@@ -185,6 +192,20 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
     }
 }
 
-public sealed class SqliteAulaDb(DbContextOptions<SqliteAulaDb> options) : AulaDb(options);
+public sealed class SqliteAulaDb : AulaDb
+{
+    public SqliteAulaDb(DbContextOptions<SqliteAulaDb> options) : base(options)
+    {
+        // Pooled by the server: this context gets a connection of its own, which the context leaves open.
+        if (options.FindExtension<CoreOptionsExtension>()?.ApplicationServiceProvider?.GetService<KeptSqliteConnections>() is { } kept)
+        {
+            Database.SetDbConnection(kept.Make(Database.GetConnectionString()!), contextOwnsConnection: false);
+            KeepsConnection = true;
+        }
+    }
+
+    /// <summary>Whether the connection stays open once opened (see <see cref="KeptSqliteConnections"/>).</summary>
+    public bool KeepsConnection { get; }
+}
 
 public sealed class PostgresAulaDb(DbContextOptions<PostgresAulaDb> options) : AulaDb(options);

@@ -66,6 +66,7 @@ public sealed class CourseModel(AulaDb db, PasswordHasher hasher, TimeProvider c
         var now = clock.GetUtcNow().UtcDateTime;
         var revoked = await db.AccessTokens.Where(t => t.StudentId == student && t.RevokedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(t => t.RevokedAt, now), ct);
+        HttpContext.RequestServices.GetRequiredService<CheckedTokens>().ForgetAll();
         Message = T.Format(T.DevicesSignedOut, revoked);
         return null;
     }, ct);

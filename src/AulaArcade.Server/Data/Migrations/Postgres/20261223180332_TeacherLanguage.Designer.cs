@@ -12,7 +12,7 @@ using Npgsql.EntityFrameworkCore.PostgreSQL.Metadata;
 namespace AulaArcade.Server.Data.Migrations.Postgres
 {
     [DbContext(typeof(PostgresAulaDb))]
-    [Migration("20261223173620_TeacherLanguage")]
+    [Migration("20261223180332_TeacherLanguage")]
     partial class TeacherLanguage
     {
         /// <inheritdoc />
@@ -242,6 +242,23 @@ namespace AulaArcade.Server.Data.Migrations.Postgres
                     b.HasIndex("ModuleId");
 
                     b.ToTable("Questions");
+                });
+
+            modelBuilder.Entity("AulaArcade.Server.Data.RateLimitWindow", b =>
+                {
+                    b.Property<string>("Key")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("integer");
+
+                    b.Property<DateTime>("Ends")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.HasKey("Key");
+
+                    b.ToTable("RateLimitWindows");
                 });
 
             modelBuilder.Entity("AulaArcade.Server.Data.Result", b =>
