@@ -165,6 +165,6 @@ public sealed class TeacherBrowserTests
         browser.Emulate(390, 844, mobile: true);
         var overflow = Convert.ToInt32(browser.Script("return document.documentElement.scrollWidth - document.documentElement.clientWidth"));
         Assert.True(overflow <= 0, $"{name} ({lang}) scrolls sideways on a phone by {overflow} px");
-        browser.Screenshot(Path.Combine(ScreenshotFolder, $"{name}-{lang}-phone.png"), 390, mobile: true);
+        browser.Screenshot(Path.Combine(ScreenshotFolder, $"{name}-{lang}-phone.png"), 390, mobile: false);
     }
 }
