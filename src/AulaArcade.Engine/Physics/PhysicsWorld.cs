@@ -40,6 +40,8 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _stepBodies = new();
     private List<Pair> _sparePairs = new();
     private readonly List<Pair> _exits = new();
+    // Ended pairs are kept for the next contacts: an obstacle reached every second must not allocate.
+    private readonly Stack<Pair> _freePairs = new();
     private readonly List<Pair> _current = new();
     private readonly List<Component> _receivers = new();
     private int _sending;
@@ -388,7 +390,16 @@ public sealed class PhysicsWorld
         }
         else
         {
-            p = new Pair { A = x, B = y, Key = key, Trigger = trigger, Round = _round };
+            if (_freePairs.TryPop(out p))
+            {
+                p.A = x;
+                p.B = y;
+                p.Entered = false;
+            }
+            else p = new Pair { A = x, B = y };
+            p.Key = key;
+            p.Trigger = trigger;
+            p.Round = _round;
             _pairs[key] = p;
             _pairList.Add(p);
         }
@@ -451,6 +462,7 @@ public sealed class PhysicsWorld
             {
                 _pairs.Remove(p.Key);
                 if (p.Entered) exits.Add(p);
+                else _freePairs.Push(p);
             }
         }
         _pairList = kept;
@@ -459,6 +471,7 @@ public sealed class PhysicsWorld
         _current.Clear();
         _current.AddRange(kept);
         foreach (var p in exits) Deliver(p, p.Trigger ? Event.TriggerExit : Event.CollisionExit);
+        foreach (var p in exits) _freePairs.Push(p);
         exits.Clear();
         foreach (var p in _current)
         {

@@ -24,6 +24,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void ContactsAfterEndedOnesEnterAndExitAgainInOrder()
+    {
+        // Ended contacts are kept for later ones: each gate crossed later still enters once and exits once.
+        var s = new PhysicsScene();
+        for (var i = 0; i < 4; i++) s.Box($"Gate{i}", new Vector3(0, 0, 3 + 3 * i), new Vector3(4, 4, 0.2f), trigger: true);
+        var ball = s.Ball("Ball", Vector3.Zero, radius: 0.25f);
+        ball.Velocity = new Vector3(0, 0, 5);
+
+        s.Seconds(3.5f);
+        ball.Velocity = new Vector3(0, 0, -5);
+        s.Seconds(2f); // back through the last two
+
+        Assert.Equal(
+            ["enter Gate0", "exit Gate0", "enter Gate1", "exit Gate1", "enter Gate2", "exit Gate2", "enter Gate3", "exit Gate3",
+             "enter Gate3", "exit Gate3", "enter Gate2", "exit Gate2"],
+            ball.GetComponent<ContactLog>()!.Lines);
+    }
+
+    [Fact]
     public void ChildColliderReportsToItsOwnObjectAndToTheBodyObject()
     {
         var s = new PhysicsScene();
