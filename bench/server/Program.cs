@@ -6,6 +6,7 @@
 //
 //   dotnet run -c Release --project bench/server -- [--postgres "Host=...;Username=...;Password=..."]
 //                                                   [--requests 20000] [--seconds 15] [--connections 64]
+//                                                   [--only "courses;result upload"] [--sqlite-only]
 using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -32,7 +33,7 @@ runs.Add(("SQLite", new() { ["Database:Provider"] = "Sqlite", ["Database:Path"] 
     Directory.Delete(folder, recursive: true);
     return Task.CompletedTask;
 }));
-if (!string.IsNullOrWhiteSpace(options.Postgres))
+if (!string.IsNullOrWhiteSpace(options.Postgres) && !options.SqliteOnly)
 {
     var cs = new NpgsqlConnectionStringBuilder(options.Postgres) { Database = "aula_bench_" + Guid.NewGuid().ToString("N") }.ToString();
     runs.Add(("PostgreSQL", new() { ["Database:Provider"] = "Postgres", ["Database:ConnectionString"] = cs }, async () =>
@@ -138,7 +139,7 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
             ("result upload, bare", http, c => c.PostAsync("bench/result", new FormUrlEncodedContent(form))),
         };
         var measured = new Dictionary<string, (Load.Figures Figures, string Load)>();
-        foreach (var (name, client, send) in scenarios)
+        foreach (var (name, client, send) in scenarios.Where(s => options.Runs(s.Name)))
         {
             await Load.RunAsync(client, send, requests: 500, TimeSpan.FromSeconds(10), options.Connections); // warm-up
             var before = LoadAverage();
@@ -152,7 +153,7 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
         }
 
         // PostgreSQL: a second instance on the same database, every other request to it (same process, same cores).
-        var names = scenarios.Select(s => s.Name).ToList();
+        var names = scenarios.Select(s => s.Name).Where(options.Runs).ToList();
         if (provider == "PostgreSQL")
         {
             var second = ServerApp.Build([], settings);
@@ -173,7 +174,7 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
                     ("token poll, 2 instances", _ => Either().GetAsync($"api/token/?mobile_id={Guid.NewGuid()}")),
                     ("result upload, 2 instances", _ => Either().PostAsync("api/result/", new FormUrlEncodedContent(form))),
                 };
-                foreach (var (name, send) in pairs)
+                foreach (var (name, send) in pairs.Where(p => options.Runs(p.Name)))
                 {
                     await Load.RunAsync(http, send, requests: 500, TimeSpan.FromSeconds(10), options.Connections); // warm-up
                     var before = LoadAverage();
@@ -193,7 +194,7 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
         return names.Select(name =>
         {
             var (f, load) = measured[name];
-            var bare = name.EndsWith(", bare") || name.EndsWith("instances") ? null : measured[name + ", bare"].Figures;
+            var bare = measured.TryGetValue(name + ", bare", out var b) ? b.Figures : null;
             return new[]
             {
                 provider, name, f.Requests.ToString(), f.Errors.ToString(), f.RequestsPerSecond.ToString("F0"),
@@ -286,8 +287,11 @@ static string Table(string[] header, List<string[]> rows)
         + (n == 0 ? "\n" + string.Join("-|-", widths.Select(w => new string('-', w))) : "")));
 }
 
-sealed record BenchOptions(string? Postgres, int Requests, int Seconds, int Connections)
+sealed record BenchOptions(string? Postgres, int Requests, int Seconds, int Connections, string[] Only, bool SqliteOnly)
 {
+    /// <summary>Whether a scenario is measured: all of them, or those --only names.</summary>
+    public bool Runs(string scenario) => Only.Length == 0 || Only.Contains(scenario, StringComparer.OrdinalIgnoreCase);
+
     public static BenchOptions Parse(string[] args)
     {
         string? Value(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
@@ -295,7 +299,9 @@ sealed record BenchOptions(string? Postgres, int Requests, int Seconds, int Conn
             Value("--postgres") ?? Environment.GetEnvironmentVariable("AULA_TEST_POSTGRES"),
             Math.Clamp(int.TryParse(Value("--requests"), out var n) ? n : 20_000, 100, 1_000_000),
             Math.Clamp(int.TryParse(Value("--seconds"), out var s) ? s : 15, 1, 120),
-            Math.Clamp(int.TryParse(Value("--connections"), out var c) ? c : 64, 1, 512));
+            Math.Clamp(int.TryParse(Value("--connections"), out var c) ? c : 64, 1, 512),
+            Value("--only")?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
+            args.Contains("--sqlite-only"));
     }
 }
 

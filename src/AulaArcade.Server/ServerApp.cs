@@ -32,7 +32,7 @@ public static class ServerApp
         builder.Services.AddOptions<AuthOptions>().BindConfiguration(AuthOptions.Section)
             .Validate(a => a.PasswordIterations >= 1 && a.TokenLifetimeDays >= 1 && a.DeviceLinkMinutes >= 1
                            && a.TokenPollsPerSecond >= 1 && a.SignInFailuresPerAccount >= 1 && a.SignInFailuresPerAddress >= 1
-                           && a.SignInFailuresPerAccountAndAddress >= 1 && a.SignInWindowMinutes >= 1 && a.SignInAccountWindowMinutes >= 1, "Auth settings must all be positive.")
+                           && a.SignInFailuresPerAccountAndAddress >= 1 && a.SignInWindowMinutes >= 1 && a.SignInAccountWindowMinutes >= 1 && a.TokenRecheckSeconds >= 0, "Auth settings must all be positive.")
             .ValidateOnStart();
         builder.Services.AddOptions<DemoOptions>().BindConfiguration(DemoOptions.Section);
         builder.Services.AddOptions<ServerOptions>().BindConfiguration(ServerOptions.Section)
@@ -49,6 +49,7 @@ public static class ServerApp
         // Sign-in, tokens, pictures.
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RateLimitBook>();
+        builder.Services.AddSingleton<CheckedTokens>();
         builder.Services.AddSingleton<PasswordHasher>();
         builder.Services.AddSingleton<PictureAddresses>();
         builder.Services.AddScoped<CurrentStudent>();

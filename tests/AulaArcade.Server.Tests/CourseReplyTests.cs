@@ -92,10 +92,11 @@ public class CourseReplyTests
 
     /// <summary>
     /// Two instances on one database: a reply is kept (a write that bypasses the model is not seen), and every change
-    /// through the model or the teacher commands is in the next reply of both.
+    /// through the model or the teacher commands is in the replies of both once a token's last check is no longer
+    /// trusted (a moment).
     /// </summary>
     [Theory, Sqlite, Postgres]
-    public async Task EveryInstanceShowsACourseChangeInItsNextReply(Backend backend)
+    public async Task EveryInstanceShowsACourseChangeOnceTheTokenIsCheckedAgain(Backend backend)
     {
         await using var database = TestDatabase.Empty(backend);
         await using var one = await TestBackend.StartAsync(backend, database.Settings);
@@ -103,9 +104,15 @@ public class CourseReplyTests
         var token = await one.SignInDemoAsync();
         using var a = one.NewClient(token);
         using var b = two.NewClient(token);
+        void Recheck()
+        {
+            one.PassTokenRecheck();
+            two.PassTokenRecheck();
+        }
         foreach (var client in new[] { a, b }) Assert.Equal("2 + 3 = ?", FirstQuestionText(await CoursesAsync(client), DemoSeed.CourseId));
 
         await one.WithDbAsync(db => db.Database.ExecuteSqlRawAsync("""UPDATE "Questions" SET "QuestionText" = 'unseen' WHERE "Position" = 0"""));
+        Recheck();
         foreach (var client in new[] { a, b }) Assert.Equal("2 + 3 = ?", FirstQuestionText(await CoursesAsync(client), DemoSeed.CourseId));
 
         // A question edited through the model: the course's stamp moves, the rebuilt reply holds both edits.
@@ -115,6 +122,7 @@ public class CourseReplyTests
             question.CorrectAnswer = "five";
             return await db.SaveChangesAsync();
         });
+        Recheck();
         foreach (var client in new[] { a, b }) Assert.Equal("unseen", FirstQuestionText(await CoursesAsync(client), DemoSeed.CourseId));
         var (module, moduleBody) = await GetAsync(b, $"api/modules/{DemoSeed.TextModuleId}/");
         Assert.Equal("five", JsonDocument.Parse(moduleBody).RootElement.GetProperty("questions")[0].GetProperty("correct_answer").GetString());
@@ -125,6 +133,7 @@ public class CourseReplyTests
             (await db.Modules.SingleAsync(m => m.CanvasId == DemoSeed.PictureModuleId)).State = false;
             return await db.SaveChangesAsync();
         });
+        Recheck();
         foreach (var client in new[] { a, b })
             Assert.False((await CoursesAsync(client))[0].GetProperty("modules")[1].GetProperty("state").GetBoolean());
 
@@ -144,11 +153,13 @@ public class CourseReplyTests
         {
             Directory.Delete(folder, recursive: true);
         }
+        Recheck();
         foreach (var client in new[] { a, b }) Assert.Equal("Who founded Rome?", FirstQuestionText(await CoursesAsync(client), "7001"));
 
         // Signed out: the kept reply is not served to a revoked token.
         Assert.Equal(0, await TeacherCommands.RunAsync(["tokens", "revoke", TestBackend.DemoUser], new StringReader(""),
             new StringWriter(), new StringWriter(), one.Settings));
+        Recheck();
         foreach (var client in new[] { a, b })
             Assert.Equal(HttpStatusCode.Unauthorized, (await GetAsync(client, "api/courses/", "br")).Reply.StatusCode);
     }

@@ -35,6 +35,10 @@ public class ResultTests
         var stored = await server.WithDbAsync(db => db.Results.Include(r => r.Answers).SingleAsync());
         Assert.Equal(66, stored.Note);
         Assert.False(stored.Oficial);
+        Assert.Equal(server.Clock.GetUtcNow().UtcDateTime, stored.ReceivedAt);
+        Assert.Null(stored.IdempotencyKey);
+        Assert.Equal(await server.WithDbAsync(db => db.Modules.Where(m => m.CanvasId == form["module"]).Select(m => m.Id).SingleAsync()), stored.ModuleId);
+        Assert.Equal(await server.WithDbAsync(db => db.Students.Where(s => s.UserName == TestBackend.DemoUser).Select(s => s.Id).SingleAsync()), stored.StudentId);
         Assert.Equal([(3, 0), (1, 2), (9, 0)], stored.Answers.OrderBy(a => a.Position).Select(a => (a.QuestionId, a.Answer)));
     }
 

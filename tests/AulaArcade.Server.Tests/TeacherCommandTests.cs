@@ -201,6 +201,8 @@ public class TeacherCommandTests
         var run = await RunAsync(server, "", "tokens", "revoke", TestBackend.DemoUser);
 
         Assert.Equal(0, run.Code);
+        // The command runs beside the server, which trusts a token's last check for a moment.
+        server.PassTokenRecheck();
         Assert.Equal(HttpStatusCode.Unauthorized, (await student.GetAsync("api/courses/")).StatusCode);
     }
 

@@ -9,6 +9,11 @@ public sealed class AuthOptions
     public int PasswordIterations { get; set; } = 600_000;
     public int TokenLifetimeDays { get; set; } = 180;
     public int DeviceLinkMinutes { get; set; } = 10;
+    /// <summary>
+    /// How long what a token's check found (its courses) is trusted before the database is asked again; 0 asks on
+    /// every request. A revocation in another instance or by a teacher command, and a changed course, show within it.
+    /// </summary>
+    public int TokenRecheckSeconds { get; set; } = 1;
     /// <summary>Token polls allowed per device id in one second; the game polls about once a second.</summary>
     public int TokenPollsPerSecond { get; set; } = 4;
     /// <summary>

@@ -23,7 +23,7 @@ public static class CourseEndpoints
         CourseReplies replies, CancellationToken ct)
     {
         // The reply policy has read the same token's courses already when it could.
-        var courses = http.Items[KeptReplyPolicy.CoursesItem] as List<Stamped>
+        var courses = http.Items[KeptReplyPolicy.CoursesItem] as IReadOnlyList<Stamped>
                       ?? await db.Enrollments.Where(e => e.StudentId == student.Id)
                           .Join(db.Courses, e => e.CourseId, c => c.Id, (e, c) => c)
                           .OrderBy(c => c.Id)

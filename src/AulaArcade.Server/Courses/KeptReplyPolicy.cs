@@ -77,9 +77,17 @@ public sealed class KeptReplyPolicy : IOutputCachePolicy
         }
         else
         {
-            var stamped = new List<Stamped>();
-            await foreach (var course in CoursesOf(db, hash, now).WithCancellation(ct)) stamped.Add(course);
-            if (stamped.Count == 0) return;
+            var tokens = http.RequestServices.GetRequiredService<CheckedTokens>();
+            if (tokens.Courses(hash) is not { } stamped)
+            {
+                var checkedAt = tokens.Generation;
+                await db.Database.OpenConnectionAsync(ct); // kept open for the endpoint, closed with the request
+                var found = new List<Stamped>();
+                await foreach (var course in CoursesOf(db, hash, now).WithCancellation(ct)) found.Add(course);
+                if (found.Count == 0) return;
+                tokens.Keep(hash, found, checkedAt);
+                stamped = found;
+            }
             http.Items[CoursesItem] = stamped;
             key = string.Join(',', stamped.Select(c => $"{c.Id}.{c.Stamp}"));
         }

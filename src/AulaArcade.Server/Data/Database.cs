@@ -43,7 +43,15 @@ public static class Database
     public static void Register(IServiceCollection services, DatabaseOptions options)
     {
         if (options.IsPostgres) services.AddDbContextPool<AulaDb, PostgresAulaDb>(o => Configure(o, options));
-        else services.AddDbContextPool<AulaDb, SqliteAulaDb>(o => Configure(o, options));
+        else
+        {
+            services.AddSingleton<KeptSqliteConnections>();
+            services.AddDbContextPool<AulaDb, SqliteAulaDb>((s, o) =>
+            {
+                Configure(o, options);
+                o.UseApplicationServiceProvider(s);
+            });
+        }
     }
 
     /// <summary>A context of the configured provider outside dependency injection (teacher commands, tools).</summary>

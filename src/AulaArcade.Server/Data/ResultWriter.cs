@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 
@@ -115,10 +116,83 @@ public sealed class ResultWriter : IHostedService
         await using var scope = scopes.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
         var made = batch.Select(p => p.Make()).ToList();
-        db.Results.AddRange(made);
-        await db.SaveChangesAsync(CancellationToken.None);
+        if (db is SqliteAulaDb sqlite) InsertAll(sqlite, made);
+        else
+        {
+            db.Results.AddRange(made);
+            await db.SaveChangesAsync(CancellationToken.None);
+        }
         Interlocked.Increment(ref commits);
         Interlocked.Add(ref results, made.Count);
         return made.Select(r => r.Id).ToArray();
+    }
+
+    /// <summary>
+    /// Inserts the results and their answers in one transaction with two prepared statements, bound again for each
+    /// row: the single writer spent most of a commit in EF's change tracking and one command per few rows. The
+    /// commit returns once SQLite has synced the log (synchronous=FULL), so each stored result survives a power loss.
+    /// A unique index's refusal comes back as <see cref="DbUpdateException"/>, as EF reports it.
+    /// </summary>
+    void InsertAll(SqliteAulaDb db, List<Result> made)
+    {
+        db.OpenKeptAsync(CancellationToken.None).GetAwaiter().GetResult();
+        var connection = (SqliteConnection)db.Database.GetDbConnection();
+        var sql = statements ??= ResultStatements.For(db);
+        try
+        {
+            using var transaction = connection.BeginTransaction(deferred: false);
+            using var result = Prepare(connection, transaction, sql.InsertResult, 7);
+            using var answer = Prepare(connection, transaction, sql.InsertAnswer, 4);
+            foreach (var r in made)
+            {
+                Bind(result, r.StudentId, r.ModuleId, r.Note, r.Oficial, r.ReceivedAt, (object?)r.IdempotencyKey ?? DBNull.Value, r.Fingerprint);
+                r.Id = Convert.ToInt32(result.ExecuteScalar());
+                foreach (var a in r.Answers)
+                {
+                    a.ResultId = r.Id;
+                    Bind(answer, a.ResultId, a.Position, a.QuestionId, a.Answer);
+                    answer.ExecuteNonQuery();
+                }
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CONSTRAINT)
+        {
+            foreach (var r in made) r.Id = 0;
+            throw new DbUpdateException("A result was refused by the database: " + e.Message, e);
+        }
+    }
+
+    ResultStatements? statements;
+
+    static SqliteCommand Prepare(SqliteConnection connection, SqliteTransaction transaction, string sql, int parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        for (var i = 0; i < parameters; i++) command.Parameters.Add(new SqliteParameter("$p" + i, null));
+        command.Prepare();
+        return command;
+    }
+
+    static void Bind(SqliteCommand command, params object[] values)
+    {
+        for (var i = 0; i < values.Length; i++) command.Parameters[i].Value = values[i];
+    }
+
+    /// <summary>The two inserts, with the table and column names the model maps.</summary>
+    sealed record ResultStatements(string InsertResult, string InsertAnswer)
+    {
+        public static ResultStatements For(AulaDb db) => new(
+            Insert(db, typeof(Result), [nameof(Result.StudentId), nameof(Result.ModuleId), nameof(Result.Note), nameof(Result.Oficial),
+                nameof(Result.ReceivedAt), nameof(Result.IdempotencyKey), nameof(Result.Fingerprint)]) + " RETURNING " + Column(db, typeof(Result), nameof(Result.Id)),
+            Insert(db, typeof(ResultAnswer), [nameof(ResultAnswer.ResultId), nameof(ResultAnswer.Position), nameof(ResultAnswer.QuestionId), nameof(ResultAnswer.Answer)]));
+
+        static string Insert(AulaDb db, Type entity, string[] properties) =>
+            $"INSERT INTO \"{db.Model.FindEntityType(entity)!.GetTableName()}\" ({string.Join(", ", properties.Select(p => Column(db, entity, p)))}) " +
+            $"VALUES ({string.Join(", ", properties.Select((_, i) => "$p" + i))})";
+
+        static string Column(AulaDb db, Type entity, string property) =>
+            "\"" + db.Model.FindEntityType(entity)!.FindProperty(property)!.GetColumnName() + "\"";
     }
 }

@@ -120,6 +120,11 @@ public sealed partial class TestBackend : IAsyncDisposable
 
     public T Service<T>() where T : notnull => app.Services.GetRequiredService<T>();
 
+    /// <summary>Moves the clock past the time a token's last check is trusted, so the next request checks it again.</summary>
+    public void PassTokenRecheck() =>
+        Clock.Advance(TimeSpan.FromSeconds(Service<Microsoft.Extensions.Options.IOptions<AulaArcade.Server.Auth.AuthOptions>>().Value.TokenRecheckSeconds)
+                      + TimeSpan.FromMilliseconds(1));
+
     /// <summary>The routes the server maps, with their metadata.</summary>
     public IEnumerable<RouteEndpoint> Endpoints =>
         ((Microsoft.AspNetCore.Routing.IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>();

@@ -64,6 +64,7 @@ public sealed class CourseModel(AulaDb db, PasswordHasher hasher, TimeProvider c
         var now = clock.GetUtcNow().UtcDateTime;
         var revoked = await db.AccessTokens.Where(t => t.StudentId == student && t.RevokedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(t => t.RevokedAt, now), ct);
+        HttpContext.RequestServices.GetRequiredService<CheckedTokens>().ForgetAll();
         Message = $"Signed out of {revoked} device(s).";
         return null;
     }, ct);
