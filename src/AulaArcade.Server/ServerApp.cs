@@ -33,6 +33,9 @@ public static class ServerApp
             .Validate(a => a.PasswordIterations >= 1 && a.TokenLifetimeDays >= 1 && a.DeviceLinkMinutes >= 1
                            && a.TokenPollsPerSecond >= 1 && a.SignInFailuresPerAccount >= 1 && a.SignInFailuresPerAddress >= 1
                            && a.SignInFailuresPerAccountAndAddress >= 1 && a.SignInWindowMinutes >= 1 && a.SignInAccountWindowMinutes >= 1 && a.TokenRecheckSeconds >= 0, "Auth settings must all be positive.")
+            .Validate(a => a.RateLimits.Equals(AuthOptions.RateLimitsInMemory, StringComparison.OrdinalIgnoreCase)
+                           || a.RateLimits.Equals(AuthOptions.RateLimitsInDatabase, StringComparison.OrdinalIgnoreCase),
+                "Auth:RateLimits must be Memory or Database.")
             .ValidateOnStart();
         builder.Services.AddOptions<DemoOptions>().BindConfiguration(DemoOptions.Section);
         builder.Services.AddOptions<ServerOptions>().BindConfiguration(ServerOptions.Section)

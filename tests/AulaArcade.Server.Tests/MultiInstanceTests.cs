@@ -80,4 +80,35 @@ public partial class MultiInstanceTests
 
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
     }
+
+    /// <summary>
+    /// With the limits counted in the database, polls and wrong passwords sent through one instance count at the
+    /// other; kept in memory (the default) each instance counts its own.
+    /// </summary>
+    [Theory, Postgres]
+    public async Task ALimitReachedThroughOneInstanceRefusesAtTheOther(Backend backend)
+    {
+        foreach (var shared in new[] { true, false })
+        {
+            await using var database = TestDatabase.Empty(backend);
+            var settings = new Dictionary<string, string?>(database.Settings) { ["DataProtection:Keys"] = "Database" };
+            if (shared) settings["Auth:RateLimits"] = "Database";
+            await using var one = await TestBackend.StartAsync(backend, settings);
+            await using var two = await TestBackend.StartAsync(backend, settings);
+            var refused = shared ? HttpStatusCode.TooManyRequests : HttpStatusCode.OK;
+
+            var deviceId = Guid.NewGuid().ToString();
+            using (var client = one.NewClient())
+                for (var i = 0; i < 4; i++) Assert.Equal(HttpStatusCode.OK, (await client.GetAsync($"api/token/?mobile_id={deviceId}")).StatusCode);
+            using (var client = two.NewClient())
+                Assert.Equal(refused, (await client.GetAsync($"api/token/?mobile_id={deviceId}")).StatusCode);
+
+            using var browser = one.NewClient();
+            for (var i = 0; i < 5; i++)
+                Assert.Equal(HttpStatusCode.OK, (await one.SignInAsync(browser, deviceId, TestBackend.DemoUser, "guess" + i)).StatusCode);
+            using var other = two.NewClient();
+            var locked = await two.SignInAsync(other, deviceId, TestBackend.DemoUser, TestBackend.DemoPassword);
+            Assert.Equal(shared ? HttpStatusCode.TooManyRequests : HttpStatusCode.Redirect, locked.StatusCode);
+        }
+    }
 }

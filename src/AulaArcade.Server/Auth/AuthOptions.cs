@@ -4,6 +4,13 @@ namespace AulaArcade.Server.Auth;
 public sealed class AuthOptions
 {
     public const string Section = "Auth";
+    public const string RateLimitsInMemory = "Memory", RateLimitsInDatabase = "Database";
+
+    /// <summary>
+    /// Where poll and sign-in failure limits are counted: "Memory" (each instance on its own) or "Database" (every
+    /// instance on the database together).
+    /// </summary>
+    public string RateLimits { get; set; } = RateLimitsInMemory;
 
     /// <summary>PBKDF2-HMAC-SHA256 iterations for new password hashes; tests lower it, production keeps the default.</summary>
     public int PasswordIterations { get; set; } = 600_000;

@@ -70,9 +70,9 @@ public static class SignInEndpoints
         var accountAtAddressKey = "signin-account-address:" + address + "|" + userName;
         var accountKey = "signin-account:" + userName;
         var addressKey = "signin-address:" + address;
-        var wait = limits.Blocked(accountAtAddressKey, auth.SignInFailuresPerAccountAndAddress)
-                   ?? limits.Blocked(addressKey, auth.SignInFailuresPerAddress)
-                   ?? limits.Blocked(accountKey, auth.SignInFailuresPerAccount);
+        var wait = await limits.BlockedAsync(db, accountAtAddressKey, auth.SignInFailuresPerAccountAndAddress, http.RequestAborted)
+                   ?? await limits.BlockedAsync(db, addressKey, auth.SignInFailuresPerAddress, http.RequestAborted)
+                   ?? await limits.BlockedAsync(db, accountKey, auth.SignInFailuresPerAccount, http.RequestAborted);
         if (wait is { } w)
         {
             http.Response.Headers.RetryAfter = RateLimitBook.Seconds(w);
@@ -86,14 +86,14 @@ public static class SignInEndpoints
         if (student is null) hasher.VerifyNothing(password);
         if (!valid)
         {
-            limits.Count(accountAtAddressKey, window);
-            limits.Count(addressKey, window);
-            limits.Count(accountKey, accountWindow);
+            await limits.CountAsync(db, accountAtAddressKey, window, http.RequestAborted);
+            await limits.CountAsync(db, addressKey, window, http.RequestAborted);
+            await limits.CountAsync(db, accountKey, accountWindow, http.RequestAborted);
             return FormPage(http, antiforgery, deviceId, texts.WrongCredentials, typedName);
         }
 
         // The account-wide count stays: it is the limit on guessing from many addresses at once.
-        limits.Clear(accountAtAddressKey);
+        await limits.ClearAsync(db, accountAtAddressKey, http.RequestAborted);
         if (hasher.NeedsRehash(student!.PasswordHash)) student.PasswordHash = hasher.Hash(password);
 
         var now = clock.GetUtcNow().UtcDateTime;
@@ -126,7 +126,8 @@ public static class SignInEndpoints
         if (deviceId is null) return Reply.BadRequest("mobile_id must be a device id: a GUID in its 36-character form.");
 
         var auth = authOptions.Value;
-        if (!limits.TryTake("poll:" + deviceId, auth.TokenPollsPerSecond, TimeSpan.FromSeconds(1), out var wait))
+        var (allowed, wait) = await limits.TakeAsync(db, "poll:" + deviceId, auth.TokenPollsPerSecond, TimeSpan.FromSeconds(1), http.RequestAborted);
+        if (!allowed)
             return Reply.TooMany(http, wait, "Polling too fast: ask for the token at most a few times a second.");
 
         var now = clock.GetUtcNow().UtcDateTime;

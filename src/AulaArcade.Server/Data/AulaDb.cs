@@ -25,6 +25,7 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
     public DbSet<Result> Results => Set<Result>();
     public DbSet<ResultAnswer> ResultAnswers => Set<ResultAnswer>();
     public DbSet<Teacher> Teachers => Set<Teacher>();
+    public DbSet<RateLimitWindow> RateLimitWindows => Set<RateLimitWindow>();
     public DbSet<TeacherCourse> TeacherCourses => Set<TeacherCourse>();
     /// <summary>The anti-forgery key ring when several instances share it (DataProtection:Keys = Database).</summary>
     public DbSet<DataProtectionKey> DataProtectionKeys => Set<DataProtectionKey>();
@@ -173,6 +174,11 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
             e.HasIndex(t => t.UserName).IsUnique();
             e.Property(t => t.UserName).HasMaxLength(100);
             e.Property(t => t.DisplayName).HasMaxLength(200);
+        });
+        model.Entity<RateLimitWindow>(e =>
+        {
+            e.HasKey(w => w.Key);
+            e.Property(w => w.Key).HasMaxLength(64);
         });
         model.Entity<TeacherCourse>(e =>
         {

@@ -94,6 +94,15 @@ public sealed class AccessToken
     public DateTime? RevokedAt { get; set; }
 }
 
+/// <summary>A rate-limit window shared by the instances on one database (Auth:RateLimits = Database).</summary>
+public sealed class RateLimitWindow
+{
+    /// <summary>SHA-256 (hex) of the counted key.</summary>
+    public string Key { get; set; } = "";
+    public DateTime Ends { get; set; }
+    public int Count { get; set; }
+}
+
 /// <summary>A question or answer picture, named by its content hash so addresses cannot be guessed.</summary>
 public sealed class Picture
 {

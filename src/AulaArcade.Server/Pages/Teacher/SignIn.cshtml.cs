@@ -44,9 +44,9 @@ public sealed class SignInModel(AulaDb db, PasswordHasher hasher, RateLimitBook 
         var accountAtAddressKey = "teacher-signin-account-address:" + address + "|" + userName;
         var accountKey = "teacher-signin-account:" + userName;
         var addressKey = "teacher-signin-address:" + address;
-        var wait = limits.Blocked(accountAtAddressKey, auth.SignInFailuresPerAccountAndAddress)
-                   ?? limits.Blocked(addressKey, auth.SignInFailuresPerAddress)
-                   ?? limits.Blocked(accountKey, auth.SignInFailuresPerAccount);
+        var wait = await limits.BlockedAsync(db, accountAtAddressKey, auth.SignInFailuresPerAccountAndAddress, ct)
+                   ?? await limits.BlockedAsync(db, addressKey, auth.SignInFailuresPerAddress, ct)
+                   ?? await limits.BlockedAsync(db, accountKey, auth.SignInFailuresPerAccount, ct);
         if (wait is { } w)
         {
             Response.Headers.RetryAfter = RateLimitBook.Seconds(w);
@@ -62,14 +62,14 @@ public sealed class SignInModel(AulaDb db, PasswordHasher hasher, RateLimitBook 
         if (teacher is null) hasher.VerifyNothing(password);
         if (!valid)
         {
-            limits.Count(accountAtAddressKey, TimeSpan.FromMinutes(auth.SignInWindowMinutes));
-            limits.Count(addressKey, TimeSpan.FromMinutes(auth.SignInWindowMinutes));
-            limits.Count(accountKey, TimeSpan.FromMinutes(auth.SignInAccountWindowMinutes));
+            await limits.CountAsync(db, accountAtAddressKey, TimeSpan.FromMinutes(auth.SignInWindowMinutes), ct);
+            await limits.CountAsync(db, addressKey, TimeSpan.FromMinutes(auth.SignInWindowMinutes), ct);
+            await limits.CountAsync(db, accountKey, TimeSpan.FromMinutes(auth.SignInAccountWindowMinutes), ct);
             Error = "The username or password is not correct.";
             return Page();
         }
 
-        limits.Clear(accountAtAddressKey);
+        await limits.ClearAsync(db, accountAtAddressKey, ct);
         if (hasher.NeedsRehash(teacher!.PasswordHash))
         {
             teacher.PasswordHash = hasher.Hash(password);
