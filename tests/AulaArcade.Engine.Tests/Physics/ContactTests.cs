@@ -24,22 +24,19 @@ public class ContactTests
     }
 
     [Fact]
-    public void ContactsAfterEndedOnesEnterAndExitAgainInOrder()
+    public void ContactsAfterEarlierOnesEndedAreReportedAfresh()
     {
-        // Ended contacts are kept for later ones: each gate crossed later still enters once and exits once.
+        // Ended contacts are kept for reuse: a later one must start as new, whoever it is between.
         var s = new PhysicsScene();
-        for (var i = 0; i < 4; i++) s.Box($"Gate{i}", new Vector3(0, 0, 3 + 3 * i), new Vector3(4, 4, 0.2f), trigger: true);
+        s.Box("A", new Vector3(0, 0, 3), new Vector3(4, 4, 0.2f), trigger: true);
+        s.Box("B", new Vector3(0, 0, 6), new Vector3(4, 4, 0.2f), trigger: true);
         var ball = s.Ball("Ball", Vector3.Zero, radius: 0.25f);
         ball.Velocity = new Vector3(0, 0, 5);
-
-        s.Seconds(3.5f);
+        s.Seconds(2f);
         ball.Velocity = new Vector3(0, 0, -5);
-        s.Seconds(2f); // back through the last two
+        s.Seconds(2f);
 
-        Assert.Equal(
-            ["enter Gate0", "exit Gate0", "enter Gate1", "exit Gate1", "enter Gate2", "exit Gate2", "enter Gate3", "exit Gate3",
-             "enter Gate3", "exit Gate3", "enter Gate2", "exit Gate2"],
-            ball.GetComponent<ContactLog>()!.Lines);
+        Assert.Equal(["enter A", "exit A", "enter B", "exit B", "enter B", "exit B", "enter A", "exit A"], ball.GetComponent<ContactLog>()!.Lines);
     }
 
     [Fact]
