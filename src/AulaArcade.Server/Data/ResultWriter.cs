@@ -34,9 +34,10 @@ public sealed class ResultWriter : IHostedService
     internal TaskCompletionSource? HoldBatches { get; set; }
     internal int Queued => queue.Reader.Count;
 
-    /// <summary>Commits and results stored so far, for tests and the bench.</summary>
-    public (int Commits, int Results) Committed => (commits, results);
+    /// <summary>Commits and results stored so far, and the time spent storing them, for tests and the bench.</summary>
+    public (int Commits, int Results, TimeSpan Writing) Committed => (commits, results, TimeSpan.FromTicks(Interlocked.Read(ref writingTicks)));
     int commits, results;
+    long writingTicks;
 
     /// <summary>
     /// Stores the result <paramref name="make"/> builds (it may be called again if a batch is retried) and
@@ -113,6 +114,7 @@ public sealed class ResultWriter : IHostedService
 
     async Task<int[]> SaveAsync(List<Pending> batch)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         await using var scope = scopes.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
         var made = batch.Select(p => p.Make()).ToList();
@@ -124,6 +126,7 @@ public sealed class ResultWriter : IHostedService
         }
         Interlocked.Increment(ref commits);
         Interlocked.Add(ref results, made.Count);
+        Interlocked.Add(ref writingTicks, System.Diagnostics.Stopwatch.GetElapsedTime(started).Ticks);
         return made.Select(r => r.Id).ToArray();
     }
 
