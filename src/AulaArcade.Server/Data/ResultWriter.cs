@@ -133,16 +133,23 @@ public sealed class ResultWriter : IHostedService
     /// <summary>
     /// Inserts the results and their answers in one transaction with two prepared statements, bound again for each
     /// row: the single writer spent most of a commit in EF's change tracking and one command per few rows. The
-    /// commit returns once SQLite has synced the log (synchronous=FULL), so each stored result survives a power loss.
+    /// commit returns once SQLite has synced the log, so each stored result survives a power loss.
     /// A unique index's refusal comes back as <see cref="DbUpdateException"/>, as EF reports it.
     /// </summary>
     void InsertAll(SqliteAulaDb db, List<Result> made)
     {
-        db.OpenKeptAsync(CancellationToken.None).GetAwaiter().GetResult();
+        db.Database.OpenConnection();
         var connection = (SqliteConnection)db.Database.GetDbConnection();
         var sql = statements ??= ResultStatements.For(db);
         try
         {
+            using (var durable = connection.CreateCommand())
+            {
+                // SQLite's default, said here because it is what makes a reply's "stored" true: in WAL mode FULL
+                // syncs the log at every commit (NORMAL only at checkpoints, so a power loss could undo a commit).
+                durable.CommandText = "PRAGMA synchronous=FULL;";
+                durable.ExecuteNonQuery();
+            }
             using var transaction = connection.BeginTransaction(deferred: false);
             using var result = Prepare(connection, transaction, sql.InsertResult, 7);
             using var answer = Prepare(connection, transaction, sql.InsertAnswer, 4);
