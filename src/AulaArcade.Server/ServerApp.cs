@@ -4,6 +4,7 @@ using AulaArcade.Server.Data;
 using AulaArcade.Server.Demo;
 using AulaArcade.Server.Pictures;
 using AulaArcade.Server.Results;
+using AulaArcade.Server.Teacher;
 using AulaArcade.Server.Web;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.DataProtection.KeyManagement;
@@ -56,7 +57,7 @@ public static class ServerApp
         builder.Services.AddSingleton<PasswordHasher>();
         builder.Services.AddSingleton<PictureAddresses>();
         builder.Services.AddScoped<CurrentStudent>();
-        TeacherAuth.Register(builder.Services);
+        TeacherAuth.Register(builder.Services, builder.Configuration);
 
         // Courses and modules: their JSON kept per course stamp, the replies kept compressed as sent.
         builder.Services.AddSingleton<CourseReplies>();
@@ -143,6 +144,7 @@ public static class ServerApp
         app.UseWhen(IsCourseReply, compressed => compressed.UseResponseCompression());
         app.UseTeacherPageHeaders();
         app.UseAuthentication();
+        app.UsePageLanguages();
         app.UseAuthorization();
 
         // The game's API, then the pictures, then 404 for anything else.

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using AulaArcade.Server.Auth;
 using AulaArcade.Server.Demo;
 using AulaArcade.Server.Teacher;
 using Microsoft.EntityFrameworkCore;
@@ -619,6 +620,258 @@ public partial class TeacherPageTests
         Assert.Equal(0, (await CommandAsync(server, "", "teachers", "assign", "rosa", "--course", DemoSeed.CourseId)).Code);
         Assert.Equal(0, (await CommandAsync(server, "", "teachers", "assign", "rosa", "--course", DemoSeed.CourseId)).Code);
         Assert.Equal(1, await server.WithDbAsync(db => db.TeacherCourses.CountAsync()));
+    }
+
+    static string LangOf(string html) => Regex.Match(html, "<html lang=\"([a-z]+)\"").Groups[1].Value;
+
+    static HttpClient BrowserSpeaking(TestBackend server, string? acceptLanguage)
+    {
+        var browser = server.NewClient();
+        browser.DefaultRequestHeaders.AcceptLanguage.Clear();
+        if (acceptLanguage is not null) browser.DefaultRequestHeaders.TryAddWithoutValidation("Accept-Language", acceptLanguage);
+        return browser;
+    }
+
+    public static IEnumerable<object?[]> AcceptLanguages =>
+    [
+        ["es-MX,es;q=0.9", "es", "Acceso para docentes"],
+        ["en-GB", "en", "Teacher sign-in"],
+        ["pt-BR,pt;q=0.9,en;q=0.5", "pt", "Acesso de professores"],
+        ["de-CH, de;q=0.9, fr;q=0.5", "fr", "Connexion enseignant"],
+        ["fr;q=0.2, en;q=0.8", "en", "Teacher sign-in"],
+        ["de, it", "es", "Acceso para docentes"],
+        [null, "es", "Acceso para docentes"],
+    ];
+
+    [Theory, Sqlite(nameof(AcceptLanguages))]
+    public async Task SignInPagesFollowTheBrowsersLanguageAndSpanishOtherwise(Backend backend, string? acceptLanguage, string lang, string title)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        using var browser = BrowserSpeaking(server, acceptLanguage);
+
+        var teacher = await PageAsync(browser, "teacher/signin");
+        Assert.Equal(lang, LangOf(teacher));
+        Assert.Contains($"<h1>{WebUtility.HtmlEncode(title)}</h1>", teacher);
+
+        // The students' page and its "signed in" page speak the same language, switch included.
+        var student = await PageAsync(browser, $"api/check_permision/?id={Guid.NewGuid()}");
+        Assert.Equal(lang, LangOf(student));
+        Assert.Matches($"<a href=\"[^\"]*lang={lang}\" lang=\"{lang}\" hreflang=\"{lang}\" aria-current=\"true\">", student);
+        Assert.Equal(lang, LangOf(await PageAsync(browser, "api/response_oauth2/?authorized=True")));
+    }
+
+    [Theory, Sqlite]
+    public async Task ALanguagePickedOnTheStudentsPageStaysForTheWholeSignIn(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        using var browser = BrowserSpeaking(server, "en");
+        var deviceId = Guid.NewGuid().ToString();
+
+        var picked = await PageAsync(browser, $"api/check_permision/?id={deviceId}&lang=fr");
+        Assert.Equal("fr", LangOf(picked));
+        Assert.Contains("Le jeu sur ton écran affiche ce code", WebUtility.HtmlDecode(picked));
+        Assert.Contains("quelqu’un essaie peut-être de se connecter à ta place", WebUtility.HtmlDecode(picked));
+        // Every link of the switch keeps the device id, so picking a language never breaks the sign-in.
+        foreach (var code in (string[])["es", "en", "pt", "fr"])
+            Assert.True(picked.Contains($"href=\"/api/check_permision/?id={deviceId}&amp;lang={code}\""), picked);
+
+        // The form posts without ?lang=, and the game's redirect target cannot carry one: the pick is remembered.
+        var wrong = await server.SignInAsync(browser, deviceId, "demo", "wrong");
+        Assert.Equal("fr", LangOf(await wrong.Content.ReadAsStringAsync()));
+        var signedIn = await server.SignInAsync(browser, deviceId, "demo", "demo");
+        Assert.Equal(HttpStatusCode.Redirect, signedIn.StatusCode);
+        var done = await PageAsync(browser, signedIn.Headers.Location!.OriginalString.TrimStart('/'));
+        Assert.Equal("fr", LangOf(done));
+        Assert.Contains("Tu es connecté", WebUtility.HtmlDecode(done));
+
+        // An unknown pick is no pick.
+        Assert.Equal("fr", LangOf(await PageAsync(browser, $"api/check_permision/?id={deviceId}&lang=xx")));
+        using var fresh = BrowserSpeaking(server, "en");
+        Assert.Equal("en", LangOf(await PageAsync(fresh, $"api/check_permision/?id={deviceId}&lang=xx")));
+    }
+
+    static async Task<HttpResponseMessage> PickLanguageAsync(HttpClient browser, string lang, string returnUrl)
+    {
+        var token = TokenField().Match(await PageAsync(browser, "teacher"));
+        return await browser.PostAsync("teacher/language", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            [token.Groups[1].Value] = WebUtility.HtmlDecode(token.Groups[2].Value), ["lang"] = lang, ["returnUrl"] = returnUrl,
+        }));
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task ATeachersLanguageIsKeptOnTheirRowAndWinsOverTheBrowser(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+        using var browser = await SignedInAsync(server, "rosa");
+        Assert.Equal("en", LangOf(await PageAsync(browser, "teacher")));
+
+        var picked = await PickLanguageAsync(browser, "pt", $"/teacher/modules/{module}?sort=best");
+        Assert.Equal(HttpStatusCode.Redirect, picked.StatusCode);
+        Assert.Equal($"/teacher/modules/{module}?sort=best", picked.Headers.Location!.OriginalString);
+        var page = await PageAsync(browser, $"teacher/modules/{module}?sort=best");
+        Assert.Equal("pt", LangOf(page));
+        Assert.Contains("Melhor nota", page);
+        Assert.Equal("pt", await server.WithDbAsync(db => db.Teachers.Where(t => t.UserName == "rosa").Select(t => t.Language).SingleAsync()));
+
+        // Another browser asking for English still gets the teacher's choice once signed in.
+        using var other = await SignedInAsync(server, "rosa");
+        Assert.Equal("pt", LangOf(await PageAsync(other, "teacher")));
+
+        // A return address off the pages goes to the course list; an unknown language changes nothing.
+        Assert.Equal("/teacher", (await PickLanguageAsync(browser, "fr", "https://elsewhere.example/")).Headers.Location!.OriginalString);
+        var bad = await PickLanguageAsync(browser, "de", "/teacher");
+        Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+        Assert.Equal("fr", await server.WithDbAsync(db => db.Teachers.Where(t => t.UserName == "rosa").Select(t => t.Language).SingleAsync()));
+    }
+
+    public static IEnumerable<object?[]> Languages => PageLanguages.All.Select(l => new object?[] { l.Code });
+
+    [Theory, Sqlite(nameof(Languages))]
+    public async Task EveryPageSpeaksTheTeachersLanguage(Backend backend, string lang)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        using var ana = await StudentAsync(server, "ana", "Ana");
+        await PlayAsync(server, ana, 80, oficial: true);
+        var module = await ModuleIdAsync(server, DemoSeed.TextModuleId);
+        var course = await server.WithDbAsync(db => db.Courses.Where(c => c.CanvasId == DemoSeed.CourseId).Select(c => c.Id).SingleAsync());
+        var student = await server.WithDbAsync(db => db.Students.Where(s => s.UserName == "ana").Select(s => s.Id).SingleAsync());
+        await server.WithDbAsync(db => db.Teachers.ExecuteUpdateAsync(s => s.SetProperty(t => t.Language, lang)));
+        using var browser = await SignedInAsync(server, "rosa");
+        var texts = lang switch { "en" => PageTexts.English, "pt" => PageTexts.Portuguese, "fr" => PageTexts.French, _ => PageTexts.Spanish };
+
+        var pages = new Dictionary<string, string[]>
+        {
+            ["teacher"] = [texts.YourCourses, texts.ManageStudents, texts.ImportCourse],
+            [$"teacher/modules/{module}"] = [texts.BestNote, texts.DownloadSpreadsheet, texts.Exam],
+            [$"teacher/modules/{module}/questions"] = [texts.RightPerQuestion, texts.CommonWrong, texts.QuestionPrefix + "1"],
+            [$"teacher/students/{student}"] = [texts.ByModule, texts.EveryResult],
+            [$"teacher/courses/{course}"] = [texts.EnrollStudent, texts.SignOutEverywhere, texts.ImportBank],
+        };
+        foreach (var (path, expected) in pages)
+        {
+            var html = WebUtility.HtmlDecode(await PageAsync(browser, path));
+            Assert.Equal(lang, LangOf(html));
+            foreach (var text in expected.Append(texts.SignOut)) Assert.Contains(text, html);
+            if (lang != "en") Assert.DoesNotContain(PageTexts.English.SignOut, html);
+        }
+        var refused = await PostFormAsync(browser, $"teacher/courses/{course}", "enroll", new() { ["user"] = "nobody" });
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Contains(texts.Format(texts.NoStudent, "nobody"), WebUtility.HtmlDecode(await refused.Content.ReadAsStringAsync()));
+    }
+
+    public static IEnumerable<object?[]> CookieEnders =>
+    [
+        [new[] { "teachers", "password", "rosa" }, "another-pass\n"],
+        [new[] { "teachers", "remove", "rosa" }, ""],
+    ];
+
+    [Theory, Sqlite(nameof(CookieEnders)), Postgres(nameof(CookieEnders))]
+    public async Task APasswordResetOrRemovalEndsTheTeachersCookies(Backend backend, string[] command, string input)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        using var browser = await SignedInAsync(server, "rosa");
+        Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync("teacher")).StatusCode);
+
+        Assert.Equal(0, (await CommandAsync(server, input, command)).Code);
+
+        var after = await browser.GetAsync("teacher");
+        Assert.Equal(HttpStatusCode.Redirect, after.StatusCode);
+        Assert.StartsWith("/teacher/signin", after.Headers.Location!.PathAndQuery);
+        // Even a new teacher of the same name is not signed in by the old cookie.
+        if (command[1] == "remove") await AddTeacherAsync(server, "rosa", DemoSeed.CourseId);
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.GetAsync("teacher")).StatusCode);
+        Assert.Equal(HttpStatusCode.Redirect, (await SignInAsync(browser, "rosa", command[1] == "remove" ? TeacherPassword : "another-pass")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync("teacher")).StatusCode);
+    }
+
+    static async Task<HttpResponseMessage> UploadCourseAsync(HttpClient browser, string fileName, string json)
+    {
+        var token = TokenField().Match(await PageAsync(browser, "teacher"));
+        using var form = new MultipartFormDataContent
+        {
+            { new StringContent(WebUtility.HtmlDecode(token.Groups[2].Value)), token.Groups[1].Value },
+            { new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(json)), "course", fileName },
+        };
+        return await browser.PostAsync("teacher?handler=import", form);
+    }
+
+    static string CourseJson(string canvasId, string name, string moduleId, string picture = "") => $$"""
+        {"canvas_id": "{{canvasId}}", "name": "{{name}}", "modules": [{"canvas_id": "{{moduleId}}", "name": "Sums", "questions": [
+          {"question_text": "2 + 2 = ?", "question_image": "{{picture}}", "correct_answer": "4", "wrong_answer_one": "5"}]}]}
+        """;
+
+    [Theory, Sqlite, Postgres]
+    public async Task AnUploadedCourseFileBecomesACourseTheTeacherTeaches(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa");
+        using var rosa = await SignedInAsync(server, "rosa");
+
+        var reply = await UploadCourseAsync(rosa, "maths.json", CourseJson("8001", "Maths", "8101"));
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        var html = await reply.Content.ReadAsStringAsync();
+        Assert.Contains("Imported course 8001 (Maths)", html);
+        Assert.Contains("<tr data-module=\"8101\">", html);
+        Assert.Equal(1, await server.WithDbAsync(db => db.TeacherCourses.CountAsync(x => db.Courses.Any(c => c.Id == x.CourseId && c.CanvasId == "8001"))));
+
+        // Uploading it again updates the course and keeps one assignment.
+        reply = await UploadCourseAsync(rosa, "maths.json", CourseJson("8001", "Maths II", "8101"));
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Contains("Updated course 8001 (Maths II)", await reply.Content.ReadAsStringAsync());
+        Assert.Equal(1, await server.WithDbAsync(db => db.TeacherCourses.CountAsync()));
+    }
+
+    public static IEnumerable<object?[]> BadCourseFiles =>
+    [
+        ["course.txt", CourseJson("8001", "Maths", "8101"), "must be a course in JSON"],
+        ["course.json", "{\"canvas_id\": ", "is not a course in JSON"],
+        ["course.json", CourseJson("8001", "", "8101"), "name of course 8001 is missing"],
+        ["course.json", CourseJson("8001", "Maths", "8101", "../../etc/passwd"), "outside the course file's folder"],
+        ["course.json", CourseJson("8001", "Maths", "8101", "cube.png"), "picture 'cube.png' was not found"],
+        // Another teacher's course, and a module of it, cannot be taken over by an upload.
+        ["course.json", CourseJson("7001", "Taken", "7901"), "Course 7001 already exists and you do not teach it"],
+        ["course.json", CourseJson("8001", "Maths", "7101"), "Module 7101 already exists in another course"],
+    ];
+
+    [Theory, Sqlite(nameof(BadCourseFiles))]
+    public async Task RefusedCourseFilesShowTheirReasonAndStoreNothing(Backend backend, string fileName, string json, string reason)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await server.AddCourseAsync("7001", "7101", enrollDemo: false);
+        await AddTeacherAsync(server, "teo", "7001");
+        await AddTeacherAsync(server, "rosa");
+        using var rosa = await SignedInAsync(server, "rosa");
+        var before = await server.WithDbAsync(db => db.Courses.CountAsync());
+
+        var reply = await UploadCourseAsync(rosa, fileName, json);
+
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Contains(reason, WebUtility.HtmlDecode(await reply.Content.ReadAsStringAsync()));
+        Assert.Equal(before, await server.WithDbAsync(db => db.Courses.CountAsync()));
+        Assert.Equal("Course 7001", await server.WithDbAsync(db => db.Courses.Where(c => c.CanvasId == "7001").Select(c => c.Name).SingleAsync()));
+        Assert.Equal(1, await server.WithDbAsync(db => db.TeacherCourses.CountAsync()));
+        Assert.DoesNotContain(Path.GetTempPath(), await reply.Content.ReadAsStringAsync());
+    }
+
+    [Theory, Sqlite]
+    public async Task UploadsAreBoundedBySize(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend, new Dictionary<string, string?> { [TeacherAuth.UploadSetting] = "100000" });
+        await AddTeacherAsync(server, "rosa");
+        using var rosa = await SignedInAsync(server, "rosa");
+
+        // Over the server's own 64 KB cap but within the upload cap: accepted.
+        var padded = CourseJson("8001", "Maths", "8101").Replace("\"Sums\"", "\"Sums\"" + new string(' ', 70_000));
+        Assert.Equal(HttpStatusCode.OK, (await UploadCourseAsync(rosa, "maths.json", padded)).StatusCode);
+        var tooLarge = await UploadCourseAsync(rosa, "maths.json", padded.Replace("8001", "8002") + new string(' ', 40_000));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooLarge.StatusCode);
+        Assert.Equal("The file is too large: at most 0.1 MB.", await tooLarge.Content.ReadAsStringAsync());
+        Assert.Equal(0, await server.WithDbAsync(db => db.Courses.CountAsync(c => c.Name == "Maths" && c.CanvasId == "8002")));
     }
 
     static List<string> Cells(string row) =>

@@ -40,6 +40,8 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _stepBodies = new();
     private List<Pair> _sparePairs = new();
     private readonly List<Pair> _exits = new();
+    // Pairs that ended, kept for the next contact: traffic through triggers starts and ends pairs all the time.
+    private readonly Stack<Pair> _freePairs = new();
     private readonly List<Pair> _current = new();
     private readonly List<Component> _receivers = new();
     private int _sending;
@@ -388,7 +390,17 @@ public sealed class PhysicsWorld
         }
         else
         {
-            p = new Pair { A = x, B = y, Key = key, Trigger = trigger, Round = _round };
+            if (_freePairs.TryPop(out var free))
+            {
+                p = free;
+                p.A = x;
+                p.B = y;
+                p.Key = key;
+                p.Trigger = trigger;
+                p.Round = _round;
+                p.Entered = false;
+            }
+            else p = new Pair { A = x, B = y, Key = key, Trigger = trigger, Round = _round };
             _pairs[key] = p;
             _pairList.Add(p);
         }
@@ -451,6 +463,7 @@ public sealed class PhysicsWorld
             {
                 _pairs.Remove(p.Key);
                 if (p.Entered) exits.Add(p);
+                else Free(p);
             }
         }
         _pairList = kept;
@@ -459,6 +472,7 @@ public sealed class PhysicsWorld
         _current.Clear();
         _current.AddRange(kept);
         foreach (var p in exits) Deliver(p, p.Trigger ? Event.TriggerExit : Event.CollisionExit);
+        foreach (var p in exits) Free(p);
         exits.Clear();
         foreach (var p in _current)
         {
@@ -470,6 +484,12 @@ public sealed class PhysicsWorld
             }
             else if (p.Trigger) Deliver(p, Event.TriggerStay);
         }
+    }
+
+    private void Free(Pair p)
+    {
+        p.A = p.B = null!; // no hold on removed colliders while it waits
+        _freePairs.Push(p);
     }
 
     private enum Event { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionExit }

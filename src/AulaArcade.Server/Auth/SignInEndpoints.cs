@@ -41,7 +41,7 @@ public static class SignInEndpoints
     static ContentHttpResult FormPage(HttpContext http, IAntiforgery antiforgery, string deviceId, string? error, string userName,
         int status = StatusCodes.Status200OK)
     {
-        var texts = SignInPage.For(http.Request);
+        var texts = SignInPage.Current;
         var tokens = antiforgery.GetAndStoreTokens(http);
         return SignInPage.Render(http, texts,
             SignInPage.Form(texts, deviceId, tokens.FormFieldName, tokens.RequestToken ?? "", error, userName), status);
@@ -54,7 +54,7 @@ public static class SignInEndpoints
         if (deviceId is null) return Reply.BadRequest(BadLink);
         if (!http.Request.HasFormContentType) return Reply.BadRequest("The sign-in form must be sent as a form.");
 
-        var texts = SignInPage.For(http.Request);
+        var texts = SignInPage.Current;
         if (!await antiforgery.IsRequestValidAsync(http))
             return FormPage(http, antiforgery, deviceId, texts.FormExpired, "", StatusCodes.Status400BadRequest);
 
@@ -114,7 +114,7 @@ public static class SignInEndpoints
 
     static ContentHttpResult SignedIn(HttpContext http, string? authorized)
     {
-        var texts = SignInPage.For(http.Request);
+        var texts = SignInPage.Current;
         return SignInPage.Render(http, texts, SignInPage.Message(authorized == "True" ? texts.SignedIn : texts.NotSignedIn));
     }
 

@@ -4,12 +4,12 @@ using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace AulaArcade.Server.Auth;
 
-/// <summary>The HTML pages of the sign-in flow, in the game's four languages (chosen by Accept-Language, Spanish first).</summary>
+/// <summary>The HTML pages of the sign-in flow, in the game's four languages (a picked one, else Accept-Language, else Spanish).</summary>
 public static class SignInPage
 {
     public sealed record Texts(
         string Lang, string Title, string CodeIntro, string CodeWarning, string UserName, string Password, string SignIn,
-        string WrongCredentials, string FormExpired, string TooManyAttempts, string SignedIn, string NotSignedIn);
+        string WrongCredentials, string FormExpired, string TooManyAttempts, string SignedIn, string NotSignedIn, string LanguageLabel);
 
     static readonly Texts Spanish = new("es", "Iniciar sesión",
         "El juego en tu pantalla muestra este código:",
@@ -19,7 +19,8 @@ public static class SignInPage
         "La página caducó. Vuelve a escribir tus datos.",
         "Demasiados intentos. Espera unos minutos y vuelve a intentarlo.",
         "Has iniciado sesión. Ya puedes volver al juego.",
-        "No se inició la sesión. Vuelve al juego e inténtalo de nuevo.");
+        "No se inició la sesión. Vuelve al juego e inténtalo de nuevo.",
+        "Idioma");
 
     static readonly Texts English = new("en", "Sign in",
         "The game on your screen shows this code:",
@@ -29,7 +30,8 @@ public static class SignInPage
         "The page expired. Please enter your details again.",
         "Too many attempts. Wait a few minutes and try again.",
         "You are signed in. You can go back to the game now.",
-        "You are not signed in. Go back to the game and try again.");
+        "You are not signed in. Go back to the game and try again.",
+        "Language");
 
     static readonly Texts Portuguese = new("pt", "Entrar",
         "O jogo na sua tela mostra este código:",
@@ -39,7 +41,8 @@ public static class SignInPage
         "A página expirou. Digite seus dados novamente.",
         "Tentativas demais. Aguarde alguns minutos e tente de novo.",
         "Você entrou. Já pode voltar ao jogo.",
-        "Você não entrou. Volte ao jogo e tente de novo.");
+        "Você não entrou. Volte ao jogo e tente de novo.",
+        "Idioma");
 
     static readonly Texts French = new("fr", "Connexion",
         "Le jeu sur ton écran affiche ce code :",
@@ -49,20 +52,17 @@ public static class SignInPage
         "La page a expiré. Saisis de nouveau tes informations.",
         "Trop de tentatives. Attends quelques minutes et réessaie.",
         "Tu es connecté. Tu peux revenir au jeu.",
-        "Tu n’es pas connecté. Reviens au jeu et réessaie.");
+        "Tu n’es pas connecté. Reviens au jeu et réessaie.",
+        "Langue");
 
-    public static Texts For(HttpRequest request)
+    /// <summary>The texts of the request's language, as <see cref="Teacher.PageLanguages"/> chose it.</summary>
+    public static Texts Current => Teacher.PageLanguages.Current switch
     {
-        foreach (var language in request.GetTypedHeaders().AcceptLanguage.OrderByDescending(l => l.Quality ?? 1))
-        {
-            var tag = language.Value.Value ?? "";
-            if (tag.StartsWith("es", StringComparison.OrdinalIgnoreCase)) return Spanish;
-            if (tag.StartsWith("en", StringComparison.OrdinalIgnoreCase)) return English;
-            if (tag.StartsWith("pt", StringComparison.OrdinalIgnoreCase)) return Portuguese;
-            if (tag.StartsWith("fr", StringComparison.OrdinalIgnoreCase)) return French;
-        }
-        return Spanish;
-    }
+        "en" => English,
+        "pt" => Portuguese,
+        "fr" => French,
+        _ => Spanish,
+    };
 
     const string Style = """
         body{font-family:system-ui,sans-serif;background:#1d2340;color:#f4f4f8;margin:0;display:flex;min-height:100vh;align-items:center;justify-content:center}
@@ -74,6 +74,9 @@ public static class SignInPage
         label{display:block;margin:14px 0 4px}
         input{width:100%;box-sizing:border-box;padding:10px;border-radius:6px;border:1px solid #8890c0;font-size:1em}
         button{margin-top:20px;width:100%;padding:12px;border:0;border-radius:6px;background:#4cc38a;color:#10241a;font-size:1.05em;font-weight:700;cursor:pointer}
+        nav{display:flex;flex-wrap:wrap;gap:6px;margin:0 0 18px}
+        nav a{color:#f4f4f8;border:1px solid #8890c0;border-radius:6px;padding:4px 9px;font-size:.85em;text-decoration:none}
+        nav a[aria-current]{background:#f4f4f8;color:#1d2340}
         """;
 
     /// <summary>Writes a page with its own content security policy (the style carries a per-reply nonce).</summary>
@@ -87,6 +90,7 @@ public static class SignInPage
             <html lang="{t.Lang}"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
             <title>Aula Arcade · {Encode(t.Title)}</title>{Web.Favicon.Link}<style nonce="{nonce}">{Style}</style></head>
             <body><main><h1>Aula Arcade</h1>
+            {Switch(http.Request, t)}
             {body}
             </main></body></html>
             """;
@@ -107,6 +111,11 @@ public static class SignInPage
         <button type="submit">{Encode(t.SignIn)}</button>
         </form>
         """;
+
+    /// <summary>Links to the same page in each language (no script: a link is all a page needs).</summary>
+    static string Switch(HttpRequest request, Texts t) =>
+        $"<nav aria-label=\"{Encode(t.LanguageLabel)}\">" + string.Concat(Teacher.PageLanguages.All.Select(l =>
+            $"<a href=\"{Encode(Teacher.PageLanguages.Link(request, l.Code))}\" lang=\"{l.Code}\" hreflang=\"{l.Code}\"{(l.Code == t.Lang ? " aria-current=\"true\"" : "")}>{Encode(l.Name)}</a>")) + "</nav>";
 
     public static string Message(string text) => $"<p>{Encode(text)}</p>";
 

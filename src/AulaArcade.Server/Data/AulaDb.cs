@@ -173,6 +173,8 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
             e.HasIndex(t => t.UserName).IsUnique();
             e.Property(t => t.UserName).HasMaxLength(100);
             e.Property(t => t.DisplayName).HasMaxLength(200);
+            e.Property(t => t.Language).HasMaxLength(8);
+            e.Property(t => t.SecurityStamp).HasMaxLength(64);
         });
         model.Entity<RateLimitWindow>(e =>
         {

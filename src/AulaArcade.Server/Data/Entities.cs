@@ -142,6 +142,12 @@ public sealed class Teacher
     public string UserName { get; set; } = "";
     public string DisplayName { get; set; } = "";
     public string PasswordHash { get; set; } = "";
+    /// <summary>The pages' language ("es", "en", "pt", "fr"); null follows the browser.</summary>
+    public string? Language { get; set; }
+    /// <summary>Changes with the password, so a cookie issued before a reset no longer signs in.</summary>
+    public string SecurityStamp { get; set; } = NewSecurityStamp();
+
+    public static string NewSecurityStamp() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
 }
 
 /// <summary>A course a teacher teaches: the only courses whose results and students they may see.</summary>

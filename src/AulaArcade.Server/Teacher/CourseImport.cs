@@ -46,7 +46,9 @@ public static class CourseImport
 
     sealed class ImportException(string message) : Exception(message);
 
-    public static async Task<int> RunAsync(AulaDb db, string file, TextWriter output, TextWriter error, CancellationToken ct)
+    /// <param name="mayImport">Asked before anything is stored, with the course and whether it is new; a reason refuses the file.</param>
+    public static async Task<int> RunAsync(AulaDb db, string file, TextWriter output, TextWriter error, CancellationToken ct,
+        Func<Course, bool, Task<string?>>? mayImport = null)
     {
         try
         {
@@ -65,6 +67,7 @@ public static class CourseImport
 
             var folder = Path.GetDirectoryName(path)!;
             var (course, isNew, changes) = await BuildAsync(db, parsed, folder, ct);
+            if (mayImport is not null && await mayImport(course, isNew) is { } refused) throw new ImportException(refused);
             if (isNew) db.Courses.Add(course);
             var pictures = db.ChangeTracker.Entries<Picture>().Count(e => e.State == EntityState.Added);
             await db.SaveChangesAsync(ct);

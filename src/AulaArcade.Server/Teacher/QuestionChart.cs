@@ -9,7 +9,7 @@ public static class QuestionChart
 {
     const int RowHeight = 30, LabelWidth = 56, BarWidth = 400, ValueWidth = 70;
 
-    public static string Svg(IReadOnlyList<QuestionStat> stats, string title)
+    public static string Svg(IReadOnlyList<QuestionStat> stats, string title, string prefix = "Q")
     {
         var inv = CultureInfo.InvariantCulture;
         var svg = new StringBuilder();
@@ -19,7 +19,7 @@ public static class QuestionChart
         {
             var s = stats[i];
             var y = i * RowHeight + 5;
-            svg.Append(inv, $"""<text x="0" y="{y + 18}" font-size="14" fill="#1d2340">Q{i + 1}</text>""");
+            svg.Append(inv, $"""<text x="0" y="{y + 18}" font-size="14" fill="#1d2340">{HtmlEncoder.Default.Encode(prefix)}{i + 1}</text>""");
             svg.Append(inv, $"""<rect x="{LabelWidth}" y="{y}" width="{BarWidth}" height="22" fill="#e3e6f0"/>""");
             if (s.RightShare is { } share)
             {

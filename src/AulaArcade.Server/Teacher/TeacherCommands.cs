@@ -107,6 +107,11 @@ public static class TeacherCommands
             Leaf("assign", "lets a teacher see a course's students and results",
                 (p, db, _, _, _, ct) => AssignAsync(db, p.GetValue(teacherUser)!, p.GetValue(teachesCourse)!, output, error, ct), true,
                 teacherUser, teachesCourse),
+            Leaf("password", "sets a teacher's password (read from standard input) and signs them out of every browser",
+                (p, db, _, auth, _, ct) => TeacherPasswordAsync(db, new PasswordHasher(Options.Create(auth)), p.GetValue(teacherUser)!,
+                    input, output, error, ct), true, teacherUser),
+            Leaf("remove", "removes a teacher (their courses stay); their browsers are signed out",
+                (p, db, _, _, _, ct) => RemoveTeacherAsync(db, p.GetValue(teacherUser)!, output, error, ct), true, teacherUser),
         };
 
         var courseId = Arg("COURSE_ID", "the course's id, as the game sends it");
@@ -308,6 +313,45 @@ public static class TeacherCommands
         db.TeacherCourses.Add(new TeacherCourse { TeacherId = teacher.Id, CourseId = course.Id });
         await db.SaveChangesAsync(ct);
         await output.WriteLineAsync($"'{userName}' now teaches course {courseId} ({course.Name}).");
+        return 0;
+    }
+
+    static async Task<int> TeacherPasswordAsync(AulaDb db, PasswordHasher hasher, string user, TextReader input, TextWriter output,
+        TextWriter error, CancellationToken ct)
+    {
+        var userName = user.Trim().ToLowerInvariant();
+        var teacher = await db.Teachers.FirstOrDefaultAsync(t => t.UserName == userName, ct);
+        if (teacher is null)
+        {
+            await error.WriteLineAsync($"No teacher '{userName}'.");
+            return 1;
+        }
+        var password = ReadPassword(input, error, userName);
+        if (string.IsNullOrEmpty(password))
+        {
+            await error.WriteLineAsync("No password given on standard input.");
+            return 1;
+        }
+        teacher.PasswordHash = hasher.Hash(password);
+        teacher.SecurityStamp = Data.Teacher.NewSecurityStamp(); // cookies issued before no longer sign in
+        await db.SaveChangesAsync(ct);
+        await output.WriteLineAsync($"Changed the password of teacher '{userName}'; they are signed out of every browser.");
+        return 0;
+    }
+
+    static async Task<int> RemoveTeacherAsync(AulaDb db, string user, TextWriter output, TextWriter error, CancellationToken ct)
+    {
+        var userName = user.Trim().ToLowerInvariant();
+        var teacher = await db.Teachers.FirstOrDefaultAsync(t => t.UserName == userName, ct);
+        if (teacher is null)
+        {
+            await error.WriteLineAsync($"No teacher '{userName}'.");
+            return 1;
+        }
+        db.TeacherCourses.RemoveRange(await db.TeacherCourses.Where(x => x.TeacherId == teacher.Id).ToListAsync(ct));
+        db.Teachers.Remove(teacher);
+        await db.SaveChangesAsync(ct);
+        await output.WriteLineAsync($"Removed teacher '{userName}'.");
         return 0;
     }
 

@@ -24,6 +24,22 @@ public class ContactTests
     }
 
     [Fact]
+    public void ContactsAfterEarlierOnesEndedAreReportedAfresh()
+    {
+        // Ended contacts are kept for reuse: a later one must start as new, whoever it is between.
+        var s = new PhysicsScene();
+        s.Box("A", new Vector3(0, 0, 3), new Vector3(4, 4, 0.2f), trigger: true);
+        s.Box("B", new Vector3(0, 0, 6), new Vector3(4, 4, 0.2f), trigger: true);
+        var ball = s.Ball("Ball", Vector3.Zero, radius: 0.25f);
+        ball.Velocity = new Vector3(0, 0, 5);
+        s.Seconds(2f);
+        ball.Velocity = new Vector3(0, 0, -5);
+        s.Seconds(2f);
+
+        Assert.Equal(["enter A", "exit A", "enter B", "exit B", "enter B", "exit B", "enter A", "exit A"], ball.GetComponent<ContactLog>()!.Lines);
+    }
+
+    [Fact]
     public void ChildColliderReportsToItsOwnObjectAndToTheBodyObject()
     {
         var s = new PhysicsScene();

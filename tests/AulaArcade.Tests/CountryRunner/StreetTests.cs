@@ -1,3 +1,4 @@
+using System.Numerics;
 using AulaArcade.Engine;
 using AulaArcade.Games.CountryRunner;
 using Country = AulaArcade.Games.CountryRunner.Game2_GameController.Country;
@@ -92,11 +93,61 @@ public class StreetTests
 
         var g = new RunnerFixture(questions: 6, seed: 11, closeHowToPlay: false);
         for (var i = 0; i < 4; i++) g.Round.CreateWorld();
+        g.Runner.Until(() => !g.Round.StillBuilding, 60 * 10);
         Assert.Equal(6, g.Round.BlockCountries.Distinct().Count());
         string[] statues = ["StatueUK", "StatueUSA", "StatueParis", "StatueBrazil", "StatueCol", "StatueGermany"];
         Assert.Equal(6, statues.Count(s => g.Placed(s).Count == 1));
         Assert.Equal(g.Round.BlockCountries.Select((c, i) => (c, 90f + 132f * i)),
             g.Round.BlockCountries.Select((c, i) => (c, g.PlacedZ(statues[(int)c]).Single())));
+    }
+
+    /// <summary>Every piece of the street and the rows, in the order placed.</summary>
+    private static List<string> Street(RunnerFixture f) =>
+        f.Round.StreetRoot!.Children.Concat(f.Rows.RowsRoot!.Children)
+            .Select(t => $"{t.Name} {t.Position.X:F2} {t.Position.Y:F3} {t.Position.Z:F2}").ToList();
+
+    private static int Pieces(RunnerFixture f) => f.Round.StreetRoot!.ChildCount + f.Rows.RowsRoot!.ChildCount;
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void ABlockAskedForInTheRunIsPlacedAPieceAFrameAsTheSameStreetAsBuiltAtOnce(int seed)
+    {
+        var atOnce = new RunnerFixture(seed: seed, closeHowToPlay: false);
+        atOnce.Round.CreateWorld();
+        atOnce.Round.FinishBuilding();
+
+        var spread = new RunnerFixture(seed: seed, closeHowToPlay: false);
+        var before = Pieces(spread);
+        spread.Round.CreateWorld();
+        Assert.Equal(before, Pieces(spread));
+        Assert.True(spread.Round.StillBuilding);
+        var frames = 0;
+        while (spread.Round.StillBuilding)
+        {
+            var count = Pieces(spread);
+            spread.Runner.Frames(1);
+            Assert.InRange(Pieces(spread) - count, 0, 1);
+            Assert.True(++frames < 600, "the block is never finished");
+        }
+        Assert.True(Pieces(spread) - before > 20, $"only {Pieces(spread) - before} pieces");
+        // A piece a frame, after the three house fronts of the country.
+        Assert.Equal(Pieces(spread) - before + 3, frames);
+        Assert.Equal(Street(atOnce), Street(spread));
+    }
+
+    [Fact]
+    public void ADrawnBlockTheRunnerComesCloseToIsPlacedAtOnce()
+    {
+        var f = new RunnerFixture(closeHowToPlay: false);
+        var start = f.Round.initialPosition;
+        f.Round.CreateWorld();
+        f.Runner.Frames(5);
+        Assert.True(f.Round.StillBuilding);
+        f.Player!.Transform.Position = new Vector3(0, 0, start - Game2_GameController.PLACE_AT_ONCE_AHEAD + 5f);
+        f.Runner.Frames(1);
+        Assert.False(f.Round.StillBuilding);
+        Assert.Contains(start + 111f, f.PlacedZ("QuestionPlataform"));
     }
 
     [Fact]

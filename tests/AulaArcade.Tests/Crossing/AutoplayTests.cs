@@ -12,18 +12,27 @@ namespace AulaArcade.Tests.Crossing;
 /// <summary>The bot crosses whole roads: on the headless engine, and against the real backend on loopback.</summary>
 public class AutoplayTests
 {
+    // Among them the courses where an earlier bot went round in circles: lanes whose gaps never lined up for
+    // minutes (seed 3), a bank reachable only from the row before (seed 8), and both with every answer wrong.
     [Theory]
     [InlineData(BotAnswers.Right, 1)]
     [InlineData(BotAnswers.Wrong, 2)]
     [InlineData(BotAnswers.Random, 5)]
     [InlineData(BotAnswers.Right, 4)]
+    [InlineData(BotAnswers.Random, 3)]
+    [InlineData(BotAnswers.Random, 8)]
+    [InlineData(BotAnswers.Wrong, 8)]
+    [InlineData(BotAnswers.Random, 9)]
+    [InlineData(BotAnswers.Wrong, 11)]
     public void TheBotCrossesToTheEndOfTheRoadAnsweringEveryQuestion(BotAnswers mode, int seed)
     {
         using var server = new LoopbackBackend { Handler = _ => LoopbackBackend.Response.Text(201, "{\"id\":1}") };
         var f = new CrossingFixture(seed: seed, play: false, backend: server.BaseAddress);
         var bot = f.Host.CreateObject("AutoPlayer").AddComponent<CrossingAutoPlayer>();
         bot.Answers = mode;
-        f.Runner.Until(() => f.Host.QuitRequested, 60 * 900, state: () => $"{bot.Phase}: {string.Join("; ", bot.Trail)}");
+        // Fifteen minutes of play: a whole road takes the bot two or three.
+        f.Runner.Until(() => f.Host.QuitRequested, 60 * 900,
+            state: () => $"the bot ({mode} answers, seed {seed}) is stuck at {f.Player?.PlayerPoint?.Position} after {f.Round.QuestionsAsked} questions, {bot.Phase}: {string.Join("; ", bot.Trail)}");
         Assert.Equal(CR_EndRoadController.LevelCompletedScreen, f.Ui.CurrentScreen);
         AutoplayChecks.AnsweredAsAsked(f.Questions, mode);
         Assert.Equal(5, f.Round.QuestionsAsked);

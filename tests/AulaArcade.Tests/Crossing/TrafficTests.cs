@@ -15,7 +15,7 @@ public class TrafficTests
         public HeadlessRunner Runner { get; }
         public CR_ObjectGeneratorController Lane { get; }
 
-        public LaneRig(int seed = 1, int? country = null, Action<CR_ObjectGeneratorController>? setUp = null)
+        public LaneRig(int seed = 1, int? country = null, Action<CR_ObjectGeneratorController>? setUp = null, Action<GameHost>? beforeStart = null)
         {
             Host = TestHosts.Make(seed: seed);
             CrossingModels.SetUpLayers(Host.Physics);
@@ -37,6 +37,7 @@ public class TrafficTests
             traffic.modelColombia = [Car("Colombia1"), Car("Colombia2")];
             traffic.modelGermany = [Car("Germany")];
             setUp?.Invoke(traffic);
+            beforeStart?.Invoke(Host);
             var live = Host.Instantiate(module);
             Host.Frame(1f / 60f);
             Lane = live.GetComponentInChildren<CR_ObjectGeneratorController>()!;
@@ -63,7 +64,8 @@ public class TrafficTests
             return car;
         }
 
-        public List<Transform> Groups => Lane.groupsContainer == null ? [] : Lane.groupsContainer.Transform.Children.ToList();
+        /// <summary>The groups under way (a group past the deleter waits switched off for the next turn).</summary>
+        public List<Transform> Groups => Lane.groupsContainer == null ? [] : Lane.groupsContainer.Transform.Children.Where(g => g.GameObject.ActiveSelf).ToList();
         public List<Transform> Objects => Groups.SelectMany(g => g.Children).ToList();
     }
 
@@ -144,8 +146,108 @@ public class TrafficTests
         rig.Runner.Until(() => rig.Groups.Count == 2, 60 * 10);
         // The last object has just left the 1-unit trigger with its 3-unit body.
         Assert.InRange(lastObject.Position.Z - trigger, 1.9f, 2.5f);
-        rig.Runner.Until(() => first.GameObject.IsDestroyed, 60 * 12);
-        Assert.InRange(lastObject.Position.Z, 33.9f, 34.6f);
+        rig.Runner.Until(() => !first.GameObject.ActiveSelf, 60 * 12);
+        Assert.DoesNotContain(first, rig.Groups);
+        // Its objects wait in the scene's pool for the next groups.
+        Assert.Equal(rig.Lane.groupSize, rig.Host.Pool.Kept);
+        Assert.NotEqual(first, lastObject.Parent);
+        Assert.False(lastObject.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ALaneSendsItsGroupsAgainWithTheSameNodesAndObjects()
+    {
+        var rig = new LaneRig(8, setUp: l => l.MinVelocity = l.MaxVelocity = 4);
+        var seen = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        var groups = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        var present = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        var sent = 0;
+        for (var frame = 0; frame < 60 * 60; frame++)
+        {
+            rig.Runner.Frames(1);
+            var now = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+            foreach (var group in rig.Groups)
+            {
+                groups.Add(group);
+                for (var i = 0; i < group.ChildCount; i++)
+                {
+                    var item = group.GetChild(i).GameObject;
+                    now.Add(item);
+                    if (!present.Contains(item)) sent++;
+                    // Only the last object of a group listens for the triggers, whatever it was on its earlier turns.
+                    var marker = item.GetComponent<LastItemController>();
+                    Assert.Equal(i == group.ChildCount - 1, marker is { Enabled: true });
+                }
+            }
+            seen.UnionWith(now);
+            present = now;
+        }
+        Assert.True(sent >= 12 * rig.Lane.groupSize, $"only {sent} objects were sent in a minute");
+        Assert.True(seen.Count <= 4 * rig.Lane.groupSize, $"{seen.Count} objects made for {sent} sent");
+        Assert.True(groups.Count <= 4, $"{groups.Count} group nodes made");
+    }
+
+    [Fact]
+    public void ARiderOfAGroupPastTheDeleterIsSetDownNotPutAway()
+    {
+        var rig = new LaneRig(10, setUp: l => l.MinVelocity = l.MaxVelocity = 4);
+        var trunk = rig.Objects[^1];
+        var seat = rig.Host.CreateObject("Ride", trunk);
+        var rider = rig.Host.CreateObject("Rider", seat.Transform);
+        rider.Tag = "Player";
+        var point = rig.Host.CreateObject("Point", trunk);
+        point.Tag = CRTrunkRiverController.PointTag;
+        rig.Runner.Until(() => !trunk.GameObject.ActiveInHierarchy, 60 * 20);
+        Assert.All([rider, point], o =>
+        {
+            Assert.True(o.ActiveInHierarchy);
+            Assert.Null(o.Transform.Parent);
+            Assert.InRange(o.Transform.Position.Z * rig.Lane.direction, 30f, 36f);
+        });
+    }
+
+    [Fact]
+    public void AKeptObjectsOldMarkerListensOnlyOnTheLastObject()
+    {
+        var car = LaneRig.Car("Generic");
+        // Seeds where the lane sends pairs: the kept object, once a last one, comes back first.
+        for (var seed = 0; seed < 10; seed++)
+        {
+            var rig = new LaneRig(seed, setUp: l => l.model = [car], beforeStart: host =>
+            {
+                var kept = host.Pool.Take(car, Vector3.Zero, Quaternion.Identity);
+                kept.AddComponent<LastItemController>();
+                host.Pool.Return(kept);
+            });
+            if (rig.Lane.groupSize != 2) continue;
+            var group = rig.Groups[0];
+            Assert.False(group.GetChild(0).GameObject.GetComponent<LastItemController>() is { Enabled: true });
+            Assert.True(group.GetChild(1).GameObject.GetComponent<LastItemController>() is { Enabled: true, generatorController: not null });
+            return;
+        }
+        Assert.Fail("no seed gave a lane of pairs");
+    }
+
+    [Fact]
+    public void ACarBackFromThePoolSmokesOnlyByItsNewDraw()
+    {
+        var rig = new LaneRig(9, setUp: l =>
+        {
+            l.MinVelocity = l.MaxVelocity = 4;
+            l.smokeProbability = 100;
+            var car = LaneRig.Car("Generic");
+            var smoke = new GameObject("Smoke");
+            smoke.Transform.SetParent(car.Transform, keepWorld: false);
+            smoke.SetActive(false);
+            car.AddComponent<CR_VFX_CarSmoke>().VFXSmoke = smoke;
+            l.model = [car];
+        });
+        var smoked = rig.Objects[0].GameObject;
+        Assert.True(smoked.Transform.Find("Smoke")!.GameObject.ActiveSelf);
+        rig.Lane.smokeProbability = 0;
+        rig.Runner.Until(() => !smoked.ActiveInHierarchy, 60 * 20);
+        rig.Runner.Until(() => smoked.ActiveInHierarchy, 60 * 20);
+        Assert.False(smoked.Transform.Find("Smoke")!.GameObject.ActiveSelf);
     }
 
     [Fact]

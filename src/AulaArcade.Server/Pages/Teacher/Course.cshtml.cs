@@ -10,6 +10,8 @@ namespace AulaArcade.Server.Pages.Teacher;
 /// <summary>A course's students: enroll, add, remove, reset a password, sign out of every device.</summary>
 public sealed class CourseModel(AulaDb db, PasswordHasher hasher, TimeProvider clock) : PageModel
 {
+    static PageTexts T => PageTexts.Current;
+
     public sealed record EnrolledStudent(int Id, string UserName, string DisplayName);
 
     public Course? Course { get; private set; }
@@ -23,13 +25,13 @@ public sealed class CourseModel(AulaDb db, PasswordHasher hasher, TimeProvider c
     {
         var userName = (user ?? "").Trim().ToLowerInvariant();
         var student = await db.Students.FirstOrDefaultAsync(s => s.UserName == userName, ct);
-        if (student is null) return $"No student '{userName}'.";
+        if (student is null) return T.Format(T.NoStudent, userName);
         if (!await db.Enrollments.AnyAsync(e => e.StudentId == student.Id && e.CourseId == id, ct))
         {
             db.Enrollments.Add(new Enrollment { StudentId = student.Id, CourseId = id });
             await db.SaveChangesAsync(ct);
         }
-        Message = $"'{userName}' is enrolled.";
+        Message = T.Format(T.Enrolled, userName);
         return null;
     }, ct);
 
@@ -37,57 +39,57 @@ public sealed class CourseModel(AulaDb db, PasswordHasher hasher, TimeProvider c
     {
         var userName = (user ?? "").Trim().ToLowerInvariant();
         var displayName = (name ?? "").Trim();
-        if (!TeacherCommands.IsValidUserName(userName)) return "The username must be 1 to 100 letters, digits or . _ - @";
-        if (displayName.Length is 0 or > 200) return "The name must be 1 to 200 characters.";
-        if (string.IsNullOrEmpty(password) || password.Length > 1000) return "The first password must be 1 to 1000 characters.";
-        if (await db.Students.AnyAsync(s => s.UserName == userName, ct)) return $"Student '{userName}' already exists; enroll them instead.";
+        if (!TeacherCommands.IsValidUserName(userName)) return T.UserNameRule;
+        if (displayName.Length is 0 or > 200) return T.NameRule;
+        if (string.IsNullOrEmpty(password) || password.Length > 1000) return T.FirstPasswordRule;
+        if (await db.Students.AnyAsync(s => s.UserName == userName, ct)) return T.Format(T.StudentExists, userName);
         var student = new Student { UserName = userName, DisplayName = displayName, PasswordHash = hasher.Hash(password) };
         db.Students.Add(student);
         await db.SaveChangesAsync(ct);
         db.Enrollments.Add(new Enrollment { StudentId = student.Id, CourseId = id });
         await db.SaveChangesAsync(ct);
-        Message = $"Added '{userName}' and enrolled them.";
+        Message = T.Format(T.Added, userName);
         return null;
     }, ct);
 
     public Task<IActionResult> OnPostRemoveAsync(int id, int student, CancellationToken ct) => ActAsync(id, async () =>
     {
         var removed = await db.Enrollments.Where(e => e.StudentId == student && e.CourseId == id).ExecuteDeleteAsync(ct);
-        if (removed == 0) return "That student is not enrolled in this course.";
-        Message = "The student was removed from the course; their results stay.";
+        if (removed == 0) return T.NotEnrolled;
+        Message = T.Removed;
         return null;
     }, ct);
 
     public Task<IActionResult> OnPostRevokeAsync(int id, int student, CancellationToken ct) => ActAsync(id, async () =>
     {
-        if (!await db.Enrollments.AnyAsync(e => e.StudentId == student && e.CourseId == id, ct)) return "That student is not enrolled in this course.";
+        if (!await db.Enrollments.AnyAsync(e => e.StudentId == student && e.CourseId == id, ct)) return T.NotEnrolled;
         var now = clock.GetUtcNow().UtcDateTime;
         var revoked = await db.AccessTokens.Where(t => t.StudentId == student && t.RevokedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(t => t.RevokedAt, now), ct);
         HttpContext.RequestServices.GetRequiredService<CheckedTokens>().ForgetAll();
-        Message = $"Signed out of {revoked} device(s).";
+        Message = T.Format(T.DevicesSignedOut, revoked);
         return null;
     }, ct);
 
     public Task<IActionResult> OnPostPasswordAsync(int id, int student, string? password, CancellationToken ct) => ActAsync(id, async () =>
     {
-        if (string.IsNullOrEmpty(password) || password.Length > 1000) return "The new password must be 1 to 1000 characters.";
+        if (string.IsNullOrEmpty(password) || password.Length > 1000) return T.NewPasswordRule;
         var row = await db.Students.FirstOrDefaultAsync(s => s.Id == student && db.Enrollments.Any(e => e.StudentId == s.Id && e.CourseId == id), ct);
-        if (row is null) return "That student is not enrolled in this course.";
+        if (row is null) return T.NotEnrolled;
         row.PasswordHash = hasher.Hash(password);
         await db.SaveChangesAsync(ct);
-        Message = $"The password of '{row.UserName}' was changed.";
+        Message = T.Format(T.PasswordChanged, row.UserName);
         return null;
     }, ct);
 
     /// <summary>A question bank uploaded as a file, read as <c>modules import</c> reads it (the format from its extension and content).</summary>
     public Task<IActionResult> OnPostImportAsync(int id, IFormFile? bank, string? name, CancellationToken ct) => ActAsync(id, async () =>
     {
-        if (bank is null || bank.Length == 0) return "Choose a question bank file to upload.";
+        if (bank is null || bank.Length == 0) return T.ChooseBankFile;
         // Only a plain name of our own making reaches the disk; the module is named after it when the bank names none.
         var baseName = new string(Path.GetFileNameWithoutExtension(bank.FileName).Select(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' ? c : '_').Take(100).ToArray()).Trim();
         var extension = Path.GetExtension(bank.FileName).ToLowerInvariant();
-        if (extension is not (".gift" or ".txt" or ".xml" or ".zip")) return "The file must be a GIFT (.gift), Aiken (.txt), Moodle XML or QTI (.xml) or QTI package (.zip).";
+        if (extension is not (".gift" or ".txt" or ".xml" or ".zip")) return T.BankFileType;
         var folder = Directory.CreateTempSubdirectory("aula-upload-").FullName;
         try
         {

@@ -1,5 +1,6 @@
 using AulaArcade.Server.Auth;
 using AulaArcade.Server.Data;
+using AulaArcade.Server.Teacher;
 using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Mvc;
@@ -29,7 +30,7 @@ public sealed class SignInModel(AulaDb db, PasswordHasher hasher, RateLimitBook 
         if (!Request.HasFormContentType) return BadRequest("The sign-in form must be sent as a form.");
         if (!await antiforgery.IsRequestValidAsync(HttpContext))
         {
-            Error = "The page expired. Please enter your details again.";
+            Error = PageTexts.Current.FormExpired;
             Response.StatusCode = StatusCodes.Status400BadRequest;
             return Page();
         }
@@ -51,7 +52,7 @@ public sealed class SignInModel(AulaDb db, PasswordHasher hasher, RateLimitBook 
         {
             Response.Headers.RetryAfter = RateLimitBook.Seconds(w);
             Response.StatusCode = StatusCodes.Status429TooManyRequests;
-            Error = "Too many attempts. Wait a few minutes and try again.";
+            Error = PageTexts.Current.TooManyAttempts;
             return Page();
         }
 
@@ -65,7 +66,7 @@ public sealed class SignInModel(AulaDb db, PasswordHasher hasher, RateLimitBook 
             await limits.CountAsync(db, accountAtAddressKey, TimeSpan.FromMinutes(auth.SignInWindowMinutes), ct);
             await limits.CountAsync(db, addressKey, TimeSpan.FromMinutes(auth.SignInWindowMinutes), ct);
             await limits.CountAsync(db, accountKey, TimeSpan.FromMinutes(auth.SignInAccountWindowMinutes), ct);
-            Error = "The username or password is not correct.";
+            Error = PageTexts.Current.WrongCredentials;
             return Page();
         }
 

@@ -44,6 +44,7 @@ public class CountryRunnerAutoPlayer : Component
     private readonly Lane[] _lanes = new Lane[3];
     private readonly List<GameObject> _obstacles = new();
     private float _scannedAt = -1f;
+    private Game2_ObstacleManager? _rows;
 
     protected override void OnEnable()
     {
@@ -123,8 +124,7 @@ public class CountryRunnerAutoPlayer : Component
         var p = player.Transform.Position;
         if (_scannedAt < 0f || Now - _scannedAt > 0.25f)
         {
-            _obstacles.Clear();
-            _obstacles.AddRange(host.FindGameObjectsWithTag("ObstacleGame2"));
+            ScanObstacles(host);
             _scannedAt = Now;
         }
         // The next row: the nearest obstacle whose front the runner has not yet reached.
@@ -169,6 +169,21 @@ public class CountryRunnerAutoPlayer : Component
             Press(Key.Down);
             _actedOnRow = row;
         }
+    }
+
+    // The obstacles are the row builder's copies: their roots, under its rows root. Walking only those, not the whole
+    // street, keeps a look from costing a frame.
+    private void ScanObstacles(GameHost host)
+    {
+        _obstacles.Clear();
+        if (_rows == null || _rows.IsDestroyed) _rows = host.FindObjectOfType<Game2_ObstacleManager>();
+        if (_rows?.RowsRoot is not { } root)
+        {
+            _obstacles.AddRange(host.FindGameObjectsWithTag(RunnerObstacles.HitTag));
+            return;
+        }
+        for (var i = 0; i < root.ChildCount; i++)
+            if (root.GetChild(i).GameObject is { Tag: RunnerObstacles.HitTag, ActiveInHierarchy: true } o) _obstacles.Add(o);
     }
 
     // An empty lane if there is one, else one that can be passed; the nearest wins.

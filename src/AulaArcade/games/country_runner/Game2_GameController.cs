@@ -13,6 +13,9 @@ public enum SIDE { Left = 0, Mid = 1, Right = 2 }
 /// its statue and posters, obstacle rows and a question place at its end; after the last question place comes the
 /// airport. Two blocks stand before the run starts, and every next-block trigger the runner touches adds one more.
 /// Nothing built here moves and nothing is removed.
+/// A block asked for during the run is drawn at once (every random choice, so the street of a seed stays the same)
+/// and then placed a piece a frame, far ahead of the runner, after its country's house fronts are painted one a
+/// frame: placing a whole block in one frame took longer than a frame has.
 /// </summary>
 public class Game2_GameController : Component, IQuestionCount
 {
@@ -59,6 +62,23 @@ public class Game2_GameController : Component, IQuestionCount
 
     private readonly List<float> _blockStarts = new();
 
+    /// <summary>A piece of the street drawn but not yet placed.</summary>
+    public readonly record struct StreetPiece(GameObject Template, Vector3 Position, Transform Parent);
+
+    /// <summary>Pieces placed per frame while a block is being placed.</summary>
+    public const int PIECES_PER_FRAME = 1;
+    /// <summary>Once the runner comes this close to a drawn block, all of it is placed at once, whatever the frame rate.</summary>
+    public const float PLACE_AT_ONCE_AHEAD = 60f;
+
+    private readonly Queue<StreetPiece> _toPlace = new();
+    private readonly Queue<(Country Country, int Variant)> _toPaint = new();
+    private List<StreetPiece>? _drawing;
+    private float _waitingFrom = float.PositiveInfinity;
+    private Transform? _runner;
+
+    /// <summary>Whether pieces of a drawn block are still to be placed.</summary>
+    public bool StillBuilding => _toPlace.Count > 0 || _toPaint.Count > 0;
+
     /// <summary>The country of the block the street has at <paramref name="z"/>: the first one before it, the last one after.</summary>
     public Country CountryAt(float z)
     {
@@ -78,7 +98,42 @@ public class Game2_GameController : Component, IQuestionCount
         FillRemainingCountryList();
         CreateWorldFirstTime();
         CreateWorld();
+        // The street the run starts on stands before the first frame is shown.
+        FinishBuilding();
         CreateCharacter(0);
+    }
+
+    protected override void Update()
+    {
+        if (_toPlace.Count == 0 && _toPaint.Count == 0) return;
+        if (_runner == null || _runner.GameObject.IsDestroyed) _runner = FindObjectOfType<Game2_PlayerController>()?.Transform;
+        if (_runner != null && _runner.Position.Z + PLACE_AT_ONCE_AHEAD > _waitingFrom)
+        {
+            FinishBuilding();
+            return;
+        }
+        // The houses of a new country would paint its fronts when they start, all in one frame.
+        if (_toPaint.TryDequeue(out var front))
+        {
+            CountryArt.Front(front.Country, front.Variant);
+            return;
+        }
+        for (var placed = 0; placed < PIECES_PER_FRAME && _toPlace.Count > 0; placed++) PlaceNow(_toPlace.Dequeue());
+        if (_toPlace.Count == 0) _waitingFrom = float.PositiveInfinity;
+    }
+
+    /// <summary>Places every drawn piece still waiting, in the order drawn.</summary>
+    public void FinishBuilding()
+    {
+        _toPaint.Clear();
+        while (_toPlace.Count > 0) PlaceNow(_toPlace.Dequeue());
+        _waitingFrom = float.PositiveInfinity;
+    }
+
+    private void PlaceNow(StreetPiece piece)
+    {
+        if (piece.Parent.GameObject.IsDestroyed) return;
+        Instantiate(piece.Template, piece.Position, Quaternion.Identity, piece.Parent);
     }
 
     public void CreateCountryList()
@@ -111,13 +166,30 @@ public class Game2_GameController : Component, IQuestionCount
 
     private void CreateNext(bool first)
     {
-        var country = GetRandomCountry();
-        if (questionsPlaced < numQuestions)
+        // Drawn now, placed over the next frames: the pieces go to a list instead of the scene.
+        var drawing = _drawing = new List<StreetPiece>();
+        if (Rows is { } rows) rows.Drawing = drawing;
+        try
         {
-            if (first) CreateFirstPlatformBlock(country);
-            else CreatePlataformBlock(country);
+            var country = GetRandomCountry();
+            if (questionsPlaced < numQuestions)
+            {
+                for (var v = 0; v < CountryArt.Variants; v++) _toPaint.Enqueue((country, v));
+                if (first) CreateFirstPlatformBlock(country);
+                else CreatePlataformBlock(country);
+            }
+            else if (!airportPlaced) CreatePlataformAirport();
         }
-        else if (!airportPlaced) CreatePlataformAirport();
+        finally
+        {
+            _drawing = null;
+            if (Rows is { } r) r.Drawing = null;
+        }
+        foreach (var piece in drawing)
+        {
+            _toPlace.Enqueue(piece);
+            _waitingFrom = MathF.Min(_waitingFrom, piece.Position.Z);
+        }
     }
 
     public void CreatePlataformBlock(Country country) => CreateCountryBlock(country, first: false);
@@ -240,7 +312,9 @@ public class Game2_GameController : Component, IQuestionCount
     {
         if (template == null) return;
         StreetRoot ??= CreateObject("Street").Transform;
-        Instantiate(template, new Vector3(0, y, positionInZ), Quaternion.Identity, StreetRoot);
+        var piece = new StreetPiece(template, new Vector3(0, y, positionInZ), StreetRoot);
+        if (_drawing != null) _drawing.Add(piece);
+        else PlaceNow(piece);
     }
 
     public void CreateCharacter(float positionInZ)

@@ -29,6 +29,9 @@ public class Game2_ObstacleManager : Component
 
     private readonly List<SIDE> _pool = new(3);
 
+    /// <summary>While the street builder draws a block, the row pieces go here, to be placed by it over the next frames.</summary>
+    public List<Game2_GameController.StreetPiece>? Drawing;
+
     public void CreateObstacleRow(float positionInZ)
     {
         laneList.Clear();
@@ -82,7 +85,9 @@ public class Game2_ObstacleManager : Component
             _ => 0f,
         };
         RowsRoot ??= CreateObject("Obstacle rows").Transform;
-        Instantiate(obstacle, new Vector3(x, POSITION_IN_Y, positionInZ), Quaternion.Identity, RowsRoot);
+        var at = new Vector3(x, POSITION_IN_Y, positionInZ);
+        if (Drawing != null) Drawing.Add(new Game2_GameController.StreetPiece(obstacle, at, RowsRoot));
+        else Instantiate(obstacle, at, Quaternion.Identity, RowsRoot);
     }
 
     /// <summary>The three lanes in a random order.</summary>

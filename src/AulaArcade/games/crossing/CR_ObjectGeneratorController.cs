@@ -133,33 +133,85 @@ public class CR_ObjectGeneratorController : Component
         if (GeneratorTrigger != null && !GeneratorTrigger.IsDestroyed) Host?.Destroy(GeneratorTrigger);
     }
 
-    /// <summary>A new group at the creator end, sent on its way.</summary>
+    /// <summary>A new group at the creator end, sent on its way. Its node and objects are reused ones when there are any.</summary>
     public void GenerateGroup()
     {
-        if (groupsContainer == null || groupsContainer.IsDestroyed || generatorPoint == null) return;
+        if (groupsContainer == null || groupsContainer.IsDestroyed || generatorPoint == null || Host == null) return;
         var start = generatorPoint.Transform.Position;
-        var group = CreateObject(GroupName, groupsContainer.Transform);
+        var group = TakeGroup();
         group.Transform.Position = start;
         group.Transform.Rotation = Quaternion.Identity;
         var cursor = start.Z;
+        var facing = direction == 1 ? Rotation3.Euler(0, 180, 0) : Quaternion.Identity;
         for (var i = 0; i < groupSize; i++)
         {
             var template = GenerateRandomModel();
             if (template == null) break;
-            var item = Instantiate(template, group.Transform);
+            var item = Host.Pool.Take(template, new Vector3(start.X, start.Y, cursor), facing, group.Transform);
             TryGenerateSmoke(item);
-            item.Transform.Position = new Vector3(start.X, start.Y, cursor);
-            item.Transform.Rotation = direction == 1 ? Rotation3.Euler(0, 180, 0) : Quaternion.Identity;
+            // A kept object may carry the marker from an earlier turn as the last one: only the last one's listens.
+            var last = item.GetComponent<LastItemController>();
             if (i == groupSize - 1)
             {
-                var last = item.AddComponent<LastItemController>();
+                last ??= item.AddComponent<LastItemController>();
+                last.Enabled = true;
                 last.generatorController = this;
                 last.generatorTriggerName = GEN_TRIGGER_NAME;
                 last.deleterTriggerName = DEL_TRIGGER_NAME;
             }
+            else if (last != null) last.Enabled = false;
             cursor -= randSpacing[i] * (direction == 1 ? 1 : -1);
         }
         MoveGroup(group);
+    }
+
+    private readonly List<GameObject> _spareGroups = new();
+
+    private GameObject TakeGroup()
+    {
+        for (var i = _spareGroups.Count - 1; i >= 0; i--)
+        {
+            var spare = _spareGroups[i];
+            _spareGroups.RemoveAt(i);
+            if (spare.IsDestroyed) continue;
+            spare.SetActive(true);
+            return spare;
+        }
+        var group = CreateObject(GroupName, groupsContainer!.Transform);
+        group.AddComponent<CR_GroupMotion>();
+        return group;
+    }
+
+    /// <summary>
+    /// A group past the deleter: its objects go back to the scene's pool and its node waits, switched off, for the
+    /// next group. Whatever else stands on it (a rider) is set down where it is first.
+    /// </summary>
+    public void RetireGroup(GameObject group)
+    {
+        if (group.IsDestroyed || Host == null) return;
+        var t = group.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var item = t.GetChild(i).GameObject;
+            SetDownRiders(item.Transform);
+            if (item.GetComponent<CR_VFX_CarSmoke>() is { } smoke) smoke.StopSmoke();
+            if (PooledCopy.IsPooled(item)) Host.Pool.Return(item);
+            else Host.Destroy(item);
+        }
+        group.GetComponent<CR_GroupMotion>()?.Stop();
+        group.SetActive(false);
+        if (group.Transform.Parent == groupsContainer?.Transform) _spareGroups.Add(group);
+        else Host.Destroy(group);
+    }
+
+    private static void SetDownRiders(Transform item)
+    {
+        for (var i = item.ChildCount - 1; i >= 0; i--)
+        {
+            var child = item.GetChild(i);
+            if (child.GameObject.CompareTag("Player") || child.GameObject.CompareTag(CRTrunkRiverController.PointTag)) child.SetParent(null, keepWorld: true);
+            else SetDownRiders(child);
+        }
     }
 
     private GameObject? GenerateRandomModel()
@@ -189,7 +241,8 @@ public class CR_ObjectGeneratorController : Component
     {
         var deleterZ = deleterPoint!.Transform.Position.Z;
         var target = direction < 0 ? deleterZ - Overrun : (deleterZ + Overrun) * direction;
-        objectToMove.Transform.TweenMoveZ(target, speed).SetEase(Ease.Linear).SetTarget(objectToMove.Transform);
+        var motion = objectToMove.GetComponent<CR_GroupMotion>() ?? objectToMove.AddComponent<CR_GroupMotion>();
+        motion.MoveZ(target, speed);
     }
 
     /// <summary>Faster traffic: 90 % of the crossing time (of the current one after deaths, else of the lane's first).</summary>
@@ -214,10 +267,57 @@ public class CR_ObjectGeneratorController : Component
         for (var i = 0; i < container.ChildCount; i++)
         {
             var group = container.GetChild(i);
-            if (group.Name != GroupName || group.GameObject.IsDestroyed) continue;
+            if (group.Name != GroupName || group.GameObject.IsDestroyed || !group.GameObject.ActiveSelf) continue;
             Host?.Tweens.Kill(group);
             MoveGroup(group.GameObject);
         }
+    }
+}
+
+/// <summary>
+/// A group's run along its lane: its z goes from where it is to the target in the given seconds of game time, at an
+/// even pace, as a linear move would; nothing is made per run, so a group node can be sent again and again.
+/// </summary>
+public class CR_GroupMotion : Component
+{
+    private float _fromZ, _toZ, _duration, _elapsed;
+    private bool _moving;
+
+    /// <summary>Units per second along z while moving; 0 when stopped.</summary>
+    public float Velocity => _moving && _duration > 0f ? (_toZ - _fromZ) / _duration : 0f;
+
+    public float TargetZ => _toZ;
+
+    public void MoveZ(float z, float seconds)
+    {
+        _fromZ = Transform.Position.Z;
+        _toZ = z;
+        _duration = seconds;
+        _elapsed = 0f;
+        _moving = true;
+        if (seconds <= 0f) Arrive();
+    }
+
+    public void Stop() => _moving = false;
+
+    protected override void Update()
+    {
+        if (!_moving) return;
+        _elapsed += Time.DeltaTime;
+        if (_elapsed >= _duration) Arrive();
+        else Place(_fromZ + (_toZ - _fromZ) * (_elapsed / _duration));
+    }
+
+    private void Arrive()
+    {
+        _moving = false;
+        Place(_toZ);
+    }
+
+    private void Place(float z)
+    {
+        var at = Transform.Position;
+        Transform.Position = new Vector3(at.X, at.Y, z);
     }
 }
 
@@ -238,7 +338,9 @@ public class LastItemController : Component
         }
         else if (name == deleterTriggerName && (generatorController == null || other.GameObject == generatorController.deleterPoint))
         {
-            if (Transform.Parent != null) Destroy(Transform.Parent.GameObject);
+            if (Transform.Parent is not { } group) return;
+            if (generatorController != null) generatorController.RetireGroup(group.GameObject);
+            else Destroy(group.GameObject);
         }
     }
 }
@@ -304,6 +406,9 @@ public class CR_VFX_CarSmoke : Component
     public GameObject? VFXSmoke;
 
     public void InitSmoke() => VFXSmoke?.SetActive(true);
+
+    /// <summary>Back to not smoking, for the car's next turn.</summary>
+    public void StopSmoke() => VFXSmoke?.SetActive(false);
 }
 
 /// <summary>Now and then a car honks or whooshes past: every 3 s, 11 chances in 100 with the default.</summary>
@@ -312,17 +417,17 @@ public class CR_SFX_CarSFX : Component
     public int probatility = 10;
     public const float Every = 3f;
 
-    private static readonly WaitForSeconds Wait = new(Every);
+    private float _since;
 
-    protected override void Start() => StartCoroutine(Sounds());
+    // A timer of game time rather than a routine: a car back from the pool starts its count again.
+    protected override void OnEnable() => _since = 0f;
 
-    private IEnumerator<object?> Sounds()
+    protected override void Update()
     {
-        while (true)
-        {
-            yield return Wait;
-            Sound();
-        }
+        _since += Time.DeltaTime;
+        if (_since < Every) return;
+        _since -= Every;
+        Sound();
     }
 
     private void Sound()

@@ -112,6 +112,8 @@ public class CRTrunkRiverController : Component
 {
     public const string TrunkTag = "CR_Trunk";
     public const string PointTag = "CR_PlayerPoint";
+    // Only the point's exits are logged, so the line is always this one.
+    private const string ExitLine = "exit: " + PointTag;
     /// <summary>Blocking scenery lives on layer 23.</summary>
     public const int BlockingLayer = 23;
     public const int BlockingMask = 1 << BlockingLayer;
@@ -148,7 +150,7 @@ public class CRTrunkRiverController : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.GameObject.CompareTag(PointTag)) return;
-        Log.Info("exit: " + other.GameObject.Tag);
+        Log.Info(ExitLine);
         var point = other.Transform;
         if (point.Parent == Transform) point.SetParent(null, keepWorld: true);
         if (Player != null && Player.Transform.Parent == Transform) Player.Transform.SetParent(null, keepWorld: true);
@@ -184,6 +186,15 @@ public class CR_TrunkStepAnimation : Component
         var local = model.LocalPosition;
         model.LocalPosition = new Vector3(local.X, _restY.Value, local.Z);
         model.TweenLocalMoveY(_restY.Value + Dip, DipSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(model);
+    }
+
+    // A trunk going back to the pool mid-dip comes out again at its resting height.
+    protected override void OnDisable()
+    {
+        if (model == null || _restY is not { } rest) return;
+        Host?.Tweens.Kill(model);
+        var local = model.LocalPosition;
+        model.LocalPosition = new Vector3(local.X, rest, local.Z);
     }
 }
 

@@ -31,6 +31,8 @@ public class CrossingAutoPlayer : Component
     public const float DangerSeconds = 0.45f;
     /// <summary>A trunk is boarded only when it leaves this long before it carries the rider off.</summary>
     public const float BoardSeconds = 2.2f;
+    /// <summary>The same after a long time without new ground: shorter rides, more chances.</summary>
+    public const float BoldBoardSeconds = 1.2f;
     private const float BandLow = -7f, BandHigh = 9f;
 
     private GameHost? _host;
@@ -42,21 +44,49 @@ public class CrossingAutoPlayer : Component
     private System.Random _choices = new(1);
     private Stopwatch? _delivery;
     private float? _shownAt;
-    private readonly Dictionary<Transform, (float Z, float Time)> _seen = new();
-    /// <summary>Cells with no way on from them: the bot goes round them from the row before.</summary>
-    private readonly HashSet<(int X, int Z)> _stuckCells = new();
-    private float _stuckRow = float.MinValue;
-    private float _stuckSince;
+    /// <summary>On firm ground, a wait this long at one column sends the bot along the row to try another.</summary>
+    public const float FirmPatienceSeconds = 4f;
+    /// <summary>No new ground for this long and the bot takes chances: a death only sets it back to a checkpoint.</summary>
+    public const float BoldAfterSeconds = 25f;
+
+    // The scene's parts, found once (a lookup walks the whole scene) and again only when they are gone.
+    private CR_UIController? _ui;
+    private QuestionUI_Handler? _panels;
+    private CRPlayerController? _player;
+    private CR_WorldGenerationController? _world;
+    private readonly Dictionary<GameObject, CR_ObjectGeneratorController[]> _lanesOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> _gone = new();
+    private readonly Key[] _dodges = new Key[4];
+    private static readonly float[] Sideways = [2f, -2f];
+    private static readonly Key[] LeftFirst = [Key.Left, Key.Right];
+    private static readonly Key[] RightFirst = [Key.Right, Key.Left];
+    private float _bestX = float.MinValue;
+    private float _bestAt;
+    private bool _bold;
+    /// <summary>A cell that led nowhere is not aimed at again for this long: time enough to try the others.</summary>
+    public const float AvoidSeconds = 12f;
+
+    /// <summary>Cells that led nowhere (a lily with no way on, a bank whose gaps never came), with when that was found.</summary>
+    private readonly Dictionary<(int X, int Z), float> _avoided = new();
+    private readonly List<(int X, int Z)> _expired = new();
+    private int _avoidVersion;
 
     private void Remember(Vector3 cell)
     {
-        _stuckCells.Add(((int)MathF.Round(cell.X), (int)MathF.Round(cell.Z)));
-        _stuckRow = MathF.Max(_stuckRow, cell.X);
-        _stuckSince = Now;
+        if (_avoided.Count > 32)
+        {
+            _expired.Clear();
+            foreach (var (key, at) in _avoided)
+                if (Now - at > AvoidSeconds) _expired.Add(key);
+            foreach (var key in _expired) _avoided.Remove(key);
+        }
+        _avoided[Key2(cell)] = Now;
+        _avoidVersion++;
     }
 
-    private bool Avoided(Vector3 cell) => _stuckCells.Contains(((int)MathF.Round(cell.X), (int)MathF.Round(cell.Z)));
-    private readonly Dictionary<Transform, float> _speeds = new();
+    private bool Avoided(Vector3 cell) => _avoided.TryGetValue(Key2(cell), out var at) && Now - at <= AvoidSeconds;
+
+    private static (int X, int Z) Key2(Vector3 cell) => ((int)MathF.Round(cell.X), (int)MathF.Round(cell.Z));
 
     protected override void OnEnable()
     {
@@ -91,10 +121,10 @@ public class CrossingAutoPlayer : Component
             _pointerHeld = false;
             return;
         }
-        TrackTraffic(host);
         if (Now < _readyAt) return;
 
-        var ui = host.FindObjectOfType<CR_UIController>();
+        if (_ui == null || _ui.IsDestroyed) _ui = host.FindObjectOfType<CR_UIController>();
+        var ui = _ui;
         if (ui == null) return;
         if (ui.CurrentScreen == CR_EndRoadController.LevelCompletedScreen)
         {
@@ -108,15 +138,17 @@ public class CrossingAutoPlayer : Component
             _readyAt = Now + ThinkSeconds;
             return;
         }
-        var panels = host.FindObjectOfType<QuestionUI_Handler>(includeInactive: true);
+        if (_panels == null || _panels.IsDestroyed) _panels = host.FindObjectOfType<QuestionUI_Handler>(includeInactive: true);
+        var panels = _panels;
         if (panels is { IsOpen: true })
         {
             AnswerQuestion(panels);
             return;
         }
         _answerer.Forget();
-        var player = host.FindObjectOfType<CRPlayerController>();
-        if (player == null || player.GameOver)
+        if (_player == null || _player.IsDestroyed) _player = host.FindObjectOfType<CRPlayerController>();
+        var player = _player;
+        if (player == null || player.GameOver || !player.GameObject.ActiveInHierarchy)
         {
             Phase = "at the end of the road";
             return;
@@ -136,55 +168,49 @@ public class CrossingAutoPlayer : Component
         var forward = cell + new Vector3(2, 0, 0);
         var onTrunk = player.Transform.Parent != null;
         _rideSpeed = onTrunk && player.Transform.Parent!.Parent?.Parent is { } group ? Speed(group) : 0f;
+        if (cell.X > _bestX + 0.5f)
+        {
+            _bestX = cell.X;
+            _bestAt = Now;
+            _bold = false;
+        }
+        else if (Now - _bestAt > BoldAfterSeconds) _bold = true;
         if (onTrunk)
         {
             cell.Z = here.Z;
             // Off a trunk the point lands on the odd column above where it stands.
             forward.Z = CRTrunkRiverController.SnapToColumn(here.Z);
         }
-        if (_stuckCells.Count > 0 && (cell.X > _stuckRow + 1 || Now - _stuckSince > 20f))
-        {
-            _stuckCells.Clear();
-            _stuckRow = float.MinValue;
-        }
         var avoid = Avoided(forward);
-        if (!avoid && Safe(host, forward))
-        {
-            Go(Key.Up, "hopping forward");
-            return;
-        }
         var ground = GroundAt(host, cell, out _);
         if (ground == Ground.Firm && !onTrunk)
         {
-            // Along the row to where the way ahead is open: round an obstacle, or to a lily.
-            if (avoid || !Open(host, forward))
+            // Over firm ground (round obstacles, back a row when walled in) to the nearest bank cell with a way on;
+            // every move on firm ground is the plan's, so a hop forward never undoes a step back round.
+            var step = PlanOnFirm(host, cell);
+            if (step != Key.None)
             {
-                var best = float.NaN;
-                foreach (var step in new[] { 2f, -2f })
-                    for (var z = cell.Z + step; z >= BandLow && z <= BandHigh; z += step)
-                    {
-                        var side = new Vector3(cell.X, 0, z);
-                        if (Blocked(host, side) || GroundAt(host, side, out _) != Ground.Firm) break;
-                        var ahead = side + new Vector3(2, 0, 0);
-                        if (!Open(host, ahead) || Avoided(ahead)) continue;
-                        if (float.IsNaN(best) || MathF.Abs(z - cell.Z) < MathF.Abs(best - cell.Z)) best = z;
-                        break;
-                    }
-                if (!float.IsNaN(best))
-                {
-                    Go(best < cell.Z ? Key.Right : Key.Left, "going round");
-                    return;
-                }
-                // Walled in on this row: one row back, and round from there.
-                var back = cell - new Vector3(2, 0, 0);
-                if (!avoid && Safe(host, back) && GroundAt(host, back, out _) == Ground.Firm)
-                {
-                    Remember(cell);
-                    Go(Key.Down, "going back round");
-                    return;
-                }
+                Go(step, step switch { Key.Up => "hopping forward", Key.Down => "going back round", _ => "going round" });
+                return;
+            }
+            if (!avoid && Safe(host, forward))
+            {
+                Go(Key.Up, "hopping forward");
+                return;
+            }
+            // On the bank: wait for a gap. The lanes may keep one rhythm for minutes; elsewhere it is another.
+            if (_waitingSince < 0f) _waitingSince = Now;
+            else if (Now - _waitingSince > FirmPatienceSeconds)
+            {
+                Remember(forward);
+                _waitingSince = -1f;
             }
             Phase = "waiting for a gap";
+            return;
+        }
+        if (!avoid && Safe(host, forward))
+        {
+            Go(Key.Up, "hopping forward");
             return;
         }
         if (!InDanger(host, cell, onTrunk))
@@ -194,7 +220,7 @@ public class CrossingAutoPlayer : Component
             if (!onTrunk && ground == Ground.River && Now - _waitingSince > PatienceSeconds / 2 && !_triedBeside)
             {
                 _triedBeside = true;
-                foreach (var key in _choices.Next(2) == 0 ? new[] { Key.Left, Key.Right } : new[] { Key.Right, Key.Left })
+                foreach (var key in _choices.Next(2) == 0 ? LeftFirst : RightFirst)
                 {
                     var beside = cell + new Vector3(0, 0, key == Key.Left ? 2 : -2);
                     if (!Safe(host, beside)) continue;
@@ -234,7 +260,11 @@ public class CrossingAutoPlayer : Component
         }
         // A car is coming: out of its way, whichever way is clear for a moment.
         var towardsMiddle = cell.Z > 1 ? Key.Right : Key.Left;
-        foreach (var key in new[] { Key.Up, Key.Down, towardsMiddle, towardsMiddle == Key.Right ? Key.Left : Key.Right })
+        _dodges[0] = Key.Up;
+        _dodges[1] = Key.Down;
+        _dodges[2] = towardsMiddle;
+        _dodges[3] = towardsMiddle == Key.Right ? Key.Left : Key.Right;
+        foreach (var key in _dodges)
         {
             var to = cell + key switch
             {
@@ -250,17 +280,100 @@ public class CrossingAutoPlayer : Component
         Phase = "in a tight spot";
     }
 
-    /// <summary>The bot's last moves, for a test that wants to say where it went wrong.</summary>
-    public Queue<string> Trail { get; } = new();
+    private readonly record struct Move(float Time, string Phase, Key Key, float X, float Z);
+
+    private const int TrailLength = 12;
+    private readonly Move[] _trail = new Move[TrailLength];
+    private int _moves;
+
+    /// <summary>The bot's last moves, oldest first, for a test that wants to say where it went wrong.</summary>
+    public IEnumerable<string> Trail
+    {
+        get
+        {
+            for (var i = Math.Max(0, _moves - TrailLength); i < _moves; i++)
+            {
+                var m = _trail[i % TrailLength];
+                yield return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{m.Time:F1} {m.Phase} {m.Key} from ({m.X:F0}, {m.Z:F1})");
+            }
+        }
+    }
+
+    private const int PlanRows = 10, PlanColumns = 9, PlanBack = 2;
+    private readonly int[] _dist = new int[PlanRows * PlanColumns];
+    private readonly int[] _cameFrom = new int[PlanRows * PlanColumns];
+    private readonly int[] _queue = new int[PlanRows * PlanColumns];
+    private Vector3 _planCell = new(float.NaN, 0, 0);
+    private int _planVersion = -1;
+    private Key _planKey;
+    private float _planAt;
+
+    /// <summary>
+    /// The first step of the shortest way over firm ground (two rows back to eight ahead, the playable columns) to a
+    /// bank cell whose next cell is a lane worth waiting for, not one that led nowhere lately; none when the bot is
+    /// on such a cell (or no other is reachable). The ground hardly changes: a plan is kept for two seconds at one cell.
+    /// </summary>
+    private Key PlanOnFirm(GameHost host, Vector3 cell)
+    {
+        if (cell == _planCell && _planVersion == _avoidVersion && Now - _planAt < 2f) return _planKey;
+        _planAt = Now;
+        _planCell = cell;
+        _planVersion = _avoidVersion;
+        _planKey = Key.None;
+        var column = (int)MathF.Round((cell.Z - BandLow) / 2f);
+        if (column < 0 || column >= PlanColumns) return Key.None;
+        var x0 = cell.X - PlanBack * 2f;
+        Array.Fill(_dist, -1);
+        var start = PlanBack * PlanColumns + column;
+        _dist[start] = 0;
+        int head = 0, tail = 0, goal = -1, farthest = start;
+        _queue[tail++] = start;
+        while (head < tail)
+        {
+            var i = _queue[head++];
+            if (goal >= 0 && _dist[i] > _dist[goal]) break;
+            int r = i / PlanColumns, c = i % PlanColumns;
+            var at = new Vector3(x0 + 2f * r, 0, BandLow + 2f * c);
+            var ahead = at + new Vector3(2, 0, 0);
+            var next = GroundAt(host, ahead, out _);
+            if ((next == Ground.Road || next == Ground.River) && Open(host, ahead) && !Avoided(ahead))
+            {
+                // Of the nearest, the one nearer the middle of the band.
+                if (goal < 0 || MathF.Abs(at.Z - 1f) < MathF.Abs(BandLow + 2f * (goal % PlanColumns) - 1f)) goal = i;
+                continue;
+            }
+            if (r > farthest / PlanColumns) farthest = i;
+            for (var n = 0; n < 4; n++)
+            {
+                int nr = r + (n == 0 ? 1 : n == 3 ? -1 : 0), nc = c + (n == 1 ? 1 : n == 2 ? -1 : 0);
+                if (nr < 0 || nr >= PlanRows || nc < 0 || nc >= PlanColumns) continue;
+                var j = nr * PlanColumns + nc;
+                if (_dist[j] >= 0) continue;
+                var to = new Vector3(x0 + 2f * nr, 0, BandLow + 2f * nc);
+                if (Blocked(host, to) || GroundAt(host, to, out _) != Ground.Firm) continue;
+                _dist[j] = _dist[i] + 1;
+                _cameFrom[j] = i;
+                _queue[tail++] = j;
+            }
+        }
+        var target = goal >= 0 ? goal : farthest;
+        if (target == start) return Key.None;
+        var first = target;
+        while (_cameFrom[first] != start) first = _cameFrom[first];
+        var dr = first / PlanColumns - PlanBack;
+        var dc = first % PlanColumns - column;
+        // Left is +z, right is -z.
+        _planKey = dr > 0 ? Key.Up : dr < 0 ? Key.Down : dc > 0 ? Key.Left : Key.Right;
+        return _planKey;
+    }
 
     private void Go(Key key, string phase)
     {
         Phase = phase;
         _waitingSince = -1f;
         if (key != Key.Left && key != Key.Right) _triedBeside = false;
-        var at = _host!.FindObjectOfType<CRPlayerController>()?.PlayerPoint?.Position ?? Vector3.Zero;
-        Trail.Enqueue($"{Now:F1} {phase} {key} from ({at.X:F0}, {at.Z:F1})");
-        if (Trail.Count > 12) Trail.Dequeue();
+        var at = _player?.PlayerPoint?.Position ?? Vector3.Zero;
+        _trail[_moves++ % TrailLength] = new Move(Now, phase, key, at.X, at.Z);
         _host!.Input.KeyDown(key);
         _held = key;
         _readyAt = Now + ReactionSeconds;
@@ -274,7 +387,7 @@ public class CrossingAutoPlayer : Component
         if (Lane(module!, cell.X) is not { } info) return false;
         var lilies = info.Lane.GetComponent<CR_WaterLiliGenerator>();
         // Trunks are best boarded mid-river: near the edge the current soon carries the rider off.
-        if (info.Lane.shouldInit) return SecondsToEdge(cell.Z, LaneSpeed(info.Lane)) >= BoardSeconds;
+        if (info.Lane.shouldInit) return SecondsToEdge(cell.Z, LaneSpeed(info.Lane)) >= (_bold ? BoldBoardSeconds : BoardSeconds);
         return lilies != null && lilies.Positions.Contains((int)MathF.Round(cell.Z));
     }
 
@@ -283,14 +396,17 @@ public class CrossingAutoPlayer : Component
 
     private enum Ground { Firm, Road, River, Nothing }
 
-    private static Ground GroundAt(GameHost host, Vector3 cell, out GameObject? module)
+    private Ground GroundAt(GameHost host, Vector3 cell, out GameObject? module)
     {
         module = null;
-        var world = host.FindObjectOfType<CR_WorldGenerationController>();
+        if (_world == null || _world.IsDestroyed) _world = host.FindObjectOfType<CR_WorldGenerationController>();
+        var world = _world;
         if (cell.X < CR_WorldGenerationController.FirstModulePosition.X) return Ground.Firm;
         if (world == null) return Ground.Nothing;
-        foreach (var m in world.Placed)
+        var placed = world.Placed;
+        for (var i = 0; i < placed.Count; i++)
         {
+            var m = placed[i];
             if (m.IsDestroyed) continue;
             var x0 = m.Transform.Position.X;
             var depth = m.GetComponent<Collider>()?.Bounds.Size.X ?? 0f;
@@ -309,7 +425,7 @@ public class CrossingAutoPlayer : Component
         return GroundAt(host, cell, out var module) switch
         {
             Ground.Firm => true,
-            Ground.Road => RoadClear(module!, cell, 0f, RoadClearSeconds) && RoadGoesOn(host, module!, cell),
+            Ground.Road => RoadClear(module!, cell, 0f, RoadClearSeconds) && (_bold || RoadGoesOn(host, module!, cell)),
             Ground.River => Floating(host, module!, cell),
             _ => false,
         };
@@ -336,9 +452,22 @@ public class CrossingAutoPlayer : Component
 
     private LaneInfo? Lane(GameObject module, float x)
     {
-        foreach (var lane in module.GetComponentsInChildren<CR_ObjectGeneratorController>())
-            if (MathF.Abs(lane.Transform.Position.X - x) < 0.5f) return new LaneInfo(lane);
+        if (!_lanesOf.TryGetValue(module, out var lanes))
+        {
+            if (_lanesOf.Count > 64) ForgetRemovedModules();
+            _lanesOf[module] = lanes = module.GetComponentsInChildren<CR_ObjectGeneratorController>().ToArray();
+        }
+        foreach (var lane in lanes)
+            if (!lane.IsDestroyed && MathF.Abs(lane.Transform.Position.X - x) < 0.5f) return new LaneInfo(lane);
         return null;
+    }
+
+    private void ForgetRemovedModules()
+    {
+        _gone.Clear();
+        foreach (var m in _lanesOf.Keys)
+            if (m.IsDestroyed) _gone.Add(m);
+        foreach (var m in _gone) _lanesOf.Remove(m);
     }
 
     private readonly record struct LaneInfo(CR_ObjectGeneratorController Lane);
@@ -347,14 +476,20 @@ public class CrossingAutoPlayer : Component
     private bool RoadClear(GameObject module, Vector3 cell, float from, float until)
     {
         if (Lane(module, cell.X) is not { } info || info.Lane.groupsContainer == null) return true;
-        foreach (var car in Objects(info.Lane))
+        var container = info.Lane.groupsContainer.Transform;
+        for (var g = 0; g < container.ChildCount; g++)
         {
-            var bounds = car.GameObject.GetComponent<Collider>()?.Bounds;
-            if (bounds is not { } b) continue;
-            var v = Speed(car.Parent!);
-            var half = b.Size.Z / 2 + 0.4f + 0.3f;
-            for (var t = from; t <= until; t += 0.05f)
-                if (MathF.Abs(b.Center.Z + v * t - cell.Z) < half) return false;
+            var group = container.GetChild(g);
+            if (!group.GameObject.ActiveSelf) continue;
+            var v = Speed(group);
+            for (var i = 0; i < group.ChildCount; i++)
+            {
+                if (group.GetChild(i).GameObject.GetComponent<Collider>() is not { } body) continue;
+                var b = body.Bounds;
+                var half = b.Size.Z / 2 + 0.4f + 0.3f;
+                for (var t = from; t <= until; t += 0.05f)
+                    if (MathF.Abs(b.Center.Z + v * t - cell.Z) < half) return false;
+            }
         }
         return true;
     }
@@ -391,18 +526,21 @@ public class CrossingAutoPlayer : Component
         var lilies = info.Lane.GetComponent<CR_WaterLiliGenerator>();
         if (lilies is { shouldInit: true } && lilies.Positions.Contains((int)MathF.Round(cell.Z))) return true;
         if (info.Lane.groupsContainer == null) return false;
-        foreach (var trunk in Objects(info.Lane))
+        var container = info.Lane.groupsContainer.Transform;
+        for (var g = 0; g < container.ChildCount; g++)
         {
-            var ride = trunk.Find("Ride")?.GameObject.GetComponent<Collider>();
-            if (ride == null) continue;
-            var b = ride.Bounds;
-            var v = Speed(trunk.Parent!);
-            // Where the trunk will be when the character lands, with room for the point to find its place on it.
-            var lead = v * 0.15f;
-            if (cell.Z > b.Min.Z + lead + 0.5f && cell.Z < b.Max.Z + lead - 0.5f)
+            var group = container.GetChild(g);
+            if (!group.GameObject.ActiveSelf) continue;
+            var v = Speed(group);
+            for (var i = 0; i < group.ChildCount; i++)
             {
+                var ride = group.GetChild(i).Find("Ride")?.GameObject.GetComponent<Collider>();
+                if (ride == null) continue;
+                var b = ride.Bounds;
+                // Where the trunk will be when the character lands, with room for the point to find its place on it.
+                var lead = v * 0.15f;
                 // And it must leave the rider time to go on before it reaches the rapids.
-                if (RideGoesOn(host, cell, v)) return true;
+                if (cell.Z > b.Min.Z + lead + 0.5f && cell.Z < b.Max.Z + lead - 0.5f && RideGoesOn(host, cell, v)) return true;
             }
         }
         return false;
@@ -431,22 +569,11 @@ public class CrossingAutoPlayer : Component
                 }
                 return false;
             default:
-                return seconds >= BoardSeconds;
+                return seconds >= (_bold ? BoldBoardSeconds : BoardSeconds);
         }
     }
 
-    private static IEnumerable<Transform> Objects(CR_ObjectGeneratorController lane)
-    {
-        var container = lane.groupsContainer!.Transform;
-        for (var g = 0; g < container.ChildCount; g++)
-        {
-            var group = container.GetChild(g);
-            for (var i = 0; i < group.ChildCount; i++)
-                if (group.GetChild(i).GameObject.GetComponent<Collider>() != null) yield return group.GetChild(i);
-        }
-    }
-
-    private float LaneSpeed(CR_ObjectGeneratorController lane)
+    private static float LaneSpeed(CR_ObjectGeneratorController lane)
     {
         if (lane.groupsContainer != null)
         {
@@ -457,32 +584,8 @@ public class CrossingAutoPlayer : Component
         return lane.direction * 5f;
     }
 
-    private float Speed(Transform group) => _speeds.TryGetValue(group, out var v) ? v : 0f;
-
-    /// <summary>How fast each group moves along z, from its positions in the last frames.</summary>
-    private void TrackTraffic(GameHost host)
-    {
-        var now = host.Time.Time;
-        foreach (var lane in host.FindObjectsOfType<CR_ObjectGeneratorController>())
-        {
-            if (lane.groupsContainer == null || lane.groupsContainer.IsDestroyed) continue;
-            var container = lane.groupsContainer.Transform;
-            for (var g = 0; g < container.ChildCount; g++)
-            {
-                var group = container.GetChild(g);
-                var z = group.Position.Z;
-                if (_seen.TryGetValue(group, out var last) && now > last.Time)
-                    _speeds[group] = (z - last.Z) / (now - last.Time);
-                _seen[group] = (z, now);
-            }
-        }
-        if (_seen.Count > 400)
-            foreach (var stale in _seen.Keys.Where(t => t.GameObject.IsDestroyed).ToList())
-            {
-                _seen.Remove(stale);
-                _speeds.Remove(stale);
-            }
-    }
+    /// <summary>How fast a group moves along z: its own run, read as a person would judge it by eye.</summary>
+    private static float Speed(Transform group) => group.GameObject.GetComponent<CR_GroupMotion>()?.Velocity ?? 0f;
 
     // ---------------------------------------------------------------- questions and the end
 
