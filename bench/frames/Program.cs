@@ -55,7 +55,8 @@ var frameLines = new List<string>();
 if (allocTrace) host.Log.Written += line => frameLines.Add(line.Text);
 
 var costs = new List<double>(frames);
-// Every frame's allocation after the one that builds the scene: the first 2,000 include the JIT's tiering.
+// Every frame's allocation after the scene is built (frame 1 builds it, frame 2 starts what it built): the first
+// 2,000 include the JIT's tiering and what play does for the first time.
 var earlyAllocations = new List<long>(2000);
 var allocations = new List<long>(frames);
 var drawnObjects = new List<int>(frames);
@@ -72,7 +73,7 @@ void Record(FrameReport r)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {r.Frame}: {r.AllocatedBytes} B | {string.Join(" | ", frameLines)}"));
         frameLines.Clear();
     }
-    if (r.Frame is > 1 and <= 2000) earlyAllocations.Add(r.AllocatedBytes); // frame 1 builds the scene
+    if (r.Frame is > 2 and <= 2000) earlyAllocations.Add(r.AllocatedBytes);
     if (r.Frame <= warmup) return;
     costs.Add(r.WorkMilliseconds);
     allocations.Add(r.AllocatedBytes);

@@ -38,6 +38,25 @@ public sealed class ObjectPool
     }
 
     /// <summary>
+    /// Makes copies of <paramref name="template"/> now (while a scene is built) until <paramref name="count"/> wait for
+    /// reuse, so the first ones play asks for come from the pool too. Each copy is switched on once and handed back.
+    /// </summary>
+    public void Prepare(GameObject? template, int count)
+    {
+        if (template == null || template.IsDestroyed) return;
+        var waiting = 0;
+        if (_free.TryGetValue(template, out var stack))
+            foreach (var go in stack)
+                if (!go.IsDestroyed && go.Host == _host) waiting++;
+        for (; waiting < count; waiting++)
+        {
+            var copy = _host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            (copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>()).Template = template;
+            Return(copy);
+        }
+    }
+
+    /// <summary>
     /// Hands a copy back: switched off and kept for the next <see cref="Take"/> of its template. An object the
     /// pool did not make is removed instead.
     /// </summary>

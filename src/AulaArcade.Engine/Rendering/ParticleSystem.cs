@@ -230,10 +230,12 @@ public sealed class ParticleSystem : Component, IRegistered, ICloneAware
 
     void ICloneAware.OnCloned(Component original)
     {
-        // A copy starts empty, with a sequence of its own.
+        // A copy starts empty, with a sequence of its own and its buffer made with it: an effect switched on for
+        // the first time during play (a character's multiplier effects) must not allocate then.
         _particles = [];
         _count = 0;
         _rng = 0;
+        if (MaxParticles > 0) _particles = new Particle[MaxParticles];
     }
 
     private void Spawn()

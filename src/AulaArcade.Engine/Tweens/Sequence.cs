@@ -4,7 +4,8 @@ namespace AulaArcade.Engine;
 /// Tweens, pauses and calls laid out on one timeline, e.g. "to 1.08 over 0.3 s, then back to 1 over 0.2 s, then
 /// pop down". A tween placed in a sequence stops running on its own; the sequence drives it, so each step
 /// captures its start value when the sequence reaches it. A forever-looping tween counts one cycle here.
-/// Sequences loop like tweens; on a restart the steps replay from the values they captured the first time.
+/// Sequences loop like tweens; each new cycle replays the steps from the values they captured the first time, while
+/// <see cref="Tween.Restart"/> runs the whole sequence afresh.
 /// Calls placed on the timeline run when the sequence passes them going forward.
 /// </summary>
 public sealed class Sequence : Tween
@@ -103,6 +104,18 @@ public sealed class Sequence : Tween
         Render(forward ? 1f : 0f);
         foreach (var e in _entries) e.Step?.Rewind();
         if (LoopType == LoopType.Restart) _position = -1;
+    }
+
+    private protected override void Restarted()
+    {
+        _position = -1;
+        foreach (var e in _entries)
+        {
+            if (e.Step == null) continue;
+            e.Step.Reset();
+            // Listed again so a kill by the step's target still reaches it.
+            Runner?.Relist(e.Step);
+        }
     }
 
     private protected override void Killed()

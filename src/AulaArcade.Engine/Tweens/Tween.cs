@@ -112,18 +112,27 @@ public abstract class Tween
 
     /// <summary>
     /// Runs the tween again from its start, whether it is running, completed or killed: its delay, a fresh start
-    /// value taken when the delay is over, its loops and callbacks, as if just made. It takes its first step in the
-    /// next frame. Nothing happens for a sequence, a sequence step, a tween of a template, or one whose target is gone.
+    /// value taken when the delay is over, its loops and callbacks, as if just made (a sequence: every step and call
+    /// again, each step taking its start value afresh). It takes its first step in the next frame. Nothing happens
+    /// for a sequence step, a tween of a template, or one whose target is gone.
     /// </summary>
     public void Restart()
     {
-        if (Runner == null || Parent != null || this is Sequence) return;
-        if (TargetGone()) return;
+        if (Runner == null || Parent != null || TargetGone()) return;
+        Reset();
+        Runner.Relist(this);
+    }
+
+    internal void Reset()
+    {
         _killed = _completed = _paused = _started = false;
         _elapsed = 0;
         _cycle = 0;
-        Runner.Relist(this);
+        Restarted();
     }
+
+    /// <summary>A sequence resets its steps.</summary>
+    private protected virtual void Restarted() { }
 
     private bool TargetGone() => Target switch
     {

@@ -48,6 +48,23 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void PreparedCopiesAreTopUpsAndTheFirstTakesHandThemOut()
+    {
+        var template = Burst();
+        _host.Pool.Prepare(template, 2);
+        _host.Pool.Prepare(template, 2); // a second character starting asks again: still two
+        Assert.Equal(2, _host.Pool.Kept);
+        var a = _host.Pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        var b = _host.Pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(0, _host.Pool.Kept);
+        _host.Pool.Prepare(template, 1);
+        Assert.Equal(1, _host.Pool.Kept);
+        Assert.NotSame(a, b);
+        _run.Frames(2);
+        Assert.Equal(10, a.GetComponent<ParticleSystem>()!.ParticleCount); // a prepared copy plays like a new one
+    }
+
+    [Fact]
     public void ACopyRemovedWithItsParentIsNotHandedOutAgain()
     {
         var template = Burst();

@@ -35,6 +35,50 @@ public class SequenceTests
     }
 
     [Fact]
+    public void ARestartedSequenceReplaysItsStepsFromWhereTheValuesAreAndItsCallsAgain()
+    {
+        var host = new GameHost(seed: 1);
+        var run = new HeadlessRunner(host, Frame);
+        var button = host.CreateObject("button").Transform;
+        var panel = host.CreateObject("panel").Transform;
+        var closed = new List<float>();
+        var chain = host.Tweens.Sequence()
+            .Append(button.TweenScale(2f, 0.3f).SetEase(Ease.Linear))
+            .Append(panel.TweenScale(0f, 0.2f))
+            .AppendCallback(() => closed.Add(host.Time.Time))
+            .Stopped();
+        run.Seconds(1f);
+        Assert.Empty(closed);
+        Assert.Equal(Vector3.One, button.LocalScale);
+
+        chain.Restart();
+        run.Seconds(1f);
+        Assert.Equal(Vector3.Zero, panel.LocalScale);
+
+        // The second time: the panel shown again, the button elsewhere; each step starts from what it finds.
+        panel.LocalScale = Vector3.One;
+        button.LocalScale = new Vector3(4f);
+        chain.Restart();
+        run.Seconds(0.15f);
+        Assert.Equal(3f, button.LocalScale.X, 2);
+        Assert.Equal(Vector3.One, panel.LocalScale);
+        run.Seconds(0.6f);
+        Assert.Equal(2f, button.LocalScale.X, 4);
+        Assert.Equal(Vector3.Zero, panel.LocalScale);
+        Assert.Equal(2, closed.Count);
+        Assert.Equal(1.5f, closed[0], 1);
+        Assert.Equal(0, host.Tweens.ActiveCount);
+
+        // A kill by a step's target still reaches a restarted step.
+        panel.LocalScale = Vector3.One;
+        chain.Restart();
+        run.Seconds(0.4f);
+        host.Tweens.Kill(panel);
+        run.Seconds(0.5f);
+        Assert.NotEqual(Vector3.Zero, panel.LocalScale);
+    }
+
+    [Fact]
     public void JoinIntervalAndCallbacksKeepTheirTimes()
     {
         var host = new GameHost(seed: 1);

@@ -59,6 +59,10 @@ public class PlayerController : Component
     {
         rb = GetComponent<Rigidbody>();
         dashTime = startDashTime;
+        // A dash a second keeps two boosts alive at once; made now, they come from the pool during play.
+        Host!.Pool.Prepare(EffectBoost1, 2);
+        Host.Pool.Prepare(EffectBoost2, 2);
+        Host.Pool.Prepare(HitParticles, 1);
         FindCameraFollow();
         UpdateDashEffect();
         GameOver = false;

@@ -54,6 +54,8 @@ public class ScoreManager : Component
 
     public const float PopScale = 1.15f, PopSeconds = 0.3f;
 
+    private const string ScoreLogPrefix = "New Score: ", GainPrefix = "+";
+
     public int Score => score;
     public int ScoreMultiplier => GetMultiplier();
 
@@ -62,6 +64,10 @@ public class ScoreManager : Component
 
     protected override void Start()
     {
+        // Every score is a whole number of base gains (or the cap): their texts are made now, not during play.
+        NumberText.Prepare("", 0, MAXSCORE, ADDSCOREGOOD);
+        NumberText.Prepare(ScoreLogPrefix, 0, MAXSCORE, ADDSCOREGOOD);
+        NumberText.Prepare(GainPrefix, ADDSCOREGOOD, ADDSCOREGOOD * (int)MAXMULTIPLIER, ADDSCOREGOOD);
         UpdateMultiplierUI();
         UpdateScoreUI();
         if (PointsEffect != null) _originalPosTimePointEffect = PointsEffect.Transform.LocalPosition;
@@ -78,7 +84,7 @@ public class ScoreManager : Component
         score = (int)Math.Clamp((long)score + gain, 0, MAXSCORE);
         UpdateScoreUI();
         ShowPointsEffect(gain);
-        Log.Info("New Score: " + score.ToString(CultureInfo.InvariantCulture));
+        Log.Info(NumberText.Of(ScoreLogPrefix, score));
     }
 
     public void MoveMultiplier(float deltaMultiplier)
@@ -134,7 +140,7 @@ public class ScoreManager : Component
     {
         if (ScoreText != null)
         {
-            ScoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+            ScoreText.Text = NumberText.Of(score);
             Pop(ScoreText.Transform);
         }
         if (score > 0) AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Coins);
@@ -154,7 +160,7 @@ public class ScoreManager : Component
         if (up && fever is { } sound) AudioController.GetInstance().PlaySFX(sound);
         if (MultiplierText != null)
         {
-            MultiplierText.Text = "x" + GetMultiplier().ToString(CultureInfo.InvariantCulture);
+            MultiplierText.Text = NumberText.Of("x", GetMultiplier());
             Pop(MultiplierText.Transform);
         }
     }
@@ -183,7 +189,7 @@ public class ScoreManager : Component
     public void ShowPointsEffect(int points)
     {
         if (PointsEffect == null) return;
-        PointsEffect.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", points);
+        PointsEffect.Text = NumberText.Of(GainPrefix, points);
         PointsEffect.GameObject.SetActive(true);
         PointsEffect.Transform.LocalScale = new Vector3(0.1f);
         _initTimePointEffect = Time.Time + TimeScalePointEffect;

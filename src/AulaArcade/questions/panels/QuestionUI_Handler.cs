@@ -49,10 +49,53 @@ public class QuestionUI_Handler : Component
     // record a second answer for the same question.
     private bool _closing;
 
-    private IEnumerable<GameObject?> AllPanels => new[]
-    {
+    private GameObject?[] AllPanels =>
+    [
         T4TO_Panel, T3TO_Panel, T2TO_Panel, I4TO_Panel, I3TO_Panel, I2TO_Panel, T4IO_Panel, T3IO_Panel, T2IO_Panel, TrueFalse_Panel,
-    };
+    ];
+
+    private static readonly string[] OptionNumbers = ["1", "2", "3", "4"];
+    private const int PreparedNumbers = 64;
+
+    // The pop-ups and closing chains are made with the scene and restarted for each question: a question must not
+    // allocate. A panel or button that appears later gets its own on first use.
+    private readonly Dictionary<GameObject, Tween> _popUps = new();
+    private readonly Dictionary<(GameObject Button, GameObject? Panel), Sequence> _closings = new();
+
+    protected override void Start()
+    {
+        // The question numbers a round shows, in the language of the game.
+        NumberText.Prepare(Texts.Questions.NumberPrefix.For(LanguageManager.GetCurrentLanguage()), 1, PreparedNumbers, 1);
+        NumberText.Prepare("", 0, PreparedNumbers, 1);
+        foreach (var panelObject in AllPanels)
+        {
+            if (panelObject == null) continue;
+            PopUpOf(panelObject);
+            if (panelObject.GetComponent<Panel>() is not { } panel) continue;
+            foreach (var button in panel.OptionsButtons)
+                if (button != null) ClosingOf(button.GameObject, panelObject);
+        }
+    }
+
+    private Tween PopUpOf(GameObject panelObject)
+    {
+        if (!_popUps.TryGetValue(panelObject, out var popUp))
+            _popUps[panelObject] = popUp = panelObject.Transform.TweenScale(1f, PopUpSeconds).Stopped();
+        return popUp;
+    }
+
+    private Sequence ClosingOf(GameObject button, GameObject? panelObject)
+    {
+        if (_closings.TryGetValue((button, panelObject), out var chain)) return chain;
+        // Targeted at the handler so the chain dies with the scene instead of calling into a removed one.
+        chain = Host!.Tweens.Sequence().SetTarget(this);
+        chain.Append(button.Transform.TweenScale(InflateScale, InflateSeconds));
+        chain.Append(button.Transform.TweenScale(1f, DeflateSeconds));
+        if (panelObject != null) chain.Append(panelObject.Transform.TweenScale(0f, PopDownSeconds));
+        chain.AppendCallback(CloseQuestion);
+        _closings[(button, panelObject)] = chain.Stopped();
+        return chain;
+    }
 
     /// <summary>True while a panel is on show and waiting for an answer.</summary>
     public bool IsOpen => QuestionPanel != null && QuestionPanel.ActiveSelf && CurrentQuestionPanel != null;
@@ -87,8 +130,16 @@ public class QuestionUI_Handler : Component
 
     public void FillQuestion()
     {
-        foreach (var p in AllPanels)
-            if (p != null) p.Transform.LocalScale = Vector3.Zero;
+        HidePanel(T4TO_Panel);
+        HidePanel(T3TO_Panel);
+        HidePanel(T2TO_Panel);
+        HidePanel(I4TO_Panel);
+        HidePanel(I3TO_Panel);
+        HidePanel(I2TO_Panel);
+        HidePanel(T4IO_Panel);
+        HidePanel(T3IO_Panel);
+        HidePanel(T2IO_Panel);
+        HidePanel(TrueFalse_Panel);
 
         var q = CurrentQuestion;
         if (q == null) return;
@@ -145,7 +196,7 @@ public class QuestionUI_Handler : Component
             if (family == Family.Image) option.SetPicture(q.Options[i].OptionImage);
             else
             {
-                if (family == Family.Text && option.IndexText != null) option.IndexText.Text = (i + 1).ToString();
+                if (family == Family.Text && option.IndexText != null) option.IndexText.Text = OptionNumbers[i];
                 if (option.OptionText != null) option.OptionText.Text = q.Options[i].OptionText;
             }
         }
@@ -155,7 +206,12 @@ public class QuestionUI_Handler : Component
         ResetButtons(panel, family);
         CurrentQuestionPanel = panel;
         _closing = false;
-        panelObject!.Transform.TweenScale(1f, PopUpSeconds);
+        PopUpOf(panelObject!).Restart();
+    }
+
+    private static void HidePanel(GameObject? panelObject)
+    {
+        if (panelObject != null) panelObject.Transform.LocalScale = Vector3.Zero;
     }
 
     private void FillQuestionNumber(Panel panel)
@@ -164,7 +220,7 @@ public class QuestionUI_Handler : Component
         if (controller == null) return;
         questionNumberText = Texts.Questions.NumberPrefix.For(LanguageManager.GetCurrentLanguage());
         if (panel.QuestionNumberText != null)
-            panel.QuestionNumberText.Text = questionNumberText + (controller.currentQuestionIndex + 1);
+            panel.QuestionNumberText.Text = NumberText.Of(questionNumberText, controller.currentQuestionIndex + 1);
     }
 
     // ---------------------------------------------------------------- selecting
@@ -255,13 +311,7 @@ public class QuestionUI_Handler : Component
     private void Inflate(GameObject button)
     {
         currentAnimatedPanel = button;
-        var panelObject = CurrentQuestionPanel?.GameObject;
-        // Targeted at the handler so the chain dies with the scene instead of calling into a removed one.
-        var sequence = Host!.Tweens.Sequence().SetTarget(this);
-        sequence.Append(button.Transform.TweenScale(InflateScale, InflateSeconds));
-        sequence.Append(button.Transform.TweenScale(1f, DeflateSeconds));
-        if (panelObject != null) sequence.Append(panelObject.Transform.TweenScale(0f, PopDownSeconds));
-        sequence.AppendCallback(CloseQuestion);
+        ClosingOf(button, CurrentQuestionPanel?.GameObject).Restart();
     }
 
     /// <summary>The end of the closing chain: hide the panels, run the answer dispatch, advance the round.</summary>
@@ -283,7 +333,7 @@ public class QuestionUI_Handler : Component
     public void UpdateQuestionIndexUI()
     {
         var controller = FindController();
-        if (QuestionIndexText != null && controller != null) QuestionIndexText.Text = controller.currentQuestionIndex.ToString();
+        if (QuestionIndexText != null && controller != null) QuestionIndexText.Text = NumberText.Of(controller.currentQuestionIndex);
     }
 
     // ---------------------------------------------------------------- answer dispatch
