@@ -147,27 +147,43 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
             var committed = writer.Committed;
             var figures = await Load.RunAsync(client, send, options.Requests, TimeSpan.FromSeconds(options.Seconds), options.Connections);
             measured[name] = (figures, $"{before} / {LoadAverage()}");
-            var (commits, stored) = (writer.Committed.Commits - committed.Commits, writer.Committed.Results - committed.Results);
+            var (commits, stored, writing) = (writer.Committed.Commits - committed.Commits, writer.Committed.Results - committed.Results,
+                writer.Committed.Writing - committed.Writing);
             Console.WriteLine($"  {name}: {figures.RequestsPerSecond:F0} req/s, p99 {figures.P99Ms:F2} ms, {figures.BytesPerReply:F0} bytes/reply" +
-                              (commits > 0 ? $", {stored} results in {commits} commits" : ""));
+                              (commits > 0 ? $", {stored} results in {commits} commits, {writing.TotalMilliseconds / commits:F1} ms a commit" : ""));
         }
 
-        // PostgreSQL: a second instance on the same database, every other request to it (same process, same cores).
+        // PostgreSQL: two instances on the same database as several are deployed (rate limits and keys shared in the
+        // database), every other request to each (same process, same cores).
         var names = scenarios.Select(s => s.Name).Where(options.Runs).ToList();
         if (provider == "PostgreSQL")
         {
-            var second = ServerApp.Build([], settings);
-            second.Urls.Clear();
-            second.Urls.Add("http://127.0.0.1:0");
-            await ServerApp.PrepareAsync(second);
-            await second.StartAsync();
+            NpgsqlConnection.ClearAllPools(); // the first instance's idle connections, within the server's max_connections
+            var shared = new Dictionary<string, string?>(settings) { ["Auth:RateLimits"] = "Database", ["DataProtection:Keys"] = "Database" };
+            var first = ServerApp.Build([], shared);
+            var second = ServerApp.Build([], shared);
+            foreach (var instance in new[] { first, second })
+            {
+                instance.Urls.Clear();
+                instance.Urls.Add("http://127.0.0.1:0");
+                await ServerApp.PrepareAsync(instance);
+                await instance.StartAsync();
+            }
             try
             {
-                var address2 = new Uri(second.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/");
-                using var http2 = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections }) { BaseAddress = address2 };
-                foreach (var (name, value) in http.DefaultRequestHeaders) http2.DefaultRequestHeaders.TryAddWithoutValidation(name, value);
+                HttpClient ClientOf(WebApplication instance)
+                {
+                    var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections })
+                    {
+                        BaseAddress = new Uri(instance.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/"),
+                    };
+                    foreach (var (name, value) in http.DefaultRequestHeaders) client.DefaultRequestHeaders.TryAddWithoutValidation(name, value);
+                    return client;
+                }
+                using var http1 = ClientOf(first);
+                using var http2 = ClientOf(second);
                 var turn = 0;
-                HttpClient Either() => Interlocked.Increment(ref turn) % 2 == 0 ? http : http2;
+                HttpClient Either() => Interlocked.Increment(ref turn) % 2 == 0 ? http1 : http2;
                 var pairs = new (string Name, Func<HttpClient, Task<HttpResponseMessage>> Send)[]
                 {
                     ("courses, 2 instances", _ => Either().GetAsync("api/courses/")),
@@ -186,8 +202,11 @@ static async Task<List<string[]>> RunProviderAsync(string provider, Dictionary<s
             }
             finally
             {
-                await second.StopAsync();
-                await second.DisposeAsync();
+                foreach (var instance in new[] { first, second })
+                {
+                    await instance.StopAsync();
+                    await instance.DisposeAsync();
+                }
             }
         }
 

@@ -48,20 +48,4 @@ public class DatabaseFileTests
             Directory.Delete(root, recursive: true);
         }
     }
-
-    [Fact]
-    public async Task TheServerClosesItsConnectionsWhenItStops()
-    {
-        await using var database = TestDatabase.Empty(Backend.Sqlite);
-        var path = database.Settings["Database:Path"]!;
-        await using (var server = await TestBackend.StartAsync(Backend.Sqlite, database.Settings))
-        {
-            using var student = server.NewClient(await server.SignInDemoAsync());
-            Assert.Equal(System.Net.HttpStatusCode.OK, (await student.GetAsync("api/courses/")).StatusCode);
-            Assert.True(File.Exists(path + "-wal"));
-        }
-        SqliteConnection.ClearAllPools();
-        // The last connection to close folds the log into the database and removes it; one left open keeps it.
-        Assert.False(File.Exists(path + "-wal"), "a connection to the database is still open");
-    }
 }

@@ -209,7 +209,7 @@ public class ResultTests
         Assert.Equal(twinKeys ? 9 : 10, await server.CountResultsAsync());
         var notes = await server.WithDbAsync(db => db.Results.Include(r => r.Answers).OrderBy(r => r.Note).ToListAsync());
         Assert.All(notes, r => Assert.Equal([(3, 0), (1, 2), (9, 0)], r.Answers.OrderBy(a => a.Position).Select(a => (a.QuestionId, a.Answer))));
-        var (commits, results) = writer.Committed;
+        var (commits, results, _) = writer.Committed;
         // Ten in one commit; with twins, that commit is refused and each is tried alone (nine stored).
         Assert.Equal(twinKeys ? (9, 9) : (1, 10), (commits - before.Commits, results - before.Results));
     }

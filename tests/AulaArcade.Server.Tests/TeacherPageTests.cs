@@ -8,9 +8,9 @@ namespace AulaArcade.Server.Tests;
 
 public partial class TeacherPageTests
 {
-    const string TeacherPassword = "t3acher-pass";
+    internal const string TeacherPassword = "t3acher-pass";
 
-    static async Task<(int Code, string Output, string Error)> CommandAsync(TestBackend server, string input, params string[] args)
+    internal static async Task<(int Code, string Output, string Error)> CommandAsync(TestBackend server, string input, params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -19,7 +19,7 @@ public partial class TeacherPageTests
     }
 
     /// <summary>A teacher of the given courses, made and assigned through the commands.</summary>
-    static async Task AddTeacherAsync(TestBackend server, string user, params string[] courses)
+    internal static async Task AddTeacherAsync(TestBackend server, string user, params string[] courses)
     {
         Assert.Equal(0, (await CommandAsync(server, TeacherPassword + "\n", "teachers", "add", user, "--name", "Teacher " + user)).Code);
         foreach (var course in courses) Assert.Equal(0, (await CommandAsync(server, "", "teachers", "assign", user, "--course", course)).Code);
@@ -57,7 +57,7 @@ public partial class TeacherPageTests
     }
 
     /// <summary>A student who signs in through the device flow and posts results for the demo text module.</summary>
-    static async Task<HttpClient> StudentAsync(TestBackend server, string user, string name)
+    internal static async Task<HttpClient> StudentAsync(TestBackend server, string user, string name)
     {
         Assert.Equal(0, (await CommandAsync(server, "pw-" + user + "\n", "students", "add", user, "--name", name)).Code);
         Assert.Equal(0, (await CommandAsync(server, "", "enroll", user, DemoSeed.CourseId)).Code);
@@ -67,7 +67,7 @@ public partial class TeacherPageTests
         return server.NewClient(Assert.Single(await TestBackend.PollAsync(browser, deviceId)).Key);
     }
 
-    static async Task PlayAsync(TestBackend server, HttpClient student, int note, bool oficial,
+    internal static async Task PlayAsync(TestBackend server, HttpClient student, int note, bool oficial,
         string answers = """[{"question": 1,"answer": 0}]""")
     {
         var reply = await student.PostAsync("api/result/", new FormUrlEncodedContent(new Dictionary<string, string>
@@ -79,7 +79,7 @@ public partial class TeacherPageTests
         server.Clock.Advance(TimeSpan.FromMinutes(5));
     }
 
-    static Task<int> ModuleIdAsync(TestBackend server, string canvasId) =>
+    internal static Task<int> ModuleIdAsync(TestBackend server, string canvasId) =>
         server.WithDbAsync(db => db.Modules.Where(m => m.CanvasId == canvasId).Select(m => m.Id).SingleAsync());
 
     [Theory, Sqlite, Postgres]

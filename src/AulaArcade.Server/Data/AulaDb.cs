@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.DataProtection.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Infrastructure;
 
 namespace AulaArcade.Server.Data;
 
@@ -192,20 +191,6 @@ public class AulaDb : DbContext, IDataProtectionKeyContext
     }
 }
 
-public sealed class SqliteAulaDb : AulaDb
-{
-    public SqliteAulaDb(DbContextOptions<SqliteAulaDb> options) : base(options)
-    {
-        // Pooled by the server: this context gets a connection of its own, which the context leaves open.
-        if (options.FindExtension<CoreOptionsExtension>()?.ApplicationServiceProvider?.GetService<KeptSqliteConnections>() is { } kept)
-        {
-            Database.SetDbConnection(kept.Make(Database.GetConnectionString()!), contextOwnsConnection: false);
-            KeepsConnection = true;
-        }
-    }
-
-    /// <summary>Whether the connection stays open once opened (see <see cref="KeptSqliteConnections"/>).</summary>
-    public bool KeepsConnection { get; }
-}
+public sealed class SqliteAulaDb(DbContextOptions<SqliteAulaDb> options) : AulaDb(options);
 
 public sealed class PostgresAulaDb(DbContextOptions<PostgresAulaDb> options) : AulaDb(options);

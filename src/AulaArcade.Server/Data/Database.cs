@@ -43,15 +43,7 @@ public static class Database
     public static void Register(IServiceCollection services, DatabaseOptions options)
     {
         if (options.IsPostgres) services.AddDbContextPool<AulaDb, PostgresAulaDb>(o => Configure(o, options));
-        else
-        {
-            services.AddSingleton<KeptSqliteConnections>();
-            services.AddDbContextPool<AulaDb, SqliteAulaDb>((s, o) =>
-            {
-                Configure(o, options);
-                o.UseApplicationServiceProvider(s);
-            });
-        }
+        else services.AddDbContextPool<AulaDb, SqliteAulaDb>(o => Configure(o, options));
     }
 
     /// <summary>A context of the configured provider outside dependency injection (teacher commands, tools).</summary>

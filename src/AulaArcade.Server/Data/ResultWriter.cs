@@ -34,9 +34,10 @@ public sealed class ResultWriter : IHostedService
     internal TaskCompletionSource? HoldBatches { get; set; }
     internal int Queued => queue.Reader.Count;
 
-    /// <summary>Commits and results stored so far, for tests and the bench.</summary>
-    public (int Commits, int Results) Committed => (commits, results);
+    /// <summary>Commits and results stored so far, and the time spent storing them, for tests and the bench.</summary>
+    public (int Commits, int Results, TimeSpan Writing) Committed => (commits, results, TimeSpan.FromTicks(Interlocked.Read(ref writingTicks)));
     int commits, results;
+    long writingTicks;
 
     /// <summary>
     /// Stores the result <paramref name="make"/> builds (it may be called again if a batch is retried) and
@@ -113,6 +114,7 @@ public sealed class ResultWriter : IHostedService
 
     async Task<int[]> SaveAsync(List<Pending> batch)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         await using var scope = scopes.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<AulaDb>();
         var made = batch.Select(p => p.Make()).ToList();
@@ -124,22 +126,30 @@ public sealed class ResultWriter : IHostedService
         }
         Interlocked.Increment(ref commits);
         Interlocked.Add(ref results, made.Count);
+        Interlocked.Add(ref writingTicks, System.Diagnostics.Stopwatch.GetElapsedTime(started).Ticks);
         return made.Select(r => r.Id).ToArray();
     }
 
     /// <summary>
     /// Inserts the results and their answers in one transaction with two prepared statements, bound again for each
     /// row: the single writer spent most of a commit in EF's change tracking and one command per few rows. The
-    /// commit returns once SQLite has synced the log (synchronous=FULL), so each stored result survives a power loss.
+    /// commit returns once SQLite has synced the log, so each stored result survives a power loss.
     /// A unique index's refusal comes back as <see cref="DbUpdateException"/>, as EF reports it.
     /// </summary>
     void InsertAll(SqliteAulaDb db, List<Result> made)
     {
-        db.OpenKeptAsync(CancellationToken.None).GetAwaiter().GetResult();
+        db.Database.OpenConnection();
         var connection = (SqliteConnection)db.Database.GetDbConnection();
         var sql = statements ??= ResultStatements.For(db);
         try
         {
+            using (var durable = connection.CreateCommand())
+            {
+                // SQLite's default, said here because it is what makes a reply's "stored" true: in WAL mode FULL
+                // syncs the log at every commit (NORMAL only at checkpoints, so a power loss could undo a commit).
+                durable.CommandText = "PRAGMA synchronous=FULL;";
+                durable.ExecuteNonQuery();
+            }
             using var transaction = connection.BeginTransaction(deferred: false);
             using var result = Prepare(connection, transaction, sql.InsertResult, 7);
             using var answer = Prepare(connection, transaction, sql.InsertAnswer, 4);

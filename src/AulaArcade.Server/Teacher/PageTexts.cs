@@ -75,6 +75,7 @@ public sealed class PageTexts
     public required string RemoveFromCourse { get; init; }
     public required string SignOutEverywhere { get; init; }
     public required string NewPasswordFor { get; init; }
+    public required string NewPassword { get; init; }
     public required string SetPassword { get; init; }
     public required string EnrollStudent { get; init; }
     public required string Enroll { get; init; }
@@ -201,6 +202,7 @@ public sealed class PageTexts
         ChooseBankFile = "Elija un archivo de banco de preguntas para subir.",
         BankFileType = "El archivo debe ser GIFT (.gift), Aiken (.txt), Moodle XML o QTI (.xml) o un paquete QTI (.zip).",
         FileTooLarge = "El archivo es demasiado grande: como máximo {0} MB.",
+        NewPassword = "Nueva contraseña",
     };
 
     public static readonly PageTexts English = new()
@@ -291,6 +293,7 @@ public sealed class PageTexts
         ChooseBankFile = "Choose a question bank file to upload.",
         BankFileType = "The file must be a GIFT (.gift), Aiken (.txt), Moodle XML or QTI (.xml) or QTI package (.zip).",
         FileTooLarge = "The file is too large: at most {0} MB.",
+        NewPassword = "New password",
     };
 
     public static readonly PageTexts Portuguese = new()
@@ -381,6 +384,7 @@ public sealed class PageTexts
         ChooseBankFile = "Escolha um arquivo de banco de perguntas para enviar.",
         BankFileType = "O arquivo deve ser GIFT (.gift), Aiken (.txt), Moodle XML ou QTI (.xml) ou um pacote QTI (.zip).",
         FileTooLarge = "O arquivo é grande demais: no máximo {0} MB.",
+        NewPassword = "Nova senha",
     };
 
     public static readonly PageTexts French = new()
@@ -471,5 +475,6 @@ public sealed class PageTexts
         ChooseBankFile = "Choisissez un fichier de banque de questions à envoyer.",
         BankFileType = "Le fichier doit être au format GIFT (.gift), Aiken (.txt), Moodle XML ou QTI (.xml), ou un paquet QTI (.zip).",
         FileTooLarge = "Le fichier est trop volumineux : {0} Mo au plus.",
+        NewPassword = "Nouveau mot de passe",
     };
 }
