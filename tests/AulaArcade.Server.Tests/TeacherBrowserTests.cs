@@ -80,7 +80,7 @@ public sealed class TeacherBrowserTests
         browser.Open("teacher");
         browser.Find("#course-file").SendKeys(upload);
         browser.ClickAndWait(browser.Find("#course-file").FindElement(By.XPath("ancestor::form//button")));
-        Assert.Contains("Imported course 8001 (Historia)", browser.Find("p.done").Text);
+        Assert.Equal("Se importó el curso 8001 (Historia): 1 módulo(s), 1 pregunta(s).", browser.Find("p.done").Text);
         Assert.Contains("Roma", browser.Find("tr[data-module='8101']").Text);
         Assert.Equal(1, await server.WithDbAsync(db => db.TeacherCourses.CountAsync(x => db.Courses.Any(c => c.Id == x.CourseId && c.CanvasId == "8001"))));
 

@@ -637,7 +637,7 @@ public partial class TeacherPageTests
         ["es-MX,es;q=0.9", "es", "Acceso para docentes"],
         ["en-GB", "en", "Teacher sign-in"],
         ["pt-BR,pt;q=0.9,en;q=0.5", "pt", "Acesso de professores"],
-        ["de-CH, de;q=0.9, fr;q=0.5", "fr", "Connexion enseignant"],
+        ["de-CH, de;q=0.9, it;q=0.8, nl;q=0.7, fr;q=0.5", "fr", "Connexion enseignant"],
         ["fr;q=0.2, en;q=0.8", "en", "Teacher sign-in"],
         ["de, it", "es", "Acceso para docentes"],
         [null, "es", "Acceso para docentes"],
@@ -815,14 +815,14 @@ public partial class TeacherPageTests
         var reply = await UploadCourseAsync(rosa, "maths.json", CourseJson("8001", "Maths", "8101"));
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
         var html = await reply.Content.ReadAsStringAsync();
-        Assert.Contains("Imported course 8001 (Maths)", html);
+        Assert.Contains("Imported course 8001 (Maths): 1 module(s), 1 question(s).", html);
         Assert.Contains("<tr data-module=\"8101\">", html);
         Assert.Equal(1, await server.WithDbAsync(db => db.TeacherCourses.CountAsync(x => db.Courses.Any(c => c.Id == x.CourseId && c.CanvasId == "8001"))));
 
         // Uploading it again updates the course and keeps one assignment.
         reply = await UploadCourseAsync(rosa, "maths.json", CourseJson("8001", "Maths II", "8101"));
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
-        Assert.Contains("Updated course 8001 (Maths II)", await reply.Content.ReadAsStringAsync());
+        Assert.Contains("Updated course 8001 (Maths II): 1 module(s), 1 question(s).", await reply.Content.ReadAsStringAsync());
         Assert.Equal(1, await server.WithDbAsync(db => db.TeacherCourses.CountAsync()));
     }
 

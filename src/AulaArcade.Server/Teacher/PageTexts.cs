@@ -36,6 +36,8 @@ public sealed class PageTexts
     public required string ChooseCourseFile { get; init; }
     public required string CourseFileType { get; init; }
     public required string CourseOfAnother { get; init; }
+    public required string CourseImported { get; init; }
+    public required string CourseUpdated { get; init; }
 
     public required string ExamAndPractice { get; init; }
     public required string ExamOnly { get; init; }
@@ -203,6 +205,8 @@ public sealed class PageTexts
         BankFileType = "El archivo debe ser GIFT (.gift), Aiken (.txt), Moodle XML o QTI (.xml) o un paquete QTI (.zip).",
         FileTooLarge = "El archivo es demasiado grande: como máximo {0} MB.",
         NewPassword = "Nueva contraseña",
+        CourseImported = "Se importó el curso {0} ({1}): {2} módulo(s), {3} pregunta(s).",
+        CourseUpdated = "Se actualizó el curso {0} ({1}): {2} módulo(s), {3} pregunta(s).",
     };
 
     public static readonly PageTexts English = new()
@@ -294,6 +298,8 @@ public sealed class PageTexts
         BankFileType = "The file must be a GIFT (.gift), Aiken (.txt), Moodle XML or QTI (.xml) or QTI package (.zip).",
         FileTooLarge = "The file is too large: at most {0} MB.",
         NewPassword = "New password",
+        CourseImported = "Imported course {0} ({1}): {2} module(s), {3} question(s).",
+        CourseUpdated = "Updated course {0} ({1}): {2} module(s), {3} question(s).",
     };
 
     public static readonly PageTexts Portuguese = new()
@@ -385,6 +391,8 @@ public sealed class PageTexts
         BankFileType = "O arquivo deve ser GIFT (.gift), Aiken (.txt), Moodle XML ou QTI (.xml) ou um pacote QTI (.zip).",
         FileTooLarge = "O arquivo é grande demais: no máximo {0} MB.",
         NewPassword = "Nova senha",
+        CourseImported = "O curso {0} ({1}) foi importado: {2} módulo(s), {3} pergunta(s).",
+        CourseUpdated = "O curso {0} ({1}) foi atualizado: {2} módulo(s), {3} pergunta(s).",
     };
 
     public static readonly PageTexts French = new()
@@ -476,5 +484,7 @@ public sealed class PageTexts
         BankFileType = "Le fichier doit être au format GIFT (.gift), Aiken (.txt), Moodle XML ou QTI (.xml), ou un paquet QTI (.zip).",
         FileTooLarge = "Le fichier est trop volumineux : {0} Mo au plus.",
         NewPassword = "Nouveau mot de passe",
+        CourseImported = "Cours {0} ({1}) importé : {2} module(s), {3} question(s).",
+        CourseUpdated = "Cours {0} ({1}) mis à jour : {2} module(s), {3} question(s).",
     };
 }

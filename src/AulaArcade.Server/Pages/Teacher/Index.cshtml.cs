@@ -49,9 +49,11 @@ public sealed class IndexModel(AulaDb db) : PageModel
             var error = new StringWriter();
             await using var transaction = await db.Database.BeginTransactionAsync(ct);
             Course? imported = null;
+            var created = false;
             var code = await CourseImport.RunAsync(db, path, output, error, ct, async (c, isNew) =>
             {
                 imported = c;
+                created = isNew;
                 return isNew || await db.TeacherCourses.AnyAsync(x => x.TeacherId == teacherId && x.CourseId == c.Id, ct)
                     ? null : t.Format(t.CourseOfAnother, c.CanvasId);
             });
@@ -64,7 +66,8 @@ public sealed class IndexModel(AulaDb db) : PageModel
                 await db.SaveChangesAsync(ct);
             }
             await transaction.CommitAsync(ct);
-            Message = Clean(output);
+            Message = t.Format(created ? t.CourseImported : t.CourseUpdated, imported!.CanvasId, imported.Name, imported.Modules.Count,
+                imported.Modules.Sum(m => m.Questions.Count(q => !q.Retired)));
             return null;
         }
         finally
