@@ -12,5 +12,6 @@ public static class DesktopScenes
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
         AulaArcade.Scenes.PanelPreviewBuilder.RegisterAll(host);
         AulaArcade.Games.TowerClimb.TowerPreviews.RegisterAll(host);
+        AulaArcade.Games.Crossing.CrossingPreviews.RegisterAll(host);
     }
 }

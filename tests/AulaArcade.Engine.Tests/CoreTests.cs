@@ -45,6 +45,35 @@ public class CoreTests
     }
 
     [Fact]
+    public void ObjectsRemovedMidFrameGetNoMoreCallsAreNotFoundAndLeaveTheListsByTheFramesEnd()
+    {
+        var host = new GameHost(seed: 1);
+        // A callback early in the frame removes objects whose turn comes later, as a remover volume takes a module.
+        var remover = host.CreateObject("remover").AddComponent<Remover>();
+        var kept = host.CreateObject("kept").AddComponent<Recorder>();
+        var gone = Enumerable.Range(0, 5).Select(i => host.CreateObject("gone" + i).AddComponent<Recorder>()).ToList();
+        remover.Targets = gone.Select(r => r.GameObject).ToList();
+        host.Frame(0.02f);
+        host.Frame(0.02f);
+
+        Assert.All(gone, r => Assert.Equal(["created", "enabled", "start", "physics", "disabled", "removed"], r.Calls));
+        Assert.Same(kept, host.FindObjectOfType<Recorder>());
+        Assert.Single(host.FindObjectsOfType<Recorder>());
+        Assert.DoesNotContain(host.AllComponents, c => c.IsDestroyed);
+        Assert.Equal(4, kept.Calls.Count(c => c is "frame" or "late"));
+    }
+
+    private sealed class Remover : Component
+    {
+        public List<GameObject> Targets = new();
+        protected internal override void Update()
+        {
+            foreach (var t in Targets) Host!.Destroy(t);
+            Targets.Clear();
+        }
+    }
+
+    [Fact]
     public void InactiveObjectIsCreatedOnlyWhenFirstActivated()
     {
         var host = new GameHost();

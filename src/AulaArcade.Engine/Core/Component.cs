@@ -37,6 +37,8 @@ public abstract class Component
     internal bool IsEnabledLive; // OnEnable delivered and OnDisable not yet
     internal bool Destroyed;
     internal int Order;
+    /// <summary>Which contact callbacks the component's class overrides: the physics skips the others.</summary>
+    internal ContactCallbacks Handles;
 
     /// <summary>Disabled components get no per-frame callbacks. Components that are not behaviours ignore it.</summary>
     public bool Enabled
@@ -120,4 +122,15 @@ public abstract class Component
     }
 
     public override string ToString() => $"{GameObject?.Name} ({GetType().Name})";
+}
+
+[Flags]
+internal enum ContactCallbacks
+{
+    None = 0,
+    TriggerEnter = 1,
+    TriggerStay = 2,
+    TriggerExit = 4,
+    CollisionEnter = 8,
+    CollisionExit = 16,
 }

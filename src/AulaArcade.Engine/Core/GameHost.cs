@@ -26,6 +26,7 @@ public sealed class GameHost
     private const int MaxPhysicsSteps = 16;
     // Set while a scene unloads: removals are collected and the lists compacted once, not searched per object.
     private List<GameObject>? _bulkRemoved;
+    private bool _removed;
 
     public GameHost(PlatformServices? services = null, int? seed = null)
     {
@@ -159,6 +160,11 @@ public sealed class GameHost
                 }
             }
         }
+        if (_removed)
+        {
+            _removed = false;
+            _all.RemoveAll(static c => c.Destroyed);
+        }
         Scenes.ApplyPending();
         Input.EndFrame();
     }
@@ -259,6 +265,7 @@ public sealed class GameHost
         if (Overrides(t, nameof(Component.Update))) _update.Add(c);
         if (Overrides(t, nameof(Component.FixedUpdate))) _fixed.Add(c);
         if (Overrides(t, nameof(Component.LateUpdate))) _late.Add(c);
+        c.Handles = ContactHandlers(t);
         Physics.OnComponentAdded(c);
         Ui.OnComponentAdded(c);
         Audio.OnComponentAdded(c);
@@ -323,6 +330,13 @@ public sealed class GameHost
     }
 
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+
+    private static ContactCallbacks ContactHandlers(Type t) =>
+        (Overrides(t, nameof(Component.OnTriggerEnter)) ? ContactCallbacks.TriggerEnter : 0) |
+        (Overrides(t, nameof(Component.OnTriggerStay)) ? ContactCallbacks.TriggerStay : 0) |
+        (Overrides(t, nameof(Component.OnTriggerExit)) ? ContactCallbacks.TriggerExit : 0) |
+        (Overrides(t, nameof(Component.OnCollisionEnter)) ? ContactCallbacks.CollisionEnter : 0) |
+        (Overrides(t, nameof(Component.OnCollisionExit)) ? ContactCallbacks.CollisionExit : 0);
 
     private static bool Overrides(Type t, string method)
     {
@@ -390,7 +404,9 @@ public sealed class GameHost
         if (c.AwakeCalled) Call(c, static x => x.OnDestroy());
         if (!bulk)
         {
-            _all.Remove(c);
+            // Taken out of the lists once at the frame's end, in one pass: removing a big module one component at a
+            // time from lists of thousands took milliseconds. Until then the flag keeps it out of calls and look-ups.
+            _removed = true;
             _update.Remove(c);
             _fixed.Remove(c);
             _late.Remove(c);
@@ -517,13 +533,8 @@ public sealed class GameHost
 
         public void Add(Component c) => _items.Add(c);
 
-        public void Remove(Component c)
-        {
-            var i = _items.IndexOf(c);
-            if (i < 0) return;
-            _items[i] = null;
-            _holes = true;
-        }
+        // A removed component is destroyed, so it is skipped by the calls and dropped at the end of the next run.
+        public void Remove(Component c) => _holes = true;
 
         public void RemoveDestroyed()
         {
@@ -542,7 +553,7 @@ public sealed class GameHost
             }
             if (_holes)
             {
-                _items.RemoveAll(static x => x == null);
+                _items.RemoveAll(static x => x == null || x.Destroyed);
                 _holes = false;
             }
         }

@@ -505,6 +505,11 @@ public sealed class PhysicsWorld
         var go = self.GameObject;
         var owner = self.Owner;
         var ownerGo = owner != null && owner.GameObject != go ? owner.GameObject : null;
+        // Most objects in a contact (a car in a lane's trigger, step after step) have nobody listening for it.
+        var bit = Bit(e);
+        var toSelf = Listens(go, bit);
+        var toOwner = ownerGo != null && Listens(ownerGo, bit);
+        if (!toSelf && !toOwner) return;
         Collision? collision = e is Event.CollisionEnter or Event.CollisionExit
             ? new Collision
             {
@@ -512,14 +517,31 @@ public sealed class PhysicsWorld
                 Contact = new ContactPoint(point, normal),
             }
             : null;
-        Send(go, other, e, collision);
-        if (ownerGo != null) Send(ownerGo, other, e, collision);
+        if (toSelf) Send(go, other, e, collision);
+        if (toOwner) Send(ownerGo!, other, e, collision);
     }
 
     // What the cached callbacks below hand over; set just before each call (contact callbacks never nest).
     private Collider _sendOther = null!;
     private Collision _sendCollision = null!;
     private Action<Component>? _onTriggerEnter, _onTriggerStay, _onTriggerExit, _onCollisionEnter, _onCollisionExit;
+
+    private static bool Listens(GameObject go, ContactCallbacks bit)
+    {
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if ((comps[i].Handles & bit) != 0 && !comps[i].Destroyed) return true;
+        return false;
+    }
+
+    private static ContactCallbacks Bit(Event e) => e switch
+    {
+        Event.TriggerEnter => ContactCallbacks.TriggerEnter,
+        Event.TriggerStay => ContactCallbacks.TriggerStay,
+        Event.TriggerExit => ContactCallbacks.TriggerExit,
+        Event.CollisionEnter => ContactCallbacks.CollisionEnter,
+        _ => ContactCallbacks.CollisionExit,
+    };
 
     private void Send(GameObject go, Collider other, Event e, Collision? collision)
     {

@@ -128,9 +128,12 @@ public class RoundTests
         f.Touch(CRDamageController.CarTag);
         var character = f.Player!.Transform.Find("Character")!.GameObject;
         var sphere = f.Point.GameObject.GetComponent<SphereCollider>()!;
+        var shadow = f.Player.GetComponent<BlobShadow>()!;
         Assert.Equal(new Vector3(5, 0, 1), Flat(f.At));
         Assert.Equal(new Vector3(5, 0, 1), Flat(f.Point.Position));
         Assert.False(character.ActiveSelf);
+        // No shadow without the character it belongs to.
+        Assert.False(shadow.Enabled);
         Assert.False(sphere.Enabled);
         f.Runner.Seconds(0.4f);
         Assert.True(camera.canUpdateValue);
@@ -143,6 +146,7 @@ public class RoundTests
         f.Runner.Seconds(0.12f);
         Assert.True(f.Player._CanPlay);
         Assert.True(character.ActiveSelf);
+        Assert.True(shadow.Enabled);
         Assert.True(sphere.Enabled);
         f.Runner.Seconds(0.45f);
         Assert.True(camera.canUpdateValue);

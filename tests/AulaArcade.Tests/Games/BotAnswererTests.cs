@@ -73,9 +73,15 @@ public class BotAnswererTests : IDisposable
     }
 
     [Fact]
-    public void WithNoPanelShownItDoesNothing()
+    public void WithNoPanelShownOrNoOptionToPressItDoesNothing()
     {
         var f = new PanelFixture(7, TextQuestion(3));
-        Assert.Null(new BotAnswerer().Next(f.Panels, BotAnswers.Right, new System.Random(1)));
+        var bot = new BotAnswerer();
+        Assert.Null(bot.Next(f.Panels, BotAnswers.Right, new System.Random(1)));
+
+        f.Open();
+        f.Panels.CurrentQuestion!.Options = [];
+        Assert.Equal("reading a question", bot.Next(f.Panels, BotAnswers.Wrong, new System.Random(1))?.Phase);
+        Assert.Null(bot.Next(f.Panels, BotAnswers.Wrong, new System.Random(1)));
     }
 }

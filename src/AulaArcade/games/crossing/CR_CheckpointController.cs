@@ -57,6 +57,8 @@ public class CR_CheckpointController : Component
         _Player.Transform.Position = _PlayerPointPosition;
         _PlayerPoint.Position = _PlayerPointPosition;
         _Player.Transform.Find("Character")?.GameObject.SetActive(false);
+        // A shadow with nobody over it would look like a fault.
+        if (_Player.GetComponent<BlobShadow>() is { } shadow) shadow.Enabled = false;
         if (_PlayerPoint.GameObject.GetComponent<SphereCollider>() is { } sphere) sphere.Enabled = false;
         _PlayerPoint.SetParent(null, keepWorld: true);
         _Player.Transform.SetParent(null, keepWorld: true);
@@ -75,6 +77,7 @@ public class CR_CheckpointController : Component
         yield return _playDelay;
         if (_Player == null || _Player.IsDestroyed) yield break;
         _Player.Transform.Find("Character")?.GameObject.SetActive(true);
+        if (_Player.GetComponent<BlobShadow>() is { } shadow) shadow.Enabled = true;
         if (_PlayerPoint?.GameObject.GetComponent<SphereCollider>() is { } sphere) sphere.Enabled = true;
         _Player.GetComponent<CR_VFX_Character>()?.PlayVFXBirth();
         CR_EventController.playerPlay();

@@ -29,7 +29,10 @@ public class CR_EndRoadController : Component
     /// <summary>The end has been reached (the celebration started).</summary>
     public bool Reached { get; private set; }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Reach();
+
+    /// <summary>What any contact with the end of the road does: the celebration, the result once, the counts after 2 s.</summary>
+    public void Reach()
     {
         cr_UIController ??= FindObjectOfType<CR_UIController>();
         CR_EventController.executeEndFinalEvent();

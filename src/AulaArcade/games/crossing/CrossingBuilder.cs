@@ -307,9 +307,10 @@ public static class CrossingBuilder
 
         var best = UiBuilder.Node(card.Transform, "Best", new Vector2(0, -110), new Vector2(760, 80));
         UiBuilder.AddImage(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
-        var bestCaption = UiBuilder.Node(best.Transform, "BestCaption", new Vector2(-100, 0), new Vector2(460, 70));
+        // A gap between the caption's right edge and the value's left edge, whatever the language.
+        var bestCaption = UiBuilder.Node(best.Transform, "BestCaption", new Vector2(-112, 0), new Vector2(460, 70));
         MenuParts.Localized(UiBuilder.AddLabel(bestCaption, "", 36, Theme.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
-        Value(host, best.Transform, "BestPoints", new Vector2(260, 0), new Vector2(260, 70), 44, Ink, Data.SCORE_MAX_SCORE, TextAlignment.MiddleLeft);
+        Value(host, best.Transform, "BestPoints", new Vector2(272, 0), new Vector2(260, 70), 44, Ink, Data.SCORE_MAX_SCORE, TextAlignment.MiddleLeft);
 
         Wide(host, card.Transform, "SeeAnswers", Texts.LevelComplete.Summary, new Vector2(0, -230), new Vector2(560, 100), Style.Chip, null);
         Wide(host, card.Transform, "PlayAgain", Texts.LevelComplete.PlayAgain, new Vector2(-280, -370), new Vector2(500, 120), Style.Confirm, ui.Restart);

@@ -365,7 +365,8 @@ public static class CrossingModels
         rig.SetActive(false);
         end.LocalCamera = rig;
         end.CameraPosition = stage;
-        end.CameraRotation = new Vector3(28, 80, 0);
+        // Steep enough that the arch's beam, nearer the camera, is drawn below the dancer and never across it.
+        end.CameraRotation = new Vector3(42, 80, 0);
         end.Size = 4.2f;
         end.TimeMoveSize = 2.5f;
         end.TimeCameraRotation = 2.5f;
@@ -629,7 +630,8 @@ public static class CrossingModels
     /// <summary>A signpost in the flag of <paramref name="country"/>, standing beside the band of a stretch's third rest.</summary>
     public static GameObject Sign(int country)
     {
-        var root = Node(null, "Sign" + country, new Vector3(0, 0, 4.2f));
+        // Placed on the strip 8 further along z: just beyond the band's last column, in front of the side trees.
+        var root = Node(null, "Sign" + country, new Vector3(0, 0, 2.4f));
         Column(root.Transform, "Post", Rgb(0x6B, 0x4A, 0x2A), new Vector3(0, 1.1f, 0), 0.18f, 2.2f);
         var board = Node(root.Transform, "Board", new Vector3(0, 2.3f, 0), new Vector3(0, -30, 0));
         Box(board.Transform, "Frame", Rgb(0xF5, 0xF0, 0xE6), Vector3.Zero, new Vector3(0.12f, 1.25f, 1.95f));
