@@ -502,6 +502,9 @@ public partial class TeacherPageTests
 
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
         var module = await server.WithDbAsync(db => db.Modules.Include(m => m.Questions).SingleAsync(m => m.Name == "Uploaded shapes"));
+        var report = WebUtility.HtmlDecode(await reply.Content.ReadAsStringAsync());
+        Assert.Contains($"Imported module {module.CanvasId} (Uploaded shapes): {module.Questions.Count} question(s).", report);
+        Assert.Matches("Questions skipped because the games cannot play them: [1-9][0-9]*\\.<br>.*line \\d+ \"Numeric\"", report);
         Assert.Equal(courses[DemoSeed.CourseId], module.CourseId);
         Assert.NotEmpty(module.Questions);
         Assert.Contains("Uploaded shapes", await PageAsync(rosa, "teacher"));
@@ -761,6 +764,21 @@ public partial class TeacherPageTests
         var refused = await PostFormAsync(browser, $"teacher/courses/{course}", "enroll", new() { ["user"] = "nobody" });
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
         Assert.Contains(texts.Format(texts.NoStudent, "nobody"), WebUtility.HtmlDecode(await refused.Content.ReadAsStringAsync()));
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void EveryTextHasTheEnglishPlaceholders(string lang)
+    {
+        var texts = lang switch { "en" => PageTexts.English, "pt" => PageTexts.Portuguese, "fr" => PageTexts.French, _ => PageTexts.Spanish };
+        foreach (var property in typeof(PageTexts).GetProperties().Where(p => p.PropertyType == typeof(string)))
+        {
+            var text = (string)property.GetValue(texts)!;
+            var english = (string)property.GetValue(PageTexts.English)!;
+            Assert.False(string.IsNullOrWhiteSpace(text), $"{lang} {property.Name} is empty");
+            // A translation that drops or renumbers a {0} would show the wrong value or fail at run time.
+            Assert.Equal(Regex.Matches(english, @"\{\d\}").Select(m => m.Value).Order(), Regex.Matches(text, @"\{\d\}").Select(m => m.Value).Order());
+            _ = texts.Format(text, 1, 2, 3, 4, 5, 6);
+        }
     }
 
     public static IEnumerable<object?[]> CookieEnders =>

@@ -88,6 +88,9 @@ public sealed class PageTexts
     public required string ImportBank { get; init; }
     public required string BankFile { get; init; }
     public required string ModuleName { get; init; }
+    public required string BankImported { get; init; }
+    public required string BankUpdated { get; init; }
+    public required string BankSkipped { get; init; }
 
     public required string NoStudent { get; init; }
     public required string Enrolled { get; init; }
@@ -207,6 +210,9 @@ public sealed class PageTexts
         NewPassword = "Nueva contraseña",
         CourseImported = "Se importó el curso {0} ({1}): {2} módulo(s), {3} pregunta(s).",
         CourseUpdated = "Se actualizó el curso {0} ({1}): {2} módulo(s), {3} pregunta(s).",
+        BankImported = "Se importó el módulo {0} ({1}): {2} pregunta(s).",
+        BankUpdated = "Se actualizó el módulo {0} ({1}): {2} pregunta(s) ({3} nuevas, {4} sin cambios, {5} retiradas).",
+        BankSkipped = "Preguntas omitidas porque los juegos no pueden jugarlas: {0}.",
     };
 
     public static readonly PageTexts English = new()
@@ -300,6 +306,9 @@ public sealed class PageTexts
         NewPassword = "New password",
         CourseImported = "Imported course {0} ({1}): {2} module(s), {3} question(s).",
         CourseUpdated = "Updated course {0} ({1}): {2} module(s), {3} question(s).",
+        BankImported = "Imported module {0} ({1}): {2} question(s).",
+        BankUpdated = "Updated module {0} ({1}): {2} question(s) ({3} new, {4} unchanged, {5} retired).",
+        BankSkipped = "Questions skipped because the games cannot play them: {0}.",
     };
 
     public static readonly PageTexts Portuguese = new()
@@ -393,6 +402,9 @@ public sealed class PageTexts
         NewPassword = "Nova senha",
         CourseImported = "O curso {0} ({1}) foi importado: {2} módulo(s), {3} pergunta(s).",
         CourseUpdated = "O curso {0} ({1}) foi atualizado: {2} módulo(s), {3} pergunta(s).",
+        BankImported = "O módulo {0} ({1}) foi importado: {2} pergunta(s).",
+        BankUpdated = "O módulo {0} ({1}) foi atualizado: {2} pergunta(s) ({3} novas, {4} sem mudanças, {5} retiradas).",
+        BankSkipped = "Perguntas deixadas de fora porque os jogos não podem usá-las: {0}.",
     };
 
     public static readonly PageTexts French = new()
@@ -486,5 +498,8 @@ public sealed class PageTexts
         NewPassword = "Nouveau mot de passe",
         CourseImported = "Cours {0} ({1}) importé : {2} module(s), {3} question(s).",
         CourseUpdated = "Cours {0} ({1}) mis à jour : {2} module(s), {3} question(s).",
+        BankImported = "Module {0} ({1}) importé : {2} question(s).",
+        BankUpdated = "Module {0} ({1}) mis à jour : {2} question(s) ({3} nouvelles, {4} inchangées, {5} retirées).",
+        BankSkipped = "Questions laissées de côté car les jeux ne peuvent pas les proposer : {0}.",
     };
 }
