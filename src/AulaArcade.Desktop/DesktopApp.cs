@@ -93,6 +93,8 @@ public sealed class DesktopApp
 
     private int RunWindow()
     {
+        // The interface's letters are rasterised while the window opens.
+        FontAtlas.StartEarly();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (UseMultisampling() ? ConfigFlags.Msaa4xHint : 0) | (Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(WindowWidth, WindowHeight, "Aula Arcade");

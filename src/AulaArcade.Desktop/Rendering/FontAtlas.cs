@@ -69,10 +69,38 @@ internal sealed unsafe class FontAtlas : IDisposable
         foreach (var c in "–—‘’‚“”„•…€™−×÷≤≥≠") yield return c;
     }
 
+    // The start's letters rasterised on a worker while the window opens (no graphics context is needed for it);
+    // the atlas then only uploads them.
+    private static Task<(FontFallback Fonts, Dictionary<string, (int[] Codepoints, Raster Raster)> Faces)>? _early;
+
+    /// <summary>Finds the fonts and rasterises the start's letters in the background; <see cref="Load"/> takes them.</summary>
+    public static void StartEarly() => _early ??= Task.Run(() =>
+    {
+        var fonts = FontFallback.FromSystem();
+        var faces = new Dictionary<string, (int[], Raster)>();
+        var lists = new Dictionary<int, List<int>>();
+        foreach (var c in Codepoints())
+        {
+            if (FontFallback.IsInvisible(c)) continue;
+            var f = fonts.FontFor(c);
+            if (f < 0) continue;
+            if (!lists.TryGetValue(f, out var list)) lists[f] = list = new List<int>();
+            if (!list.Contains(c)) list.Add(c);
+        }
+        foreach (var (f, list) in lists)
+        {
+            var codepoints = list.ToArray();
+            if (Rasterise(fonts.Paths[f], codepoints) is { } raster) faces[fonts.Paths[f]] = (codepoints, raster);
+        }
+        return (fonts, faces);
+    });
+
     /// <summary>The system's fonts, or raylib's built-in one (ASCII and Latin-1) when no TTF is found.</summary>
     public static FontAtlas Load(Action<string> log)
     {
-        var fonts = FontFallback.FromSystem();
+        FontFallback fonts;
+        try { fonts = _early?.Result.Fonts ?? FontFallback.FromSystem(); }
+        catch (AggregateException) { fonts = FontFallback.FromSystem(); }
         if (fonts.Paths.Count == 0) log("No TTF font found on this system; using the built-in font");
         return new FontAtlas(fonts, log);
     }
@@ -120,14 +148,14 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (face.Loaded) Raylib.UnloadFont(face.Font);
             face.Loaded = false;
             var codepoints = face.Codepoints.ToArray();
-            var font = LoadFace(face.Path!, codepoints);
+            var font = TakeEarly(face.Path!, codepoints) is { } early ? Upload(early) : LoadFace(face.Path!, codepoints);
             if (font.GlyphCount == 0)
             {
                 _log($"The font {face.Path} did not load; its letters are drawn as boxes");
                 foreach (var c in codepoints) _glyphs[c] = Glyph.Box;
                 continue;
             }
-            Raylib.GenTextureMipmaps(ref font.Texture);
+            if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             face.Font = font;
             face.Loaded = true;
@@ -141,16 +169,52 @@ internal sealed unsafe class FontAtlas : IDisposable
     // raylib's own atlas builder can run out of room for the last glyphs of a short list (they come back with
     // garbage rectangles), so the glyphs are rasterised by raylib and packed here, in rows, into an atlas that
     // grows until every glyph fits. The font then owns the glyphs, rectangles and texture as LoadFontEx's would.
-    private static Font LoadFace(string path, int[] codepoints)
+    private static Font LoadFace(string path, int[] codepoints) => Rasterise(path, codepoints) is { } raster ? Upload(raster) : default;
+
+    private const int Pad = 4;
+
+    /// <summary>Glyphs rasterised and packed into atlas pixels, not yet a texture (any thread).</summary>
+    private readonly struct Raster(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
     {
-        const int pad = 4;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Image Atlas = atlas;
+        public readonly int Count = count;
+    }
+
+    private static Raster? TakeEarly(string path, int[] codepoints)
+    {
+        if (_early is not { IsCompletedSuccessfully: true } early) return null;
+        if (!early.Result.Faces.Remove(path, out var made)) return null;
+        if (made.Codepoints.AsSpan().SequenceEqual(codepoints)) return made.Raster;
+        FreeRaster(made.Raster);
+        return null;
+    }
+
+    private static void FreeRaster(Raster r)
+    {
+        Raylib.UnloadFontData(r.Glyphs, r.Count);
+        Raylib.MemFree(r.Recs);
+        Raylib.UnloadImage(r.Atlas);
+    }
+
+    private static Font Upload(Raster r)
+    {
+        var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        return new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Pad, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
+    }
+
+    private static Raster? Rasterise(string path, int[] codepoints)
+    {
+        const int pad = Pad;
         var size = 0;
         var data = Raylib.LoadFileData(path, ref size);
-        if (data == null || size <= 0) return default;
+        if (data == null || size <= 0) return null;
         GlyphInfo* glyphs;
         fixed (int* cps = codepoints) glyphs = Raylib.LoadFontData(data, size, BaseSize, cps, codepoints.Length, FontType.Default);
         Raylib.UnloadFileData(data);
-        if (glyphs == null) return default;
+        if (glyphs == null) return null;
         var count = codepoints.Length;
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         int width = 128, height = 128;
@@ -172,9 +236,9 @@ internal sealed unsafe class FontAtlas : IDisposable
                     pixels[((y0 + y) * width + x0 + x) * 2 + 1] = src[y * image.Width + x];
         }
         var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        return new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = pad, Texture = texture, Recs = recs, Glyphs = glyphs };
+        // The smaller sizes are made here too (a software renderer makes them slowly on the main thread).
+        Raylib.ImageMipmaps(&atlas);
+        return new Raster(glyphs, recs, atlas, count);
     }
 
     private static bool Pack(GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height, int pad)

@@ -12,8 +12,12 @@ namespace AulaArcade.Server.Teacher;
 /// </summary>
 public static class ModuleImport
 {
+    /// <summary>What an import stored, for a caller that reports it in its own words (the teacher's pages).</summary>
+    public sealed record Imported(string ModuleId, string Name, bool IsNew, int Questions, int Added, int Unchanged, int Retired,
+        IReadOnlyList<string> Skipped);
+
     public static async Task<int> RunAsync(AulaDb db, string file, string courseId, string? name, TextWriter output,
-        TextWriter error, CancellationToken ct)
+        TextWriter error, CancellationToken ct, Action<Imported>? imported = null)
     {
         Bank bank;
         try
@@ -73,8 +77,12 @@ public static class ModuleImport
             $"{(isNew ? "Imported" : "Updated")} module {module.CanvasId} ({module.Name}) of course {course.CanvasId} from " +
             $"{bank.Format}: {counts}, {Plural(pictures, "new picture")}.");
         await WriteSkippedAsync(bank, output);
+        imported?.Invoke(new Imported(module.CanvasId, module.Name, isNew, bank.Questions.Count, added, unchanged, retired,
+            bank.Skipped.Select(SkipLine).ToList()));
         return 0;
     }
+
+    static string SkipLine(BankSkip skip) => $"{skip.Where} \"{skip.Title}\": {skip.Reason}";
 
     /// <summary>
     /// Makes the module's questions these, in this order: a question the module already has (same content)
@@ -117,7 +125,7 @@ public static class ModuleImport
         if (bank.Skipped.Count == 0) return;
         await writer.WriteLineAsync($"Skipped {Plural(bank.Skipped.Count, "question")}:");
         foreach (var skip in bank.Skipped)
-            await writer.WriteLineAsync($"  {skip.Where} \"{skip.Title}\": {skip.Reason}");
+            await writer.WriteLineAsync("  " + SkipLine(skip));
     }
 
     public static string Plural(int count, string noun) => count == 1 ? $"1 {noun}" : $"{count} {noun}s";

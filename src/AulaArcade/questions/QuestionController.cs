@@ -60,6 +60,9 @@ public class QuestionController : Component
         ModuleUnreadable = false;
         if (Host is not { } host) return;
         var n = Math.Max(0, FindObjectOfType<IQuestionCount>()?.NumberOfQuestionsInGame ?? 0);
+        // Room for every answer of the round now: an answer recorded during play must not grow them.
+        answers.EnsureCapacity(n);
+        QuestionsAndAnswers.EnsureCapacity(n);
         // One line logged by the reader when it is not a module.
         var module = JsonHelper.ReadModule(StoredKeys.ModuleList(host));
         var playable = module?.questions.Where(IsPlayable).ToArray() ?? [];

@@ -97,9 +97,14 @@ public sealed class CourseModel(AulaDb db, PasswordHasher hasher, TimeProvider c
             await using (var file = System.IO.File.Create(path)) await bank.CopyToAsync(file, ct);
             var output = new StringWriter();
             var error = new StringWriter();
-            var code = await ModuleImport.RunAsync(db, path, Course!.CanvasId, string.IsNullOrWhiteSpace(name) ? null : name, output, error, ct);
+            ModuleImport.Imported? imported = null;
+            var code = await ModuleImport.RunAsync(db, path, Course!.CanvasId, string.IsNullOrWhiteSpace(name) ? null : name, output, error, ct,
+                report => imported = report);
             if (code != 0) return error.ToString().Replace(folder + Path.DirectorySeparatorChar, "").Trim();
-            Message = (output.ToString() + error).Replace(folder + Path.DirectorySeparatorChar, "").Trim();
+            var r = imported!;
+            Message = (r.IsNew ? T.Format(T.BankImported, r.ModuleId, r.Name, r.Questions)
+                          : T.Format(T.BankUpdated, r.ModuleId, r.Name, r.Questions, r.Added, r.Unchanged, r.Retired))
+                      + (r.Skipped.Count == 0 ? "" : "\n" + T.Format(T.BankSkipped, r.Skipped.Count) + "\n" + string.Join("\n", r.Skipped));
             return null;
         }
         finally

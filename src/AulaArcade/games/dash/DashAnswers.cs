@@ -16,8 +16,13 @@ public sealed class DashAnswers
             _score?.MoveMultiplier(ScoreManager.MULTADD);
         }
         else _score?.MoveMultiplier(ScoreManager.MULTSUB);
-        foreach (var obstacle in scene.FindObjectsOfType<ObstacleController>())
+        // A kept list: an answer must not allocate one list of the obstacles each time.
+        scene.Host?.FindObjectsOfType(_obstacles);
+        foreach (var obstacle in _obstacles)
             if (right) obstacle.MoveInGoodAnswer();
             else obstacle.MoveInBadAnswer();
+        _obstacles.Clear();
     }
+
+    private readonly List<ObstacleController> _obstacles = new();
 }
