@@ -876,6 +876,83 @@ public partial class TeacherPageTests
         Assert.DoesNotContain(Path.GetTempPath(), await reply.Content.ReadAsStringAsync());
     }
 
+    static async Task<HttpResponseMessage> UploadPackageAsync(HttpClient browser, params (string Name, byte[] Data, int UnixMode)[] entries)
+    {
+        var zip = new MemoryStream();
+        using (var archive = new System.IO.Compression.ZipArchive(zip, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+            foreach (var (name, data, mode) in entries)
+            {
+                var entry = archive.CreateEntry(name);
+                if (mode != 0) entry.ExternalAttributes = mode << 16;
+                await using var stream = entry.Open();
+                await stream.WriteAsync(data);
+            }
+        var token = TokenField().Match(await PageAsync(browser, "teacher"));
+        using var form = new MultipartFormDataContent
+        {
+            { new StringContent(WebUtility.HtmlDecode(token.Groups[2].Value)), token.Groups[1].Value },
+            { new ByteArrayContent(zip.ToArray()), "course", "course.zip" },
+        };
+        return await browser.PostAsync("teacher?handler=import", form);
+    }
+
+    static readonly byte[] RedPng = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "banks", "red.png"));
+
+    [Theory, Sqlite, Postgres]
+    public async Task ACourseUploadedAsAPackageBringsItsPictures(Backend backend)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa");
+        using var rosa = await SignedInAsync(server, "rosa");
+
+        var reply = await UploadPackageAsync(rosa, ("maths/course.json", System.Text.Encoding.UTF8.GetBytes(CourseJson("8001", "Maths", "8101", "img/red.png")), 0),
+            ("maths/img/red.png", RedPng, 0));
+
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        var picture = await server.WithDbAsync(db => db.Questions.Where(q => db.Modules.Any(m => m.Id == q.ModuleId && m.CanvasId == "8101"))
+            .Select(q => q.QuestionImage).SingleAsync());
+        Assert.StartsWith("pictures/", picture);
+        Assert.Equal(HttpStatusCode.OK, (await server.NewClient().GetAsync(picture)).StatusCode);
+    }
+
+    public static IEnumerable<object?[]> BadPackages =>
+    [
+        [new[] { "../course.json" }, 0, "points outside the package"],
+        [new[] { "course.json", "img/../../x.png" }, 0, "points outside the package"],
+        [new[] { "course.json", "img/red.png" }, 0xA1FF, "is a link"],
+        [new[] { "a.json", "b.json" }, 0, "exactly one course .json file; it holds 2"],
+        [new[] { "img/red.png" }, 0, "exactly one course .json file; it holds 0"],
+        [new[] { "course.json" }, 0, "picture 'img/red.png' was not found"],
+    ];
+
+    [Theory, Sqlite(nameof(BadPackages))]
+    public async Task RefusedPackagesShowTheirReasonAndStoreNothing(Backend backend, string[] names, int lastMode, string reason)
+    {
+        await using var server = await TestBackend.StartAsync(backend);
+        await AddTeacherAsync(server, "rosa");
+        using var rosa = await SignedInAsync(server, "rosa");
+        var json = System.Text.Encoding.UTF8.GetBytes(CourseJson("8001", "Maths", "8101", "img/red.png"));
+
+        var reply = await UploadPackageAsync(rosa, names.Select((n, i) =>
+            (n, n.EndsWith(".json") ? json : RedPng, i == names.Length - 1 ? lastMode : 0)).ToArray());
+
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Contains(reason, WebUtility.HtmlDecode(await reply.Content.ReadAsStringAsync()));
+        Assert.Equal(0, await server.WithDbAsync(db => db.Courses.CountAsync(c => c.CanvasId == "8001")));
+        Assert.False(File.Exists(Path.Combine(Path.GetTempPath(), "x.png")));
+
+        // Not a zip at all.
+        var token = TokenField().Match(await PageAsync(rosa, "teacher"));
+        using var form = new MultipartFormDataContent
+        {
+            { new StringContent(WebUtility.HtmlDecode(token.Groups[2].Value)), token.Groups[1].Value },
+            { new ByteArrayContent("not a zip"u8.ToArray()), "course", "course.zip" },
+        };
+        var garbage = await rosa.PostAsync("teacher?handler=import", form);
+        Assert.Equal(HttpStatusCode.BadRequest, garbage.StatusCode);
+        Assert.Contains("The .zip file cannot be read.", await garbage.Content.ReadAsStringAsync());
+    }
+
     [Theory, Sqlite]
     public async Task UploadsAreBoundedBySize(Backend backend)
     {

@@ -36,6 +36,11 @@ public sealed class PageTexts
     public required string ChooseCourseFile { get; init; }
     public required string CourseFileType { get; init; }
     public required string CourseOfAnother { get; init; }
+    public required string PackageUnreadable { get; init; }
+    public required string PackageEntryRefused { get; init; }
+    public required string PackageTooMany { get; init; }
+    public required string PackageTooLarge { get; init; }
+    public required string PackageCourseFiles { get; init; }
     public required string CourseImported { get; init; }
     public required string CourseUpdated { get; init; }
 
@@ -142,10 +147,10 @@ public sealed class PageTexts
         AverageNote = "Nota media",
         Closed = "(cerrado)",
         ImportCourse = "Importar un curso completo",
-        CourseFile = "Archivo de curso (JSON)",
+        CourseFile = "Archivo de curso (.json, o .zip con el .json y sus imágenes)",
         Import = "Importar",
         ChooseCourseFile = "Elija un archivo de curso para subir.",
-        CourseFileType = "El archivo debe ser un curso en JSON (.json).",
+        CourseFileType = "El archivo debe ser un curso en JSON (.json) o un paquete .zip con el curso y sus imágenes.",
         CourseOfAnother = "El curso {0} ya existe y usted no lo imparte; pida a un administrador que se lo asigne.",
         ExamAndPractice = "Examen y práctica",
         ExamOnly = "Solo examen",
@@ -213,6 +218,11 @@ public sealed class PageTexts
         BankImported = "Se importó el módulo {0} ({1}): {2} pregunta(s).",
         BankUpdated = "Se actualizó el módulo {0} ({1}): {2} pregunta(s) ({3} nuevas, {4} sin cambios, {5} retiradas).",
         BankSkipped = "Preguntas omitidas porque los juegos no pueden jugarlas: {0}.",
+        PackageUnreadable = "El archivo .zip no se puede leer.",
+        PackageEntryRefused = "El paquete se rechazó: la entrada «{0}» apunta fuera del paquete, es un enlace o no tiene el tamaño que declara.",
+        PackageTooMany = "El paquete tiene {0} entradas; como máximo puede tener {1}.",
+        PackageTooLarge = "El paquete descomprimido ocupa más de {0} MB.",
+        PackageCourseFiles = "El paquete debe contener un solo archivo de curso .json; contiene {0}.",
     };
 
     public static readonly PageTexts English = new()
@@ -238,10 +248,10 @@ public sealed class PageTexts
         AverageNote = "Average note",
         Closed = "(closed)",
         ImportCourse = "Import a whole course",
-        CourseFile = "Course file (JSON)",
+        CourseFile = "Course file (.json, or a .zip with the .json and its pictures)",
         Import = "Import",
         ChooseCourseFile = "Choose a course file to upload.",
-        CourseFileType = "The file must be a course in JSON (.json).",
+        CourseFileType = "The file must be a course in JSON (.json) or a .zip package with the course and its pictures.",
         CourseOfAnother = "Course {0} already exists and you do not teach it; ask an administrator to assign it to you.",
         ExamAndPractice = "Exam and practice",
         ExamOnly = "Exam only",
@@ -309,6 +319,11 @@ public sealed class PageTexts
         BankImported = "Imported module {0} ({1}): {2} question(s).",
         BankUpdated = "Updated module {0} ({1}): {2} question(s) ({3} new, {4} unchanged, {5} retired).",
         BankSkipped = "Questions skipped because the games cannot play them: {0}.",
+        PackageUnreadable = "The .zip file cannot be read.",
+        PackageEntryRefused = "The package is refused: entry '{0}' points outside the package, is a link, or is not the size it says.",
+        PackageTooMany = "The package has {0} entries; it may have at most {1}.",
+        PackageTooLarge = "The package unpacks to more than {0} MB.",
+        PackageCourseFiles = "The package must hold exactly one course .json file; it holds {0}.",
     };
 
     public static readonly PageTexts Portuguese = new()
@@ -334,10 +349,10 @@ public sealed class PageTexts
         AverageNote = "Nota média",
         Closed = "(fechado)",
         ImportCourse = "Importar um curso inteiro",
-        CourseFile = "Arquivo de curso (JSON)",
+        CourseFile = "Arquivo de curso (.json, ou .zip com o .json e suas imagens)",
         Import = "Importar",
         ChooseCourseFile = "Escolha um arquivo de curso para enviar.",
-        CourseFileType = "O arquivo deve ser um curso em JSON (.json).",
+        CourseFileType = "O arquivo deve ser um curso em JSON (.json) ou um pacote .zip com o curso e suas imagens.",
         CourseOfAnother = "O curso {0} já existe e você não o leciona; peça a um administrador que o atribua a você.",
         ExamAndPractice = "Prova e prática",
         ExamOnly = "Só prova",
@@ -405,6 +420,11 @@ public sealed class PageTexts
         BankImported = "O módulo {0} ({1}) foi importado: {2} pergunta(s).",
         BankUpdated = "O módulo {0} ({1}) foi atualizado: {2} pergunta(s) ({3} novas, {4} sem mudanças, {5} retiradas).",
         BankSkipped = "Perguntas deixadas de fora porque os jogos não podem usá-las: {0}.",
+        PackageUnreadable = "Não é possível ler o arquivo .zip.",
+        PackageEntryRefused = "O pacote foi recusado: a entrada \"{0}\" aponta para fora do pacote, é um link ou não tem o tamanho que declara.",
+        PackageTooMany = "O pacote tem {0} entradas; pode ter no máximo {1}.",
+        PackageTooLarge = "O pacote descompactado passa de {0} MB.",
+        PackageCourseFiles = "O pacote deve conter um único arquivo de curso .json; contém {0}.",
     };
 
     public static readonly PageTexts French = new()
@@ -430,10 +450,10 @@ public sealed class PageTexts
         AverageNote = "Note moyenne",
         Closed = "(fermé)",
         ImportCourse = "Importer un cours complet",
-        CourseFile = "Fichier de cours (JSON)",
+        CourseFile = "Fichier de cours (.json, ou .zip avec le .json et ses images)",
         Import = "Importer",
         ChooseCourseFile = "Choisissez un fichier de cours à envoyer.",
-        CourseFileType = "Le fichier doit être un cours en JSON (.json).",
+        CourseFileType = "Le fichier doit être un cours en JSON (.json) ou un paquet .zip avec le cours et ses images.",
         CourseOfAnother = "Le cours {0} existe déjà et vous ne l’enseignez pas ; demandez à un administrateur de vous l’attribuer.",
         ExamAndPractice = "Examen et entraînement",
         ExamOnly = "Examen seulement",
@@ -501,5 +521,10 @@ public sealed class PageTexts
         BankImported = "Module {0} ({1}) importé : {2} question(s).",
         BankUpdated = "Module {0} ({1}) mis à jour : {2} question(s) ({3} nouvelles, {4} inchangées, {5} retirées).",
         BankSkipped = "Questions laissées de côté car les jeux ne peuvent pas les proposer : {0}.",
+        PackageUnreadable = "Le fichier .zip est illisible.",
+        PackageEntryRefused = "Le paquet est refusé : l’entrée « {0} » pointe hors du paquet, est un lien ou n’a pas la taille annoncée.",
+        PackageTooMany = "Le paquet compte {0} entrées ; il peut en avoir {1} au plus.",
+        PackageTooLarge = "Le paquet décompressé dépasse {0} Mo.",
+        PackageCourseFiles = "Le paquet doit contenir un seul fichier de cours .json ; il en contient {0}.",
     };
 }

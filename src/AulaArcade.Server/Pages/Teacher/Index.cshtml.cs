@@ -37,14 +37,29 @@ public sealed class IndexModel(AulaDb db) : PageModel
     async Task<string?> ImportAsync(IFormFile? upload, int teacherId, PageTexts t, CancellationToken ct)
     {
         if (upload is null || upload.Length == 0) return t.ChooseCourseFile;
-        if (!string.Equals(Path.GetExtension(upload.FileName), ".json", StringComparison.OrdinalIgnoreCase)) return t.CourseFileType;
-        // The file gets a name of our own in a folder of its own: nothing of the sender's name reaches the disk,
-        // and relative pictures it names are found nowhere (only http(s) pictures come with an uploaded file).
+        var extension = Path.GetExtension(upload.FileName).ToLowerInvariant();
+        if (extension is not (".json" or ".zip")) return t.CourseFileType;
+        // A lone file gets a name of our own in a folder of its own, so relative pictures it names are found
+        // nowhere; a package brings its pictures, unpacked beside its course file.
         var folder = Directory.CreateTempSubdirectory("aula-upload-").FullName;
         try
         {
             var path = Path.Combine(folder, "course.json");
-            await using (var file = System.IO.File.Create(path)) await upload.CopyToAsync(file, ct);
+            if (extension == ".zip")
+            {
+                // In memory (the upload is bounded): the form's own stream cannot seek back over a short file.
+                var package = new MemoryStream();
+                await upload.CopyToAsync(package, ct);
+                package.Position = 0;
+                var (courseFile, refused) = CoursePackage.Unpack(package, folder, t);
+                if (refused is not null) return refused;
+                path = courseFile!;
+            }
+            else
+            {
+                await using var file = System.IO.File.Create(path);
+                await upload.CopyToAsync(file, ct);
+            }
             var output = new StringWriter();
             var error = new StringWriter();
             await using var transaction = await db.Database.BeginTransactionAsync(ct);
@@ -57,7 +72,8 @@ public sealed class IndexModel(AulaDb db) : PageModel
                 return isNew || await db.TeacherCourses.AnyAsync(x => x.TeacherId == teacherId && x.CourseId == c.Id, ct)
                     ? null : t.Format(t.CourseOfAnother, c.CanvasId);
             });
-            string Clean(StringWriter w) => w.ToString().Replace(path, upload.FileName).Replace(folder + Path.DirectorySeparatorChar, "").Trim();
+            string Clean(StringWriter w) => w.ToString().Replace(path, extension == ".zip" ? Path.GetRelativePath(folder, path) : upload.FileName)
+                .Replace(folder + Path.DirectorySeparatorChar, "").Trim();
             if (code != 0) return Clean(error);
 
             if (!await db.TeacherCourses.AnyAsync(x => x.TeacherId == teacherId && x.CourseId == imported!.Id, ct))
