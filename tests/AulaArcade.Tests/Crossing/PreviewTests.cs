@@ -37,6 +37,17 @@ public class PreviewTests
                     .First(m => m.GetComponent<CR_VFX_Checkpoint>()?.effectGirl is { ActiveSelf: true });
                 Assert.InRange(strip.Transform.Position.X - player!.Transform.Position.X, 0.5f, 8f);
                 break;
+            case "road":
+            case "river":
+            case "lilies":
+                // The character on the last row before the module the moment is about.
+                var ahead = host.FindObjectOfType<CR_WorldGenerationController>()!.Placed
+                    .First(m => Math.Abs(m.Transform.Position.X - (player!.Transform.Position.X + 1f)) < 0.01f);
+                var lilyLanes = ahead.GetComponentsInChildren<CR_WaterLiliGenerator>().Count(l => l.shouldInit);
+                Assert.Equal(moment != "road", ahead.GetComponent<CR_LinesController>() != null);
+                Assert.Equal(moment == "lilies", lilyLanes > 0);
+                Assert.Equal(CrossingBuilder.GameScreen, ui.CurrentScreen);
+                break;
             case "question": Assert.True(host.FindObjectOfType<QuestionUI_Handler>()!.IsOpen); break;
             case "death":
                 Assert.True(host.Log.Contains("SFX: G6_Squashed") || host.Log.Contains("SFX: G6_DroppedToWater"));

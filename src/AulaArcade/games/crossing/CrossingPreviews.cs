@@ -51,7 +51,17 @@ public static class CrossingPreviews
         {
             var round = FindObjectOfType<QuestionController>();
             if (round != null) round.QuestionsInGame = new List<Question> { PreviewQuestions.Capital(), PreviewQuestions.TrueFalse() };
+            // A river of trunks and one with lilies are not in every two stretches: more stretches, built now so
+            // their traffic is under way when the moment comes.
+            var world = FindObjectOfType<CR_WorldGenerationController>();
+            if (world == null || Moment is not ("river" or "lilies")) return;
+            world.NumberQuestions = MaxStretches;
+            for (var i = 0; i < MaxStretches - 2 && !world.Placed.Exists(Moment == "river" ? IsPlainRiver : HasLilies); i++) world.Generator();
         }
+
+        private const int MaxStretches = 14;
+
+        private static bool IsPlainRiver(GameObject module) => module.GetComponent<CR_LinesController>() != null && !HasLilies(module);
 
         private CRPlayerController? Player => FindObjectOfType<CRPlayerController>();
 
@@ -97,7 +107,7 @@ public static class CrossingPreviews
             switch (Moment)
             {
                 case "road": Before(world, player, m => m.GetComponent<CR_CarsDirectionController>() != null); break;
-                case "river": Before(world, player, m => m.GetComponent<CR_LinesController>() != null && !HasLilies(m)); break;
+                case "river": Before(world, player, IsPlainRiver); break;
                 case "lilies": Before(world, player, HasLilies); break;
                 case "checkpoint": CloseToTheSign(world, player); break;
                 case "question":
@@ -115,7 +125,7 @@ public static class CrossingPreviews
         private static bool HasLilies(GameObject module)
         {
             foreach (var lilies in module.GetComponentsInChildren<CR_WaterLiliGenerator>())
-                if (lilies.shouldInit && lilies.Positions.Count > 0) return true;
+                if (lilies.shouldInit) return true;
             return false;
         }
 
