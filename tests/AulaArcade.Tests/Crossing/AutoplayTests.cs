@@ -13,7 +13,8 @@ namespace AulaArcade.Tests.Crossing;
 public class AutoplayTests
 {
     // Among them the courses where an earlier bot went round in circles: lanes whose gaps never lined up for
-    // minutes (seed 3), a bank reachable only from the row before (seed 8), and both with every answer wrong.
+    // minutes (seed 3), a bank reachable only from the row before (seed 8), lilies whose next lane's trunks only
+    // pass the next lilies from the lily it stands on (seed 24), and long waits for a ride (seed 27).
     [Theory]
     [InlineData(BotAnswers.Right, 1)]
     [InlineData(BotAnswers.Wrong, 2)]
@@ -24,6 +25,9 @@ public class AutoplayTests
     [InlineData(BotAnswers.Wrong, 8)]
     [InlineData(BotAnswers.Random, 9)]
     [InlineData(BotAnswers.Wrong, 11)]
+    [InlineData(BotAnswers.Right, 24)]
+    [InlineData(BotAnswers.Wrong, 24)]
+    [InlineData(BotAnswers.Right, 27)]
     public void TheBotCrossesToTheEndOfTheRoadAnsweringEveryQuestion(BotAnswers mode, int seed)
     {
         using var server = new LoopbackBackend { Handler = _ => LoopbackBackend.Response.Text(201, "{\"id\":1}") };

@@ -540,7 +540,9 @@ public class CrossingAutoPlayer : Component
                 // Where the trunk will be when the character lands, with room for the point to find its place on it.
                 var lead = v * 0.15f;
                 // And it must leave the rider time to go on before it reaches the rapids.
-                if (cell.Z > b.Min.Z + lead + 0.5f && cell.Z < b.Max.Z + lead - 0.5f && RideGoesOn(host, cell, v)) return true;
+                // After a long time without new ground any ride will do: at worst the rapids send it back to a checkpoint.
+                if (cell.Z > b.Min.Z + lead + 0.5f && cell.Z < b.Max.Z + lead - 0.5f &&
+                    (RideGoesOn(host, cell, v) || _bold && SecondsToEdge(cell.Z, v) >= BoldBoardSeconds)) return true;
             }
         }
         return false;
@@ -563,14 +565,25 @@ public class CrossingAutoPlayer : Component
                 var lilies = info.Lane.GetComponent<CR_WaterLiliGenerator>();
                 if (lilies == null) return false;
                 foreach (var z in lilies.Positions)
-                {
-                    var ahead = (z - cell.Z) * MathF.Sign(v);
-                    if (ahead >= 1f && (z - cell.Z) / v <= seconds - 0.6f) return true;
-                }
+                    if (PassesLily(cell.Z, v, z, seconds)) return true;
                 return false;
             default:
                 return seconds >= (_bold ? BoldBoardSeconds : BoardSeconds);
         }
+    }
+
+    /// <summary>
+    /// A rider at <paramref name="z"/> moving at <paramref name="v"/> can hop onto the lily at <paramref name="lily"/>
+    /// before the rapids: off a trunk the point lands on the odd column at or above the rider, so the lily is reached
+    /// from anywhere between 1.5 below it and 0.5 above, for long enough to land on the trunk and hop again.
+    /// </summary>
+    private static bool PassesLily(float z, float v, float lily, float seconds)
+    {
+        if (MathF.Abs(v) < 0.01f) return z >= lily - 1.5f && z < lily + 0.5f;
+        float from = (lily - 1.5f - z) / v, to = (lily + 0.5f - z) / v;
+        if (from > to) (from, to) = (to, from);
+        from = MathF.Max(from, 0.5f);
+        return to - from >= 0.2f && from <= seconds - 0.6f;
     }
 
     private static float LaneSpeed(CR_ObjectGeneratorController lane)
