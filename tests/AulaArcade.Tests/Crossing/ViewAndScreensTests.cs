@@ -132,6 +132,23 @@ public class ViewAndScreensTests
     }
 
     [Fact]
+    public void TheFootstepComesThreeTenthsOfASecondIntoTheHop()
+    {
+        var f = new CrossingFixture();
+        f.Flatten();
+        Enter(f, CR_ZoneSounds.ZoneEnum.G6_Zone_Street);
+        f.Host.Log.Clear();
+        f.Runner.Press(Key.Up);
+        int Steps() => f.Log.Lines.Count(l => l.Text.StartsWith("SFX: G6_Gravel_"));
+        f.Runner.Seconds(0.25f);
+        Assert.Equal(0, Steps());
+        f.Runner.Seconds(0.1f);
+        Assert.Equal(1, Steps());
+        f.Runner.Seconds(1f);
+        Assert.Equal(1, Steps());
+    }
+
+    [Fact]
     public void OnlyOneZoneSoundPlayerLives()
     {
         var f = new CrossingFixture();

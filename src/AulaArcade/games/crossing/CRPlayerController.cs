@@ -40,7 +40,12 @@ public class CRPlayerController : Component
     public const float OnPointDistance = 1e-3f;
 
     private static readonly Key[] HopKeys = [Key.Right, Key.Up, Key.Down, Key.Left, Key.A, Key.S, Key.D, Key.W];
-    private readonly WaitForSeconds _stepDelay = new(StepSoundDelay);
+    // Made once: a hop is many times a minute.
+    private Action? _landed;
+    private Func<float>? _squash;
+    private Action<float>? _setSquash;
+    /// <summary>Game time left until the hop's footstep; negative when none is due.</summary>
+    private float _stepIn = -1f;
     private Rigidbody? _body;
 
     /// <summary>Hops accepted so far (the bot and the tests count them).</summary>
@@ -73,6 +78,11 @@ public class CRPlayerController : Component
 
     protected override void Update()
     {
+        if (_stepIn >= 0f)
+        {
+            _stepIn -= Time.DeltaTime;
+            if (_stepIn < 0f) CR_ZoneSounds.Instance?.PlayZoneStepSound();
+        }
         if (GameOver && !SendResult)
         {
             SendResult = true;
@@ -154,15 +164,16 @@ public class CRPlayerController : Component
             _body.Velocity = Vector3.Zero;
         }
         Transform.TweenMoveY(HopHeight, HopHalfSeconds).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetTarget(Transform)
-            .OnComplete(Landed);
+            .OnComplete(_landed ??= Landed);
         if (Player != null)
         {
-            var model = Player;
-            Host!.Tweens.To(() => model.LocalScale.Z, z => model.LocalScale = new Vector3(model.LocalScale.X, model.LocalScale.Y, z),
-                SquashScale, SquashHalfSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(model);
+            _squash ??= () => Player!.LocalScale.Z;
+            _setSquash ??= z => Player!.LocalScale = new Vector3(Player.LocalScale.X, Player.LocalScale.Y, z);
+            Host!.Tweens.To(_squash, _setSquash, SquashScale, SquashHalfSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(Player);
         }
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G6_Move);
-        StartCoroutine(Step());
+        // The footstep 0.3 s into the hop, on the ground it lands on.
+        _stepIn = StepSoundDelay;
     }
 
     /// <summary>Cuts a hop short (a death moved the character): gravity and the model's shape come back at once.</summary>
@@ -185,12 +196,6 @@ public class CRPlayerController : Component
     {
         if (_body != null) _body.UseGravity = true;
         CalculateMoveToAddPoint();
-    }
-
-    private IEnumerator<object?> Step()
-    {
-        yield return _stepDelay;
-        CR_ZoneSounds.Instance?.PlayZoneStepSound();
     }
 
     /// <summary>Only new ground forward scores: at least one unit beyond where points were last given.</summary>
