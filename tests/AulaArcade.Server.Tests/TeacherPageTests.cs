@@ -807,7 +807,7 @@ public partial class TeacherPageTests
         Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync("teacher")).StatusCode);
     }
 
-    static async Task<HttpResponseMessage> UploadCourseAsync(HttpClient browser, string fileName, string json)
+    static async Task<HttpResponseMessage> UploadCourseAsync(HttpClient browser, string fileName, string json, bool expectContinue = false)
     {
         var token = TokenField().Match(await PageAsync(browser, "teacher"));
         using var form = new MultipartFormDataContent
@@ -815,7 +815,11 @@ public partial class TeacherPageTests
             { new StringContent(WebUtility.HtmlDecode(token.Groups[2].Value)), token.Groups[1].Value },
             { new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(json)), "course", fileName },
         };
-        return await browser.PostAsync("teacher?handler=import", form);
+        using var request = new HttpRequestMessage(HttpMethod.Post, "teacher?handler=import") { Content = form };
+        // A refusal answered before the body is read closes the connection; without waiting for the go-ahead the
+        // client may still be sending and see a broken pipe instead of the reply.
+        request.Headers.ExpectContinue = expectContinue;
+        return await browser.SendAsync(request);
     }
 
     static string CourseJson(string canvasId, string name, string moduleId, string picture = "") => $$"""
@@ -963,7 +967,7 @@ public partial class TeacherPageTests
         // Over the server's own 64 KB cap but within the upload cap: accepted.
         var padded = CourseJson("8001", "Maths", "8101").Replace("\"Sums\"", "\"Sums\"" + new string(' ', 70_000));
         Assert.Equal(HttpStatusCode.OK, (await UploadCourseAsync(rosa, "maths.json", padded)).StatusCode);
-        var tooLarge = await UploadCourseAsync(rosa, "maths.json", padded.Replace("8001", "8002") + new string(' ', 40_000));
+        var tooLarge = await UploadCourseAsync(rosa, "maths.json", padded.Replace("8001", "8002") + new string(' ', 40_000), expectContinue: true);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooLarge.StatusCode);
         Assert.Equal("The file is too large: at most 0.1 MB.", await tooLarge.Content.ReadAsStringAsync());
         Assert.Equal(0, await server.WithDbAsync(db => db.Courses.CountAsync(c => c.Name == "Maths" && c.CanvasId == "8002")));
