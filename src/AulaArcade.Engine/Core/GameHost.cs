@@ -179,16 +179,36 @@ public sealed class GameHost
     private void RunStarts()
     {
         if (_toStart.Count == 0) return;
-        var batch = _toStart.ToArray();
+        // The batch is a list kept from frame to frame, so a panel's first showing does not copy its components;
+        // a Start that somehow starts others again gets a copy of its own.
+        var batch = _startingBatch ? new List<Component>(_toStart) : _startBatch;
+        var own = !_startingBatch;
+        if (own) batch.AddRange(_toStart);
         _toStart.Clear();
-        foreach (var c in batch)
+        _startingBatch = true;
+        try
         {
-            if (c.Destroyed || c.StartCalled) continue;
-            if (!c.IsActiveAndEnabled) continue; // starts later, when it is first enabled
-            c.StartCalled = true;
-            Call(c, static x => x.Start());
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (c.Destroyed || c.StartCalled) continue;
+                if (!c.IsActiveAndEnabled) continue; // starts later, when it is first enabled
+                c.StartCalled = true;
+                Call(c, static x => x.Start());
+            }
+        }
+        finally
+        {
+            if (own)
+            {
+                batch.Clear();
+                _startingBatch = false;
+            }
         }
     }
+
+    private readonly List<Component> _startBatch = new();
+    private bool _startingBatch;
 
     internal void Call(Component c, Action<Component> callback)
     {

@@ -24,8 +24,8 @@ public sealed class CancelAction : Component, ICancelHandler
 internal sealed class KeyboardFocus
 {
     private readonly UiSystem _ui;
-    private readonly List<(Selectable Control, RectTransform Rect)> _seen = new();
-    private readonly List<(Selectable Control, Vector2 Center)> _reachable = new();
+    private readonly List<(Selectable Control, RectTransform Rect)> _seen = new(64);
+    private readonly List<(Selectable Control, Vector2 Center)> _reachable = new(64);
     private Component? _cancel;
     private Selectable? _current;
     // Where the focus was when its control went away (chosen, hidden, covered): Tab and the arrows go on from there,

@@ -18,7 +18,8 @@ public sealed class UiSystem
 
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<(RectTransform Rect, Graphic Graphic)> _targets = new();
+    // Sized for a full screen of controls, so the first panel shown does not grow it during play.
+    private readonly List<(RectTransform Rect, Graphic Graphic)> _targets = new(256);
     private readonly Pointer _mouse;
     private readonly Dictionary<int, Pointer> _fingers = new();
     private readonly List<int> _gone = new();

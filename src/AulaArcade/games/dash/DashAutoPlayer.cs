@@ -188,9 +188,10 @@ public class DashAutoPlayer : Component
     /// <summary>How long the character stands where a dash leaves it before the bot could move it again.</summary>
     private const float StandAfter = 0.3f;
 
-    private readonly List<ObstacleController> _ahead = new();
-    private readonly List<(Vector3 Position, Quaternion Rotation, bool Target1)> _parts = new();
-    private readonly List<(Vector3 Velocity, float Factor)> _obstacles = new();
+    // Sized for the obstacles near a dash, so the first rehearsal does not grow them during play.
+    private readonly List<ObstacleController> _ahead = new(64);
+    private readonly List<(Vector3 Position, Quaternion Rotation, bool Target1)> _parts = new(256);
+    private readonly List<(Vector3 Velocity, float Factor)> _obstacles = new(64);
 
     /// <summary>
     /// Rehearses the coming dash: moves the obstacles ahead as they will move (slowed during the dash, at their own

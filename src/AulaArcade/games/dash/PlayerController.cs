@@ -166,7 +166,8 @@ public class PlayerController : Component
         _obstacles.Clear();
     }
 
-    private readonly List<ObstacleController> _obstacles = new();
+    // Sized for a course's obstacles, so the first dash does not grow it.
+    private readonly List<ObstacleController> _obstacles = new(128);
 
     // ---------------------------------------------------------------- points and effects
 
