@@ -255,7 +255,10 @@ public static class EffectModels
     }
 }
 
-/// <summary>Grows its object and fades it out once (a shockwave, a flash).</summary>
+/// <summary>
+/// Grows its object and fades it out once (a shockwave, a flash). A pooled copy switched on again swells afresh,
+/// so it hides its shapes at the end rather than switching its object off, which the copy's root would not undo.
+/// </summary>
 public class Swell : Component
 {
     public float Seconds = 0.45f;
@@ -263,6 +266,7 @@ public class Swell : Component
 
     private float _age;
     private Vector3 _start;
+    private bool _started;
     private MeshRenderer[] _renderers = [];
     private float[] _alpha = [];
 
@@ -275,6 +279,19 @@ public class Swell : Component
         _start = Transform.LocalScale;
         if (_renderers.Length == 0) FindParts();
         for (var i = 0; i < _renderers.Length; i++) _alpha[i] = _renderers[i].Color.A;
+        _started = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_started) return;
+        _age = 0f;
+        Transform.LocalScale = _start;
+        for (var i = 0; i < _renderers.Length; i++)
+        {
+            _renderers[i].Color = _renderers[i].Color.WithAlpha(_alpha[i]);
+            _renderers[i].Enabled = true;
+        }
     }
 
     private void FindParts()
@@ -289,7 +306,10 @@ public class Swell : Component
         _age += Time.DeltaTime;
         var t = Math.Clamp(_age / Seconds, 0f, 1f);
         Transform.LocalScale = _start * (1f + (Growth - 1f) * t);
-        for (var i = 0; i < _renderers.Length; i++) _renderers[i].Color = _renderers[i].Color.WithAlpha(_alpha[i] * (1f - t));
-        if (t >= 1f) GameObject.SetActive(false);
+        for (var i = 0; i < _renderers.Length; i++)
+        {
+            _renderers[i].Color = _renderers[i].Color.WithAlpha(_alpha[i] * (1f - t));
+            if (t >= 1f) _renderers[i].Enabled = false;
+        }
     }
 }
