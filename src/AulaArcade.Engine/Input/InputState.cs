@@ -21,7 +21,8 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> _held = new(), _down = new(), _up = new();
+    // Sized up front: the first key of play must not grow them.
+    private readonly HashSet<Key> _held = new(16), _down = new(16), _up = new(16);
     private readonly bool[] _buttons = new bool[3], _buttonsDown = new bool[3], _buttonsUp = new bool[3];
     private readonly List<Touch> _touches = new();
 

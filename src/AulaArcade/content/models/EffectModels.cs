@@ -266,11 +266,21 @@ public class Swell : Component
     private MeshRenderer[] _renderers = [];
     private float[] _alpha = [];
 
+    // The parts are found when the copy is made (a pooled copy is made while the scene is built), so its first
+    // swell during play allocates nothing.
+    protected override void Awake() => FindParts();
+
     protected override void Start()
     {
         _start = Transform.LocalScale;
+        if (_renderers.Length == 0) FindParts();
+        for (var i = 0; i < _renderers.Length; i++) _alpha[i] = _renderers[i].Color.A;
+    }
+
+    private void FindParts()
+    {
         _renderers = GameObject.GetComponentsInChildren<MeshRenderer>().ToArray();
-        _alpha = _renderers.Select(r => r.Color.A).ToArray();
+        _alpha = new float[_renderers.Length];
     }
 
     protected override void Update()

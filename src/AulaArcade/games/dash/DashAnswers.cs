@@ -16,7 +16,7 @@ public sealed class DashAnswers
             _score?.MoveMultiplier(ScoreManager.MULTADD);
         }
         else _score?.MoveMultiplier(ScoreManager.MULTSUB);
-        // A kept list: an answer must not allocate one list of the obstacles each time.
+        // A kept list, sized for a course's obstacles: an answer must not allocate one list of the obstacles, nor grow it.
         scene.Host?.FindObjectsOfType(_obstacles);
         foreach (var obstacle in _obstacles)
             if (right) obstacle.MoveInGoodAnswer();
@@ -24,5 +24,5 @@ public sealed class DashAnswers
         _obstacles.Clear();
     }
 
-    private readonly List<ObstacleController> _obstacles = new();
+    private readonly List<ObstacleController> _obstacles = new(128);
 }

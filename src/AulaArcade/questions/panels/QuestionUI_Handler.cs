@@ -338,7 +338,8 @@ public class QuestionUI_Handler : Component
 
     // ---------------------------------------------------------------- answer dispatch
 
-    private DashAnswers? _dash;
+    // Made with the panels, so the first answer of game 1 makes nothing during play.
+    private readonly DashAnswers _dash = new();
     private CountryRunnerAnswers? _countryRunner;
     private CrossingAnswers? _crossing;
     private TowerClimbAnswers? _towerClimb;
@@ -352,7 +353,7 @@ public class QuestionUI_Handler : Component
     {
         switch (StoredKeys.Game(Host!))
         {
-            case GameCatalog.Dash: (_dash ??= new DashAnswers()).Answer(this, right); break;
+            case GameCatalog.Dash: _dash.Answer(this, right); break;
             case GameCatalog.CountryRunner: (_countryRunner ??= new CountryRunnerAnswers()).Answer(this, right); break;
             case GameCatalog.TowerClimb: (_towerClimb ??= new TowerClimbAnswers()).Answer(this, right); break;
             case GameCatalog.Crossing: (_crossing ??= new CrossingAnswers()).Answer(this, right); break;
