@@ -229,69 +229,57 @@ public static class TeacherCommands
     static async Task<int> AddStudentAsync(AulaDb db, PasswordHasher hasher, string user, string displayName,
         TextReader input, TextWriter output, TextWriter error, CancellationToken ct)
     {
-        var userName = user.Trim().ToLowerInvariant();
-        if (!IsValidUserName(userName))
-        {
-            await error.WriteLineAsync("USER must be 1 to 100 letters, digits or . _ - @");
-            return 1;
-        }
-        displayName = displayName.Trim();
-        if (displayName.Length is 0 or > 200)
-        {
-            await error.WriteLineAsync("--name must be 1 to 200 characters.");
-            return 1;
-        }
-        if (await db.Students.AnyAsync(s => s.UserName == userName, ct))
-        {
-            await error.WriteLineAsync($"Student '{userName}' already exists.");
-            return 1;
-        }
-
-        var password = ReadPassword(input, error, userName);
-        if (string.IsNullOrEmpty(password))
-        {
-            await error.WriteLineAsync("No password given on standard input.");
-            return 1;
-        }
-
-        db.Students.Add(new Student { UserName = userName, DisplayName = displayName, PasswordHash = hasher.Hash(password) });
+        if (await NewAccountAsync("Student", user, displayName, u => db.Students.AnyAsync(s => s.UserName == u, ct), input, error)
+            is not { } account) return 1;
+        db.Students.Add(new Student { UserName = account.User, DisplayName = account.Name, PasswordHash = hasher.Hash(account.Password) });
         await db.SaveChangesAsync(ct);
-        await output.WriteLineAsync($"Added student '{userName}' ({displayName}).");
+        await output.WriteLineAsync($"Added student '{account.User}' ({account.Name}).");
         return 0;
     }
 
     static async Task<int> AddTeacherAsync(AulaDb db, PasswordHasher hasher, string user, string displayName,
         TextReader input, TextWriter output, TextWriter error, CancellationToken ct)
     {
+        if (await NewAccountAsync("Teacher", user, displayName, u => db.Teachers.AnyAsync(t => t.UserName == u, ct), input, error)
+            is not { } account) return 1;
+        db.Teachers.Add(new Data.Teacher { UserName = account.User, DisplayName = account.Name, PasswordHash = hasher.Hash(account.Password) });
+        await db.SaveChangesAsync(ct);
+        await output.WriteLineAsync($"Added teacher '{account.User}' ({account.Name}).");
+        return 0;
+    }
+
+    /// <summary>
+    /// A new student's or teacher's name, display name and first password, checked the same way for both; null
+    /// once the reason is written.
+    /// </summary>
+    static async Task<(string User, string Name, string Password)?> NewAccountAsync(string role, string user, string displayName,
+        Func<string, Task<bool>> exists, TextReader input, TextWriter error)
+    {
         var userName = user.Trim().ToLowerInvariant();
         if (!IsValidUserName(userName))
         {
             await error.WriteLineAsync("USER must be 1 to 100 letters, digits or . _ - @");
-            return 1;
+            return null;
         }
         displayName = displayName.Trim();
         if (displayName.Length is 0 or > 200)
         {
             await error.WriteLineAsync("--name must be 1 to 200 characters.");
-            return 1;
+            return null;
         }
-        if (await db.Teachers.AnyAsync(t => t.UserName == userName, ct))
+        if (await exists(userName))
         {
-            await error.WriteLineAsync($"Teacher '{userName}' already exists.");
-            return 1;
+            await error.WriteLineAsync($"{role} '{userName}' already exists.");
+            return null;
         }
 
         var password = ReadPassword(input, error, userName);
         if (string.IsNullOrEmpty(password))
         {
             await error.WriteLineAsync("No password given on standard input.");
-            return 1;
+            return null;
         }
-
-        db.Teachers.Add(new Data.Teacher { UserName = userName, DisplayName = displayName, PasswordHash = hasher.Hash(password) });
-        await db.SaveChangesAsync(ct);
-        await output.WriteLineAsync($"Added teacher '{userName}' ({displayName}).");
-        return 0;
+        return (userName, displayName, password);
     }
 
     static async Task<int> AssignAsync(AulaDb db, string user, string courseId, TextWriter output, TextWriter error,
