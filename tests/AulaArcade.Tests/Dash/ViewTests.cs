@@ -95,20 +95,6 @@ public class ViewTests
 
 public class QuietFrameTests
 {
-    /// <summary>The fewest bytes one of several rounds allocated (the runtime may allocate while it recompiles hot code).</summary>
-    private static long FewestBytes(Action body, int rounds = 5)
-    {
-        body();
-        var fewest = long.MaxValue;
-        for (var r = 0; r < rounds && fewest > 0; r++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            body();
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return fewest;
-    }
-
     [Fact]
     public void FramesWhereNothingHappensAllocateNothing()
     {
@@ -117,6 +103,6 @@ public class QuietFrameTests
         var f = new DashFixture();
         f.DashAndSettle();
         f.Runner.Seconds(1f);
-        Assert.Equal(0, FewestBytes(() => f.Runner.Frames(30)));
+        Assert.Equal(0, AulaArcade.Engine.Tests.Allocations.AtSteadyState(() => f.Runner.Frames(30)));
     }
 }
