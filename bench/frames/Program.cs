@@ -6,6 +6,7 @@ using AulaArcade.Engine;
 
 // Frame-cost benchmark: runs one scene for a number of frames, headless or drawn, and reports the figures.
 //   dotnet run -c Release --project bench/frames -- [--scene NAME] [--frames N] [--warmup N] [--objects N] [--cull M] [--drawn]
+//     [--size WxH] [--capped] [--sections] [--screenshot FILE] [--alloc-trace]
 // Drawn runs need a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run ... -- --drawn
 if (args is ["--game2-shots", var shotsFolder, var shotsSeed, var shot]) return Game2Shots.Run(shotsFolder, int.Parse(shotsSeed, CultureInfo.InvariantCulture), shot);
 
@@ -15,6 +16,8 @@ var cull = 120f;
 var drawn = false;
 var capped = false;
 var allocTrace = false;
+var sections = false;
+string? screenshot = null;
 int width = DesktopApp.StartWidth, height = DesktopApp.StartHeight;
 for (var i = 0; i < args.Length; i++)
 {
@@ -27,6 +30,8 @@ for (var i = 0; i < args.Length; i++)
         case "--drawn": drawn = true; break;
         case "--capped": capped = true; break;
         case "--alloc-trace": allocTrace = true; break;
+        case "--sections": sections = true; break;
+        case "--screenshot": screenshot = args[++i]; break;
         case "--size":
             var wh = args[++i].Split('x');
             width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -61,6 +66,7 @@ var earlyAllocations = new List<long>(2000);
 var allocations = new List<long>(frames);
 var drawnObjects = new List<int>(frames);
 var scales = new List<float>(frames);
+var parts = new List<FrameSections>(frames);
 double? firstFrame = null;
 var total = warmup + frames;
 
@@ -79,13 +85,14 @@ void Record(FrameReport r)
     allocations.Add(r.AllocatedBytes);
     drawnObjects.Add(r.ObjectsDrawn);
     scales.Add(r.RenderScale);
+    parts.Add(r.Sections);
 }
 
 if (drawn)
 {
-    var app = new DesktopApp(host, new DesktopOptions { Frames = total })
+    var app = new DesktopApp(host, new DesktopOptions { Frames = total, Screenshot = screenshot })
     {
-        Uncapped = !capped, FrameFinished = Record, WindowWidth = width, WindowHeight = height,
+        Uncapped = !capped, FrameFinished = Record, WindowWidth = width, WindowHeight = height, TraceSections = sections,
     };
     var code = app.Run();
     if (code != 0) return code;
@@ -95,6 +102,18 @@ else
     // The program's headless loop with a fixed frame time, as fast as it goes.
     var app = new DesktopApp(host, new DesktopOptions { Frames = total, Headless = true, Fast = true }) { FrameFinished = Record };
     app.Run();
+}
+
+if (sections && parts.Count > 0)
+{
+    // Each part's median and p99 on its own (the slow frames of one part need not be those of another).
+    string Part(string name, Func<FrameSections, double> of)
+    {
+        var v = parts.Select(of).Order().ToList();
+        return string.Create(CultureInfo.InvariantCulture, $"{name}_median_ms={v[v.Count / 2]:F3} {name}_p99_ms={v[Math.Clamp((int)Math.Ceiling(0.99 * v.Count) - 1, 0, v.Count - 1)]:F3}");
+    }
+    Console.WriteLine(string.Join(' ', Part("step", p => p.Step), Part("scene", p => p.Scene), Part("ui", p => p.Ui),
+        Part("raster", p => p.Raster), Part("present", p => p.Present)));
 }
 
 costs.Sort();
