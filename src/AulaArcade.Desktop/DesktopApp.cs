@@ -54,6 +54,8 @@ public sealed class DesktopApp
     /// itself takes a little longer than without it.
     /// </summary>
     public bool TraceSections { get; set; }
+    /// <summary>Steps the game by this many seconds each drawn frame whatever the clock says, so two runs show the same frames (benchmarks, pictures).</summary>
+    public float? FixedFrameSeconds { get; set; }
     /// <summary>
     /// Checked before the first game frame: while it says false (the demo backend still starting) the window shows
     /// a waiting screen and the game does not run. <see cref="Starting"/> runs once when it turns true.
@@ -134,7 +136,7 @@ public sealed class DesktopApp
             for (var frame = 1; !Raylib.WindowShouldClose() && !_host.QuitRequested; frame++)
             {
                 var now = clock.Elapsed.TotalSeconds;
-                var dt = frame == 1 ? FrameSeconds : (float)(now - lastStart);
+                var dt = FixedFrameSeconds ?? (frame == 1 ? FrameSeconds : (float)(now - lastStart));
                 lastStart = now;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
