@@ -40,12 +40,16 @@ public class Game1Feedback : Component
 
     private void MakeKick()
     {
-        var camera = _camera ??= Host!.Rendering.MainCamera;
-        if (camera == null || _kick != null) return;
-        if (_baseFieldOfView <= 0f) _baseFieldOfView = camera.FieldOfView;
-        _kick = Host!.Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, _baseFieldOfView, KickSeconds)
-            .SetEase(Ease.OutBack).SetTarget(camera).Stopped();
+        _camera ??= Host!.Rendering.MainCamera;
+        if (_camera == null || _kick != null) return;
+        if (_baseFieldOfView <= 0f) _baseFieldOfView = _camera.FieldOfView;
+        _kick = Kick(_camera);
     }
+
+    // Apart, so the lambdas' captured camera is made only when the tween is.
+    private Tween Kick(Camera camera) =>
+        Host!.Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, _baseFieldOfView, KickSeconds)
+            .SetEase(Ease.OutBack).SetTarget(camera).Stopped();
 
     public void Hit()
     {

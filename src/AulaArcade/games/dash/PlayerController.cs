@@ -73,8 +73,9 @@ public class PlayerController : Component
 
     private void RememberAsMade()
     {
+        // Below the root: the root itself is put where the respawn asks.
         var parts = new List<Transform>();
-        Collect(Transform, parts);
+        for (var i = 0; i < Transform.ChildCount; i++) Collect(Transform.GetChild(i), parts);
         _parts = parts.ToArray();
         _madePositions = new Vector3[_parts.Length];
         _madeRotations = new Quaternion[_parts.Length];
@@ -121,7 +122,7 @@ public class PlayerController : Component
             part.LocalPosition = _madePositions[i];
             part.LocalRotation = _madeRotations[i];
             part.LocalScale = _madeScales[i];
-            if (i > 0) part.GameObject.SetActive(_madeActive[i]);
+            part.GameObject.SetActive(_madeActive[i]);
         }
         Transform.Position = new Vector3(0, 0, positionZ);
         Transform.Rotation = Quaternion.Identity;
