@@ -51,12 +51,13 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         _host = host;
-        // Made now, not at a world's first contact of each kind during play.
+        // Made now, not at a world's first contact of each kind (or first ray) during play.
         _onTriggerEnter = x => x.OnTriggerEnter(_sendOther);
         _onTriggerStay = x => x.OnTriggerStay(_sendOther);
         _onTriggerExit = x => x.OnTriggerExit(_sendOther);
         _onCollisionEnter = x => x.OnCollisionEnter(_sendCollision);
         _onCollisionExit = x => x.OnCollisionExit(_sendCollision);
+        _nearestVisitor = VisitNearest;
     }
 
     /// <summary>Acceleration of every body with gravity on.</summary>
@@ -724,7 +725,7 @@ public sealed class PhysicsWorld
         var dir = direction / len;
         Flush();
         _ray = new RayQuery { Origin = origin, Dir = dir, Best = maxDistance, Mask = layerMask, Triggers = includeTriggers };
-        _grid.Ray(origin, dir, maxDistance, _nearestVisitor ??= VisitNearest);
+        _grid.Ray(origin, dir, maxDistance, _nearestVisitor);
         var q = _ray;
         _ray = default;
         if (q.Found == null) return false;
@@ -743,7 +744,7 @@ public sealed class PhysicsWorld
     }
 
     private RayQuery _ray;
-    private Func<Collider, float, bool>? _nearestVisitor;
+    private readonly Func<Collider, float, bool> _nearestVisitor;
 
     private bool VisitNearest(Collider c, float leave)
     {
