@@ -82,6 +82,8 @@ public static class Startup
             ReadyToStart = () => !needsDemoModule || demo!.Started.IsCompleted,
             Starting = UseBackend,
         };
+        // Making the sounds leaves tens of megabytes of free large-object heap behind.
+        AulaArcade.Content.SoundBank.Prepare().ContinueWith(_ => app.Trim.Request(), TaskScheduler.Default);
         try
         {
             return app.Run();
