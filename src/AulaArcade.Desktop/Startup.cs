@@ -84,6 +84,8 @@ public static class Startup
         };
         // Making the sounds leaves tens of megabytes of free large-object heap behind.
         AulaArcade.Content.SoundBank.Prepare().ContinueWith(_ => app.Trim.Request(), TaskScheduler.Default);
+        // So does the demo backend's start (its model, schema and seed).
+        demo?.Started.ContinueWith(_ => app.Trim.Request(), TaskScheduler.Default);
         try
         {
             return app.Run();
