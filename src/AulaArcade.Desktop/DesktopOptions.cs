@@ -22,6 +22,8 @@ public sealed record DesktopOptions
     public string? ExportSounds { get; init; }
     public bool Autoplay { get; init; }
     public AutoAnswers Answers { get; init; } = AutoAnswers.Right;
+    /// <summary>Seeds the game's random draws, so a course (and a bot's play on it) can be laid out again.</summary>
+    public int? Seed { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Records print every property; the start string carries the sign-in token, so it is never printed.</summary>
@@ -35,7 +37,7 @@ public sealed record DesktopOptions
     public const string Usage =
         "usage: AulaArcade.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--headless [--fast]]\n" +
         "                          [--backend URL | --demo] [--embedded [--start STRING]] [--export-sounds DIR]\n" +
-        "                          [--autoplay] [--answers right|wrong|random]";
+        "                          [--autoplay] [--answers right|wrong|random] [--seed N]";
 
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
@@ -49,6 +51,7 @@ public sealed record DesktopOptions
         var start = new Option<string>("--start") { Arity = ArgumentArity.ExactlyOne };
         var exportSounds = Text("--export-sounds");
         var answersOption = Text("--answers");
+        var seedOption = Text("--seed");
         var headless = Flag("--headless");
         var fast = Flag("--fast");
         var demo = Flag("--demo");
@@ -57,7 +60,7 @@ public sealed record DesktopOptions
         var help = Flag("--help", "-h");
         var root = new RootCommand { TreatUnmatchedTokensAsErrors = false };
         root.Options.Clear();
-        foreach (var option in (Option[])[scene, frames, screenshot, backend, start, exportSounds, answersOption, headless, fast, demo, embedded, autoplay, help])
+        foreach (var option in (Option[])[scene, frames, screenshot, backend, start, exportSounds, answersOption, seedOption, headless, fast, demo, embedded, autoplay, help])
             root.Options.Add(option);
 
         var parsed = root.Parse(args.ToArray());
@@ -123,6 +126,13 @@ public sealed record DesktopOptions
             };
             if (answers == null) return (null, $"--answers takes right, wrong or random, not '{a}'");
             o = o with { Answers = answers.Value };
+        }
+        if (Given(seedOption))
+        {
+            var s = Value(seedOption);
+            if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                return (null, $"--seed needs a whole number from 0 to {int.MaxValue}, not '{s}'");
+            o = o with { Seed = n };
         }
 
         if (o.Fast && !o.Headless) return (null, "--fast only works with --headless");

@@ -31,9 +31,12 @@ public static class Startup
             Platform = options.Embedded ? RuntimePlatform.EmbeddedWebPage : RuntimePlatform.Desktop,
             Quit = () => { },
         };
-        var host = new GameHost(services);
+        // A bot's run in CI must be replayable: without a seed it draws one and logs it.
+        var seed = options.Seed ?? (options.Autoplay ? Random.Shared.Next() : null);
+        var host = new GameHost(services, seed);
         host.Log.EchoToConsole = true;
         host.Log.MaxKept = 500;
+        if (options.Autoplay) host.Log.Info($"Autoplay seed: {seed}");
         preferences.Log = credentials.Log = browser.Log = vibration.Log = host.Log;
 
         // Scenes: the one list, then the first scene (or the one asked for).

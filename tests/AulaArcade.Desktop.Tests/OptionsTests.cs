@@ -13,6 +13,8 @@ public class OptionsTests
         { ["--backend", "https://school.example/aula"], new DesktopOptions { Backend = new Uri("https://school.example/aula/") } },
         { ["--start", "--looks-like-a-flag"], new DesktopOptions { Start = "--looks-like-a-flag", Embedded = true } },
         { ["--embedded", "--demo", "--export-sounds", "out/sfx"], new DesktopOptions { Embedded = true, Demo = true, ExportSounds = "out/sfx" } },
+        { ["--autoplay", "--seed", "0"], new DesktopOptions { Autoplay = true, Seed = 0 } },
+        { ["--seed=2147483647", "--scene", "game-6"], new DesktopOptions { Seed = int.MaxValue, Scene = "game-6" } },
         { ["-h"], new DesktopOptions { Help = true } },
         { ["--help", "--scene", "menu"], new DesktopOptions { Help = true, Scene = "menu" } },
     };
@@ -43,6 +45,7 @@ public class OptionsTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--answers", "maybe")]
+    [InlineData("--seed")]
     [InlineData("--backend", "ftp://school.example/")]
     [InlineData("--backend", "school.example")]
     [InlineData("--fast")]
@@ -59,6 +62,16 @@ public class OptionsTests
         Assert.Null(options);
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("2147483648")]
+    [InlineData("seven")]
+    public void ABadSeedSaysWhatItTakes(string value)
+    {
+        var (_, error) = DesktopOptions.Parse(["--seed", value]);
+        Assert.Equal($"--seed needs a whole number from 0 to 2147483647, not '{value}'", error);
     }
 
     [Fact]

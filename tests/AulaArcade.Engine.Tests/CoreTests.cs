@@ -334,6 +334,60 @@ public class CoreTests
     }
 
     [Fact]
+    public void RestartRunsStartAgainBeforeAnyMoreUpdatesForTheWholeHierarchy()
+    {
+        var host = new GameHost(seed: 1);
+        var root = host.CreateObject("character");
+        var own = root.AddComponent<Recorder>();
+        var child = host.CreateObject("arm", root.Transform).AddComponent<Recorder>();
+        var off = host.CreateObject("glow", root.Transform).AddComponent<Recorder>();
+        off.GameObject.SetActive(false);
+        host.Frame(0.02f);
+        own.Calls.Clear();
+        child.Calls.Clear();
+
+        host.Restart(root);
+        host.Frame(0.02f);
+        Assert.Equal(["start", "physics", "frame", "late"], own.Calls);
+        Assert.Equal(["start", "physics", "frame", "late"], child.Calls);
+        // One switched off meanwhile starts when it is first switched on, as a new one would.
+        Assert.DoesNotContain("start", off.Calls);
+        off.GameObject.SetActive(true);
+        host.Frame(0.02f);
+        Assert.Single(off.Calls, "start");
+
+        // Restarted from inside a frame's update, it gets no more calls in that frame.
+        var restarter = host.CreateObject("round").AddComponent<Restarter>();
+        restarter.Target = root;
+        own.Calls.Clear();
+        host.Frame(0.02f);
+        host.Frame(0.02f);
+        Assert.Equal(["physics", "frame", "start", "physics", "frame", "late"], own.Calls.Take(6));
+
+        restarter.Target = null;
+        var found = new List<Recorder>();
+        Assert.Equal(0, Allocations.AtSteadyState(() =>
+        {
+            host.Restart(root);
+            host.Frame(0.02f);
+            root.GetComponentsInChildren(found);
+        }));
+        Assert.Equal([own, child, off], found);
+    }
+
+    private sealed class Restarter : Component
+    {
+        public GameObject? Target;
+        private bool _done;
+        protected internal override void Update()
+        {
+            if (Target == null || _done) return;
+            _done = true;
+            Host!.Restart(Target);
+        }
+    }
+
+    [Fact]
     public void SteadyFramesAllocateNothing()
     {
         var host = new GameHost();

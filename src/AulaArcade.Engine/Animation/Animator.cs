@@ -62,6 +62,48 @@ public sealed class Animator : Component, ICloneAware
         }
     }
 
+    /// <summary>
+    /// Puts the animator back where a new one with this controller starts: every layer in its default state at its
+    /// start with its declared weight and no blend, every parameter at its declared value, none other kept. Nothing
+    /// is allocated, so a character reused after a fall can be reset during play.
+    /// </summary>
+    public void Rebind()
+    {
+        if (_controller == null) return;
+        if (_layers.Length != _controller.Layers.Count)
+        {
+            Controller = _controller; // layers added since: made again, as a new animator would have them
+            return;
+        }
+        var declared = _controller.Parameters;
+        for (var i = 0; i < declared.Count; i++)
+        {
+            var p = declared[i];
+            if (_params.TryGetValue(p.Name, out var kept)) { kept.Type = p.Type; kept.Value = p.Value; }
+            else _params[p.Name] = new Param { Type = p.Type, Value = p.Value };
+        }
+        if (_params.Count > declared.Count)
+            foreach (var name in _params.Keys)
+                if (!Declared(name)) _params.Remove(name);
+        _warned?.Clear();
+        for (var i = 0; i < _layers.Length; i++)
+        {
+            var l = _layers[i];
+            l.Current = l.Layer.DefaultState is { } start ? l.Layer.FindState(start) : null;
+            l.Next = null;
+            l.Time = l.NextTime = l.BlendElapsed = l.BlendDuration = 0f;
+            l.Weight = l.Layer.Weight;
+        }
+    }
+
+    private bool Declared(string name)
+    {
+        var declared = _controller!.Parameters;
+        for (var i = 0; i < declared.Count; i++)
+            if (declared[i].Name == name) return true;
+        return false;
+    }
+
     /// <summary>Playback speed of every layer (1 normal, 0 frozen).</summary>
     public float Speed { get; set; } = 1f;
 

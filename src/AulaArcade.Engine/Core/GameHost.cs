@@ -326,6 +326,31 @@ public sealed class GameHost
         }
     }
 
+    /// <summary>
+    /// Runs Start again for every component of <paramref name="root"/> and its children, as for new ones: they get
+    /// no physics-step, per-frame or after-movement callbacks until their Start has run, at the next point where
+    /// pending starts run (a component switched off meanwhile starts when it is switched on). For an object reused
+    /// in place of a new copy (a character coming back after a fall); nothing is allocated.
+    /// </summary>
+    public void Restart(GameObject root)
+    {
+        if (root == null || root.IsDestroyed || root.Host != this) return;
+        var list = ListPool<GameObject>.Rent();
+        root.CollectHierarchy(list);
+        foreach (var go in list)
+        {
+            var components = go.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.Destroyed) continue;
+                c.StartCalled = false;
+                if (c.IsEnabledLive && !_toStart.Contains(c)) _toStart.Add(c);
+            }
+        }
+        ListPool<GameObject>.Return(list);
+    }
+
     internal void OnParentChanged(GameObject go)
     {
         if (go.Host != this || go.IsDestroyed) return;

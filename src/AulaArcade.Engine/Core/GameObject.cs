@@ -98,6 +98,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>The same as <see cref="GetComponentsInChildren{T}(bool)"/> into a list kept by the caller (cleared first), so a look-up during play allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;

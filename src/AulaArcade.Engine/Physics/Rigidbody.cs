@@ -89,6 +89,19 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation) => TargetRotation = rotation;
 
+    /// <summary>
+    /// Stops the body as a new one stands: no velocity or spin, no force or move waiting for the next step, and no
+    /// motion remembered, so a kinematic body put somewhere else is not taken to have swept there.
+    /// </summary>
+    public void ResetMotion()
+    {
+        Velocity = AngularVelocity = StepVelocity = Vector3.Zero;
+        ClearPending();
+        TargetPosition = null;
+        TargetRotation = null;
+        HasLastPosition = false;
+    }
+
     internal Vector3 PositionMask => new(
         (Constraints & RigidbodyConstraints.FreezePositionX) != 0 ? 0 : 1,
         (Constraints & RigidbodyConstraints.FreezePositionY) != 0 ? 0 : 1,

@@ -239,4 +239,44 @@ public class AnimatorTests
         Assert.False(a.GetBool("IsDashing"));
         Assert.Equal(1, host.Log.Count("Animator on 'player': parameter 'IsDashing' is a Bool, not a Float"));
     }
+    [Fact]
+    public void RebindPutsTheAnimatorBackWhereANewOneStartsWithoutAllocating()
+    {
+        var (host, run, a) = Setup();
+        a.SetInteger("Lane", 3);
+        a.SetTrigger("Hit");
+        a.SetFloat("Extra", 2f); // not declared: a new animator has no such parameter
+        a.SetFloat("Speed", 1f);
+        run.Frames(2); // the trigger fires, then the run starts blending in
+        a.CrossFade("Run", 0.5f);
+        run.Frames(3);
+        a.SetLayerWeight(0, 0.3f);
+        Assert.True(a.IsInTransition());
+
+        a.Rebind();
+
+        var fresh = host.CreateObject("new").AddComponent<Animator>();
+        fresh.Controller = a.Controller;
+        Assert.Equal(fresh.CurrentStateName, a.CurrentStateName);
+        Assert.Equal(0f, a.NormalizedTime);
+        Assert.False(a.IsInTransition());
+        Assert.Equal(1f, a.GetLayerWeight(0));
+        foreach (var name in new[] { "IsDashing", "GoToDash1", "LevelComplete", "Hit", "Speed", "Lane" })
+            Assert.Equal(fresh.GetFloat(name), a.GetFloat(name));
+        Assert.False(a.HasParameter("Extra"));
+        // And it moves on as a new one does.
+        a.SetBool("IsDashing", true);
+        fresh.SetBool("IsDashing", true);
+        run.Frames(1);
+        Assert.Equal("Dash", a.CurrentStateName);
+        Assert.Equal(fresh.NormalizedTime, a.NormalizedTime);
+
+        Assert.Equal(0, Allocations.AtSteadyState(() =>
+        {
+            a.SetBool("IsDashing", true);
+            a.SetTrigger("Hit");
+            run.Frames(2);
+            a.Rebind();
+        }));
+    }
 }

@@ -194,4 +194,40 @@ public class BodyTests
         Assert.True(ball.Position.Y > 3f);
         Assert.Equal(1f, ball.Position.Z);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ResetMotionStopsABodyAsANewOneStands(bool kinematic)
+    {
+        var s = new PhysicsScene();
+        Rigidbody Body(string name, Vector3 at)
+        {
+            var go = s.Host.CreateObject(name);
+            go.Transform.Position = at;
+            go.AddComponent<SphereCollider>();
+            var rb = go.AddComponent<Rigidbody>();
+            rb.IsKinematic = kinematic;
+            return rb;
+        }
+        var used = Body("used", new Vector3(0, 10, 0));
+        used.Velocity = new Vector3(3, 0, 0);
+        used.AngularVelocity = new Vector3(0, 5, 0);
+        s.Run.Frames(5);
+        if (kinematic) used.Position += new Vector3(0, 0, 0.5f); // moved by the game: a kinematic body's motion is measured
+        used.AddForce(new Vector3(0, 500, 0));
+        used.AddTorque(new Vector3(1, 0, 0));
+        used.MovePosition(new Vector3(4, 4, 4));
+
+        // Put somewhere else, far away: a new body made there has no motion to show.
+        used.Position = new Vector3(50, 10, 0);
+        used.ResetMotion();
+        var fresh = Body("new", new Vector3(-50, 10, 0));
+        s.Run.Frames(1);
+        Assert.Equal(fresh.StepVelocity, used.StepVelocity); // for a kinematic body, the teleport is no sweep
+        s.Run.Frames(2);
+
+        Assert.Equal(fresh.Velocity, used.Velocity);
+        Assert.Equal(fresh.AngularVelocity, used.AngularVelocity);
+        Assert.Equal(fresh.Position - new Vector3(-50, 10, 0), used.Position - new Vector3(50, 10, 0));
+    }
 }

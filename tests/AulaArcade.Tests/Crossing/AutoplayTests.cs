@@ -14,7 +14,9 @@ public class AutoplayTests
 {
     // Among them the courses where an earlier bot went round in circles: lanes whose gaps never lined up for
     // minutes (seed 3), a bank reachable only from the row before (seed 8), lilies whose next lane's trunks only
-    // pass the next lilies from the lily it stands on (seed 24), and long waits for a ride (seed 27).
+    // pass the next lilies from the lily it stands on (seed 24), long waits for a ride (seed 27), and lily lanes
+    // whose first lily reached is too near the rapids to board from while the good ones are further along the lane
+    // (seeds 42, 47 and 54: back and forth between the bank and two lilies, or waiting on one for good).
     [Theory]
     [InlineData(BotAnswers.Right, 1)]
     [InlineData(BotAnswers.Wrong, 2)]
@@ -28,6 +30,10 @@ public class AutoplayTests
     [InlineData(BotAnswers.Right, 24)]
     [InlineData(BotAnswers.Wrong, 24)]
     [InlineData(BotAnswers.Right, 27)]
+    [InlineData(BotAnswers.Wrong, 42)]
+    [InlineData(BotAnswers.Random, 42)]
+    [InlineData(BotAnswers.Wrong, 47)]
+    [InlineData(BotAnswers.Wrong, 54)]
     public void TheBotCrossesToTheEndOfTheRoadAnsweringEveryQuestion(BotAnswers mode, int seed)
     {
         using var server = new LoopbackBackend { Handler = _ => LoopbackBackend.Response.Text(201, "{\"id\":1}") };

@@ -154,12 +154,14 @@ public class CourseTests
         f.HitWith("Obstacle");
         Assert.True(f.Log.Contains("Entered the enumerator"));
         Assert.False(PlayerController.CanDash);
+        var feedback = f.Host.FindObjectOfType<Game1Feedback>()!;
         f.Runner.Seconds(1.9f);
-        Assert.Same(first, f.Player);
+        Assert.Equal(0, feedback.Respawns);
+        Assert.False(first.playerAnimator!.Enabled); // still the fallen doll
         f.Runner.Seconds(0.2f);
         var second = f.Player!;
-        Assert.NotSame(first, second);
-        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, feedback.Respawns);
+        Assert.Same(first, second); // put back in place, not made again
         Assert.Equal(0f, second.Transform.Position.Z);
         Assert.True(PlayerController.CanDash); // taken from the closed how-to-play panel
         Assert.Single(f.Host.FindGameObjectsWithTag("Player"));

@@ -125,13 +125,13 @@ public class HitTests
     {
         var f = new DashFixture();
         f.ClearObstacles();
-        var first = f.Player!;
+        var feedback = f.Host.FindObjectOfType<Game1Feedback>()!;
         f.HitWith("Obstacle").SetActive(false);
         f.Host.FindObjectOfType<TimeManager>()!.DoSlowMotion();
         f.Runner.Seconds(2.2f);
-        Assert.Same(first, f.Player); // under 2 s of game time have passed
+        Assert.Equal(0, feedback.Respawns); // under 2 s of game time have passed
         f.Runner.Seconds(1.5f);
-        Assert.NotSame(first, f.Player);
+        Assert.Equal(1, feedback.Respawns);
     }
 
     [Fact]

@@ -184,6 +184,7 @@ public class CharacterPose : Component
         _legL = t.FindDeep("LegL");
         _legR = t.FindDeep("LegR");
         _hipBody = _hips?.GameObject.GetComponent<Rigidbody>();
+        _tumbling = false; // a character reused after a fall starts again (its Start runs again)
         _clock = Transform.Position.X * 1.3f + Transform.Position.Z * 0.7f; // dancers do not move in step
     }
 

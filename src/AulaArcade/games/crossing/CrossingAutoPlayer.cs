@@ -27,6 +27,10 @@ public class CrossingAutoPlayer : Component
 
     /// <summary>How long a road cell must stay clear after the bot hops onto it.</summary>
     public const float RoadClearSeconds = 1.0f;
+    /// <summary>While desperate, a road cell clear for this long will do.</summary>
+    public const float DesperateRoadSeconds = 0.6f;
+    /// <summary>While desperate, any ride lasting this long will do: at worst the rapids send it back to a checkpoint.</summary>
+    public const float DesperateBoardSeconds = 0.7f;
     /// <summary>A car closer than this (in seconds) to the bot's road cell sends it back.</summary>
     public const float DangerSeconds = 0.45f;
     /// <summary>A trunk is boarded only when it leaves this long before it carries the rider off.</summary>
@@ -48,6 +52,13 @@ public class CrossingAutoPlayer : Component
     public const float FirmPatienceSeconds = 4f;
     /// <summary>No new ground for this long and the bot takes chances: a death only sets it back to a checkpoint.</summary>
     public const float BoldAfterSeconds = 25f;
+    /// <summary>
+    /// No new ground for this long and the bot takes bigger chances and now and then a random move instead of the
+    /// plan's: whatever kept it going round (a rhythm of the lanes, a plan that keeps changing its mind) is broken.
+    /// </summary>
+    public const float DesperateAfterSeconds = 60f;
+    /// <summary>While desperate, the chance each second that the next move is drawn at random instead of planned.</summary>
+    public const double RandomMoveShare = 0.3;
 
     // The scene's parts, found once (a lookup walks the whole scene) and again only when they are gone.
     private CR_UIController? _ui;
@@ -58,11 +69,12 @@ public class CrossingAutoPlayer : Component
     private readonly List<GameObject> _gone = new();
     private readonly Key[] _dodges = new Key[4];
     private static readonly float[] Sideways = [2f, -2f];
-    private static readonly Key[] LeftFirst = [Key.Left, Key.Right];
-    private static readonly Key[] RightFirst = [Key.Right, Key.Left];
+    private static readonly Key[] Moves = [Key.Up, Key.Left, Key.Right, Key.Down];
     private float _bestX = float.MinValue;
     private float _bestAt;
     private bool _bold;
+    private bool _desperate;
+    private float _nextDrawAt;
     /// <summary>A cell that led nowhere is not aimed at again for this long: time enough to try the others.</summary>
     public const float AvoidSeconds = 12f;
 
@@ -172,9 +184,18 @@ public class CrossingAutoPlayer : Component
         {
             _bestX = cell.X;
             _bestAt = Now;
-            _bold = false;
+            _bold = _desperate = false;
         }
-        else if (Now - _bestAt > BoldAfterSeconds) _bold = true;
+        else
+        {
+            if (Now - _bestAt > BoldAfterSeconds) _bold = true;
+            if (Now - _bestAt > DesperateAfterSeconds && !_desperate)
+            {
+                _desperate = true;
+                host.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Autoplay: no new ground for {DesperateAfterSeconds:F0} s at ({cell.X:F0}, {here.Z:F1}), taking chances; last moves: {string.Join("; ", Trail)}"));
+            }
+        }
         if (onTrunk)
         {
             cell.Z = here.Z;
@@ -183,10 +204,16 @@ public class CrossingAutoPlayer : Component
         }
         var avoid = Avoided(forward);
         var ground = GroundAt(host, cell, out _);
-        if (ground == Ground.Firm && !onTrunk)
+        if (!onTrunk && (ground == Ground.Firm || LilyAt(host, cell)))
         {
-            // Over firm ground (round obstacles, back a row when walled in) to the nearest bank cell with a way on;
-            // every move on firm ground is the plan's, so a hop forward never undoes a step back round.
+            if (_desperate && Now >= _nextDrawAt)
+            {
+                // One draw a second of game time, whatever the frame rate.
+                _nextDrawAt = Now + 1f;
+                if (_choices.NextDouble() < RandomMoveShare && RandomMove(host, cell)) return;
+            }
+            // Over firm ground and lilies (round obstacles, back a row when walled in, along a lily lane) to the
+            // nearest cell with a way on; every move there is the plan's, so a hop forward never undoes a step back.
             var step = PlanOnFirm(host, cell);
             if (step != Key.None)
             {
@@ -198,7 +225,7 @@ public class CrossingAutoPlayer : Component
                 Go(Key.Up, "hopping forward");
                 return;
             }
-            // On the bank: wait for a gap. The lanes may keep one rhythm for minutes; elsewhere it is another.
+            // Wait for a gap. The lanes may keep one rhythm for minutes; elsewhere it is another.
             if (_waitingSince < 0f) _waitingSince = Now;
             else if (Now - _waitingSince > FirmPatienceSeconds)
             {
@@ -216,25 +243,8 @@ public class CrossingAutoPlayer : Component
         if (!InDanger(host, cell, onTrunk))
         {
             if (_waitingSince < 0f) _waitingSince = Now;
-            // A while on a lily with no way on: to the lily beside it, then back to the bank, to try elsewhere.
-            if (!onTrunk && ground == Ground.River && Now - _waitingSince > PatienceSeconds / 2 && !_triedBeside)
-            {
-                _triedBeside = true;
-                foreach (var key in _choices.Next(2) == 0 ? LeftFirst : RightFirst)
-                {
-                    var beside = cell + new Vector3(0, 0, key == Key.Left ? 2 : -2);
-                    if (!Safe(host, beside)) continue;
-                    Go(key, "to the lily beside");
-                    return;
-                }
-            }
-            // Too long on a lily with no way on: back to the bank, to try elsewhere.
-            if (!onTrunk && ground == Ground.River && Now - _waitingSince > PatienceSeconds && Safe(host, cell - new Vector3(2, 0, 0)))
-            {
-                Remember(cell);
-                Go(Key.Down, "giving up on this lily");
-                return;
-            }
+            // A long wait on a road lane or a trunk while desperate: a move at random, to change the rhythm.
+            if (_desperate && Now - _waitingSince > FirmPatienceSeconds && RandomMove(host, cell)) return;
             Phase = "waiting for a gap";
             return;
         }
@@ -266,14 +276,7 @@ public class CrossingAutoPlayer : Component
         _dodges[3] = towardsMiddle == Key.Right ? Key.Left : Key.Right;
         foreach (var key in _dodges)
         {
-            var to = cell + key switch
-            {
-                Key.Up => new Vector3(2, 0, 0),
-                Key.Down => new Vector3(-2, 0, 0),
-                Key.Right => new Vector3(0, 0, -2),
-                _ => new Vector3(0, 0, 2),
-            };
-            if (!Escape(host, to)) continue;
+            if (!Escape(host, cell + Offset(key))) continue;
             Go(key, "dodging");
             return;
         }
@@ -336,7 +339,7 @@ public class CrossingAutoPlayer : Component
             var at = new Vector3(x0 + 2f * r, 0, BandLow + 2f * c);
             var ahead = at + new Vector3(2, 0, 0);
             var next = GroundAt(host, ahead, out _);
-            if ((next == Ground.Road || next == Ground.River) && Open(host, ahead) && !Avoided(ahead))
+            if ((next == Ground.Road || next == Ground.River && !LilyAt(host, ahead)) && Open(host, ahead) && !Avoided(ahead))
             {
                 // Of the nearest, the one nearer the middle of the band.
                 if (goal < 0 || MathF.Abs(at.Z - 1f) < MathF.Abs(BandLow + 2f * (goal % PlanColumns) - 1f)) goal = i;
@@ -350,7 +353,7 @@ public class CrossingAutoPlayer : Component
                 var j = nr * PlanColumns + nc;
                 if (_dist[j] >= 0) continue;
                 var to = new Vector3(x0 + 2f * nr, 0, BandLow + 2f * nc);
-                if (Blocked(host, to) || GroundAt(host, to, out _) != Ground.Firm) continue;
+                if (!Standing(host, to)) continue;
                 _dist[j] = _dist[i] + 1;
                 _cameFrom[j] = i;
                 _queue[tail++] = j;
@@ -371,7 +374,6 @@ public class CrossingAutoPlayer : Component
     {
         Phase = phase;
         _waitingSince = -1f;
-        if (key != Key.Left && key != Key.Right) _triedBeside = false;
         var at = _player?.PlayerPoint?.Position ?? Vector3.Zero;
         _trail[_moves++ % TrailLength] = new Move(Now, phase, key, at.X, at.Z);
         _host!.Input.KeyDown(key);
@@ -379,17 +381,55 @@ public class CrossingAutoPlayer : Component
         _readyAt = Now + ReactionSeconds;
     }
 
-    /// <summary>The cell can be waited for: not blocked; on a river, a lily or the middle of a trunk lane.</summary>
+    /// <summary>The lane cell can be waited for: not blocked; on a trunk lane, a ride from it would lead on.</summary>
     private bool Open(GameHost host, Vector3 cell)
     {
         if (cell.Z < BandLow - 0.5f || cell.Z > BandHigh + 0.5f || Blocked(host, cell)) return false;
         if (GroundAt(host, cell, out var module) != Ground.River) return true;
-        if (Lane(module!, cell.X) is not { } info) return false;
-        var lilies = info.Lane.GetComponent<CR_WaterLiliGenerator>();
-        // Trunks are best boarded mid-river: near the edge the current soon carries the rider off.
-        if (info.Lane.shouldInit) return SecondsToEdge(cell.Z, LaneSpeed(info.Lane)) >= (_bold ? BoldBoardSeconds : BoardSeconds);
-        return lilies != null && lilies.Positions.Contains((int)MathF.Round(cell.Z));
+        if (Lane(module!, cell.X) is not { } info || !info.Lane.shouldInit) return false;
+        // Trunks are best boarded where the ride leaves time for the next hop: near the edge the current soon
+        // carries the rider off.
+        return RideGoesOn(host, cell, LaneSpeed(info.Lane));
     }
+
+    /// <summary>Somewhere to stand and wait: firm ground not blocked, or a lily.</summary>
+    private bool Standing(GameHost host, Vector3 cell)
+    {
+        if (cell.Z < BandLow - 0.5f || cell.Z > BandHigh + 0.5f || Blocked(host, cell)) return false;
+        return GroundAt(host, cell, out _) == Ground.Firm || LilyAt(host, cell);
+    }
+
+    private bool LilyAt(GameHost host, Vector3 cell)
+    {
+        if (GroundAt(host, cell, out var module) != Ground.River || Lane(module!, cell.X) is not { } info) return false;
+        var lilies = info.Lane.GetComponent<CR_WaterLiliGenerator>();
+        return lilies is { shouldInit: true } && lilies.Positions.Contains((int)MathF.Round(cell.Z));
+    }
+
+    /// <summary>
+    /// A move drawn at random among those that are good for a moment (forward first, half the time), to break a
+    /// rhythm the plan keeps falling into; false when none is.
+    /// </summary>
+    private bool RandomMove(GameHost host, Vector3 cell)
+    {
+        var first = _choices.NextDouble() < 0.5 ? 0 : _choices.Next(Moves.Length);
+        for (var n = 0; n < Moves.Length; n++)
+        {
+            var key = Moves[(first + n) % Moves.Length];
+            if (!Escape(host, cell + Offset(key))) continue;
+            Go(key, "trying another way");
+            return true;
+        }
+        return false;
+    }
+
+    private static Vector3 Offset(Key key) => key switch
+    {
+        Key.Up => new Vector3(2, 0, 0),
+        Key.Down => new Vector3(-2, 0, 0),
+        Key.Right => new Vector3(0, 0, -2),
+        _ => new Vector3(0, 0, 2),
+    };
 
     private static bool Blocked(GameHost host, Vector3 cell) =>
         host.Physics.CheckSphere(cell, CRPlayerController.BlockRadius, CRTrunkRiverController.BlockingMask);
@@ -425,7 +465,7 @@ public class CrossingAutoPlayer : Component
         return GroundAt(host, cell, out var module) switch
         {
             Ground.Firm => true,
-            Ground.Road => RoadClear(module!, cell, 0f, RoadClearSeconds) && (_bold || RoadGoesOn(host, module!, cell)),
+            Ground.Road => RoadClear(module!, cell, 0f, _desperate ? DesperateRoadSeconds : RoadClearSeconds) && (_bold || RoadGoesOn(host, module!, cell)),
             Ground.River => Floating(host, module!, cell),
             _ => false,
         };
@@ -441,8 +481,6 @@ public class CrossingAutoPlayer : Component
 
     private float _rideSpeed;
     private float _waitingSince = -1f;
-    private bool _triedBeside;
-    public const float PatienceSeconds = 5f;
 
     private bool InDanger(GameHost host, Vector3 cell, bool onTrunk)
     {
@@ -542,7 +580,7 @@ public class CrossingAutoPlayer : Component
                 // And it must leave the rider time to go on before it reaches the rapids.
                 // After a long time without new ground any ride will do: at worst the rapids send it back to a checkpoint.
                 if (cell.Z > b.Min.Z + lead + 0.5f && cell.Z < b.Max.Z + lead - 0.5f &&
-                    (RideGoesOn(host, cell, v) || _bold && SecondsToEdge(cell.Z, v) >= BoldBoardSeconds)) return true;
+                    (RideGoesOn(host, cell, v) || _bold && SecondsToEdge(cell.Z, v) >= (_desperate ? DesperateBoardSeconds : BoldBoardSeconds))) return true;
             }
         }
         return false;
@@ -560,7 +598,7 @@ public class CrossingAutoPlayer : Component
         {
             case Ground.Firm:
             case Ground.Road:
-                return seconds >= 1.1f;
+                return seconds >= (_bold ? 0.8f : 1.1f);
             case Ground.River when module != null && Lane(module, next.X) is { } info && !info.Lane.shouldInit:
                 var lilies = info.Lane.GetComponent<CR_WaterLiliGenerator>();
                 if (lilies == null) return false;

@@ -20,39 +20,69 @@ public class Game1Feedback : Component
 
     private Camera? _camera;
     private float _baseFieldOfView;
+    // Made with the scene and restarted: a hit or a respawn during play allocates nothing.
+    private Tween? _flash, _kick, _grow;
+    private Transform? _grown;
 
     /// <summary>Counts for tests and the log: what has been shown.</summary>
     public int Hits { get; private set; }
     public int Respawns { get; private set; }
 
+    protected override void Start()
+    {
+        Host!.Pool.Prepare(RespawnEffect, 1);
+        if (HitFlash != null)
+            _flash = HitFlash.TweenAlpha(0f, FlashSeconds).SetEase(Ease.OutQuad).OnComplete(HideFlash).Stopped();
+        MakeKick();
+    }
+
+    private void HideFlash() => HitFlash?.GameObject.SetActive(false);
+
+    private void MakeKick()
+    {
+        _camera ??= Host!.Rendering.MainCamera;
+        if (_camera == null || _kick != null) return;
+        if (_baseFieldOfView <= 0f) _baseFieldOfView = _camera.FieldOfView;
+        _kick = Kick(_camera);
+    }
+
+    // Apart, so the lambdas' captured camera is made only when the tween is.
+    private Tween Kick(Camera camera) =>
+        Host!.Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, _baseFieldOfView, KickSeconds)
+            .SetEase(Ease.OutBack).SetTarget(camera).Stopped();
+
     public void Hit()
     {
         Hits++;
-        if (HitFlash != null)
+        if (HitFlash != null && _flash != null)
         {
             Host!.Tweens.Kill(HitFlash);
             HitFlash.GameObject.SetActive(true);
             HitFlash.Color = HitFlash.Color.WithAlpha(FlashAlpha);
-            HitFlash.TweenAlpha(0f, FlashSeconds).SetEase(Ease.OutQuad).OnComplete(() => HitFlash.GameObject.SetActive(false));
+            _flash.Restart();
         }
-        var camera = _camera ??= Host!.Rendering.MainCamera;
-        if (camera == null) return;
-        if (_baseFieldOfView <= 0f) _baseFieldOfView = camera.FieldOfView;
+        MakeKick();
+        var camera = _camera;
+        if (camera == null || _kick == null) return;
         Host!.Tweens.Kill(camera);
-        var from = _baseFieldOfView + KickDegrees;
-        camera.FieldOfView = from;
-        Host.Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, _baseFieldOfView, KickSeconds)
-            .SetEase(Ease.OutBack).SetTarget(camera);
+        camera.FieldOfView = _baseFieldOfView + KickDegrees;
+        _kick.Restart();
     }
 
     public void Respawned(GameObject character)
     {
         Respawns++;
-        if (RespawnEffect != null) Instantiate(RespawnEffect, character.Transform.Position, Quaternion.Identity);
+        if (RespawnEffect != null) Host!.Pool.Take(RespawnEffect, character.Transform.Position, Quaternion.Identity);
         // The body grows in; the character's own root (and so its collider) keeps its size.
         var hips = character.Transform.FindDeep("Hips");
         if (hips == null) return;
         hips.LocalScale = new Vector3(0.15f);
-        hips.TweenScale(1f, GrowSeconds).SetEase(Ease.OutBack);
+        // A character reused after a fall keeps its hips, and so the tween made for them.
+        if (_grow == null || _grown != hips)
+        {
+            _grown = hips;
+            _grow = hips.TweenScale(1f, GrowSeconds).SetEase(Ease.OutBack);
+        }
+        else _grow.Restart();
     }
 }

@@ -48,11 +48,38 @@ public class GameController : Component, IQuestionCount
         FillRemainingList();
         CreatePlatforms();
         CreateCharacter(0);
+        _respawnDue ??= new WaitUntil(RespawnIsDue);
+        StartCoroutine(Respawns());
     }
 
     public void DoDashCharacter() => FindObjectOfType<PlayerController>()?.DoDash();
 
-    public void DoCrashEvent() => StartCoroutine(TurnOffCameraAndPlayer());
+    /// <summary>The character comes back <see cref="RespawnDelay"/> seconds of game time after each crash.</summary>
+    public void DoCrashEvent()
+    {
+        Log.Info("Entered the enumerator");
+        _crashesAt.Add(Time.TimeExact + RespawnDelay);
+    }
+
+    // Crashes waiting for their respawn, and one routine that serves them all: a routine per crash would allocate.
+    private readonly List<double> _crashesAt = new(8);
+    private WaitUntil? _respawnDue;
+
+    private bool RespawnIsDue() => _crashesAt.Count > 0 && Time.TimeExact >= _crashesAt[0];
+
+    private IEnumerator<object?> Respawns()
+    {
+        while (true)
+        {
+            yield return _respawnDue;
+            // Resumed where a wait of the same length begun at the crash would resume.
+            while (RespawnIsDue())
+            {
+                _crashesAt.RemoveAt(0);
+                RespawnCharacter();
+            }
+        }
+    }
 
     public void UpdateLastPlatformPassed(float positionZ) => LastPlatformPositionZ = positionZ;
 
@@ -134,8 +161,13 @@ public class GameController : Component, IQuestionCount
 
     public void EnableAllObstacleColliders()
     {
-        foreach (var remover in FindObjectsOfType<ObstacleColliderRemover>()) remover.EnableObstacleColliders();
+        Host!.FindObjectsOfType(_removers);
+        foreach (var remover in _removers) remover.EnableObstacleColliders();
+        _removers.Clear();
     }
+
+    // Sized for a course's obstacles, so a respawn does not grow it.
+    private readonly List<ObstacleColliderRemover> _removers = new(128);
 
     public void DeletePlayerCharacter()
     {
@@ -154,14 +186,23 @@ public class GameController : Component, IQuestionCount
         if (follow != null) follow.HasCharacterRef = false;
     }
 
-    private IEnumerator<object?> TurnOffCameraAndPlayer()
+    private void RespawnCharacter()
     {
-        Log.Info("Entered the enumerator");
-        yield return new WaitForSeconds(RespawnDelay);
         TurnOffCameraFollow();
-        DeletePlayerCharacter();
         EnableAllObstacleColliders();
-        var character = CreateCharacter(LastPlatformPositionZ);
+        // The character is reset in place rather than made again (a new copy is about 100 KB); it stands as a new one would.
+        var player = FindObjectOfType<PlayerController>(includeInactive: true);
+        GameObject? character;
+        if (player != null && player.Host != null)
+        {
+            player.Respawn(LastPlatformPositionZ);
+            character = player.GameObject;
+        }
+        else
+        {
+            DeletePlayerCharacter();
+            character = CreateCharacter(LastPlatformPositionZ);
+        }
         if (character != null) FindObjectOfType<Game1Feedback>()?.Respawned(character);
     }
 }

@@ -10,9 +10,13 @@ namespace AulaArcade.Games.Dash;
 public class ObstacleColliderRemover : Component
 {
     public GameObject? ObstacleParent;
-    public Collider[] ObstacleColliders = [];
+    public List<Collider> ObstacleColliders = new();
+    private readonly List<Collider> _all = new();
 
     public const string HitTag = "Obstacle";
+
+    // The lists get their room while the course is built, not at the first hit or respawn.
+    protected override void Awake() => Collect(ObstacleParent ?? GameObject);
 
     public void DisableObstacleColliders() => Switch(false);
 
@@ -23,8 +27,18 @@ public class ObstacleColliderRemover : Component
         var parent = ObstacleParent ?? GameObject;
         if (parent.IsDestroyed) return;
         // Refilled at each call: parts may have been shown, hidden or removed since.
-        ObstacleColliders = parent.GetComponentsInChildren<Collider>().Where(c => c.Tag == HitTag).ToArray();
+        Collect(parent);
         foreach (var c in ObstacleColliders)
             if (!c.IsDestroyed) c.Enabled = on;
+    }
+
+    // Kept lists: every respawn switches every obstacle's colliders on, which must not allocate.
+    private void Collect(GameObject parent)
+    {
+        parent.GetComponentsInChildren(_all);
+        ObstacleColliders.Clear();
+        foreach (var c in _all)
+            if (c.Tag == HitTag) ObstacleColliders.Add(c);
+        _all.Clear();
     }
 }

@@ -53,7 +53,105 @@ public class PlayerController : Component
     private TimeManager? Slowdown => timeManager ??= FindObjectOfType<TimeManager>();
     private Light? SceneLight => directionalLight ??= Host?.Rendering.Lights.Count > 0 ? Host.Rendering.Lights[0] : FindObjectOfType<Light>();
 
-    protected override void Awake() => SetRagdollParts();
+    protected override void Awake()
+    {
+        SetRagdollParts();
+        RememberAsMade();
+    }
+
+    // ---------------------------------------------------------------- respawn in place
+
+    // The character as it was made (a copy is woken right after it is copied), so a respawn can put it back so.
+    private Transform[] _parts = [];
+    private Vector3[] _madePositions = [];
+    private Quaternion[] _madeRotations = [];
+    private Vector3[] _madeScales = [];
+    private bool[] _madeActive = [];
+    private Rigidbody[] _bodies = [];
+    private bool[] _madeKinematic = [];
+    private bool[] _madeGravity = [];
+
+    private void RememberAsMade()
+    {
+        // Below the root: the root itself is put where the respawn asks.
+        var parts = new List<Transform>();
+        for (var i = 0; i < Transform.ChildCount; i++) Collect(Transform.GetChild(i), parts);
+        _parts = parts.ToArray();
+        _madePositions = new Vector3[_parts.Length];
+        _madeRotations = new Quaternion[_parts.Length];
+        _madeScales = new Vector3[_parts.Length];
+        _madeActive = new bool[_parts.Length];
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            _madePositions[i] = _parts[i].LocalPosition;
+            _madeRotations[i] = _parts[i].LocalRotation;
+            _madeScales[i] = _parts[i].LocalScale;
+            _madeActive[i] = _parts[i].GameObject.ActiveSelf;
+        }
+        _bodies = GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true).ToArray();
+        _madeKinematic = new bool[_bodies.Length];
+        _madeGravity = new bool[_bodies.Length];
+        for (var i = 0; i < _bodies.Length; i++)
+        {
+            _madeKinematic[i] = _bodies[i].IsKinematic;
+            _madeGravity[i] = _bodies[i].UseGravity;
+        }
+    }
+
+    private static void Collect(Transform t, List<Transform> into)
+    {
+        into.Add(t);
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+
+    /// <summary>
+    /// Brings the character back at <paramref name="positionZ"/> standing as a new copy would: its pose, rag doll,
+    /// bodies, animation and dash state as made, its effects started afresh, its contacts found again and its Start
+    /// run again before its next update. Nothing is made, so a respawn allocates nothing.
+    /// </summary>
+    public void Respawn(float positionZ)
+    {
+        if (Host == null) return;
+        // Switched off while it is put back: effects and the animator start again when it is switched on, and the
+        // physics ends the doll's contacts.
+        GameObject.SetActive(false);
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var part = _parts[i];
+            if (part.GameObject.IsDestroyed) continue;
+            part.LocalPosition = _madePositions[i];
+            part.LocalRotation = _madeRotations[i];
+            part.LocalScale = _madeScales[i];
+            part.GameObject.SetActive(_madeActive[i]);
+        }
+        Transform.Position = new Vector3(0, 0, positionZ);
+        Transform.Rotation = Quaternion.Identity;
+        foreach (var part in RagdollParts)
+        {
+            if (part.IsDestroyed) continue;
+            part.IsTrigger = true;
+            part.Enabled = false;
+        }
+        for (var i = 0; i < _bodies.Length; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsDestroyed) continue;
+            body.IsKinematic = _madeKinematic[i];
+            body.UseGravity = _madeGravity[i];
+            body.ResetMotion();
+        }
+        if (playerAnimator != null)
+        {
+            playerAnimator.Rebind();
+            playerAnimator.Enabled = true;
+        }
+        isDashing = false;
+        dashTime = startDashTime;
+        _dashStartsAt = -1;
+        SendResult = false;
+        Host.Restart(GameObject);
+        GameObject.SetActive(true);
+    }
 
     protected override void Start()
     {

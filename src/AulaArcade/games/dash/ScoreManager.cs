@@ -72,6 +72,17 @@ public class ScoreManager : Component
         UpdateScoreUI();
         if (PointsEffect != null) _originalPosTimePointEffect = PointsEffect.Transform.LocalPosition;
         initMultiplierAnim = Time.Time;
+        PrepareFall();
+    }
+
+    // Made with the scene for the colours and place the first fall will find, so the first hit allocates nothing either.
+    private void PrepareFall()
+    {
+        if (MultiplierText == null) return;
+        _multiplierColour = MultiplierText.Color;
+        if (MultiplierChip != null) _chipColour = MultiplierChip.Color;
+        var rect = RectTransform.Of(MultiplierText.GameObject);
+        FallTweens(MultiplierText, rect, rect?.AnchoredPosition ?? Vector2.Zero);
     }
 
     public int GetMultiplier() => (int)scoreMultiplier;
@@ -112,23 +123,38 @@ public class ScoreManager : Component
         }
         MultiplierFalling = true;
         var text = MultiplierText;
+        var rect = RectTransform.Of(text.GameObject);
+        var rest = rect == null ? Vector2.Zero : _multiplierRest ??= rect.AnchoredPosition;
+        FallTweens(text, rect, rest);
         Host.Tweens.Kill(text);
         text.Color = FallColour;
-        text.TweenColor(_multiplierColour, 0.7f).SetEase(Ease.InQuad).OnComplete(() => MultiplierFalling = false);
+        _fallText!.Restart();
         if (MultiplierChip != null)
         {
             Host.Tweens.Kill(MultiplierChip);
             MultiplierChip.Color = Color.Lerp(_chipColour, FallColour, 0.45f);
-            MultiplierChip.TweenColor(_chipColour, 0.7f).SetEase(Ease.InQuad);
+            _fallChip!.Restart();
         }
-        var rect = RectTransform.Of(text.GameObject);
         if (rect != null)
         {
             Host.Tweens.Kill(rect);
-            var rest = _multiplierRest ??= rect.AnchoredPosition;
             rect.AnchoredPosition = rest - new Vector2(0, 18);
-            rect.TweenAnchorPos(rest, 0.45f).SetEase(Ease.OutBack);
+            _fallDrop!.Restart();
         }
+    }
+
+    // The fall's tweens are made once for the colours and place they return to, and restarted: a hit must not allocate.
+    private Tween? _fallText, _fallChip, _fallDrop;
+    private (Color Text, Color Chip, Vector2 Place) _fallMadeFor;
+
+    private void FallTweens(Label text, RectTransform? rect, Vector2 rest)
+    {
+        var wanted = (_multiplierColour, _chipColour, rest);
+        if (_fallText != null && _fallMadeFor == wanted) return;
+        _fallMadeFor = wanted;
+        _fallText = text.TweenColor(_multiplierColour, 0.7f).SetEase(Ease.InQuad).OnComplete(() => MultiplierFalling = false).Stopped();
+        _fallChip = MultiplierChip?.TweenColor(_chipColour, 0.7f).SetEase(Ease.InQuad).Stopped();
+        _fallDrop = rect?.TweenAnchorPos(rest, 0.45f).SetEase(Ease.OutBack).Stopped();
     }
 
     private Vector2? _multiplierRest;
