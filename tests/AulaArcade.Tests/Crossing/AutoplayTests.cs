@@ -1,3 +1,4 @@
+using System.Numerics;
 using AulaArcade.Engine;
 using AulaArcade.Games;
 using AulaArcade.Games.Crossing;
@@ -48,6 +49,24 @@ public class AutoplayTests
         Assert.Equal(5, f.Round.QuestionsAsked);
         Assert.Equal(f.Questions.correctQuestions + f.Questions.wrongQuestions, f.Score.questionsTotal);
         Assert.Equal(f.Questions.correctQuestions, f.Score.questionsRight);
+    }
+
+    [Fact]
+    public void AMinuteWithoutNewGroundIsLoggedOnceAndBringsMovesAtRandom()
+    {
+        var f = new CrossingFixture(seed: 1, play: false);
+        // A wall across the band at the first row of the course: the plan has nowhere to go.
+        for (var z = -7; z <= 9; z += 2) f.Block(new Vector3(7, 0, z));
+        var bot = f.Host.CreateObject("AutoPlayer").AddComponent<CrossingAutoPlayer>();
+        bool Chances(LogLine l) => l.Text.StartsWith("Autoplay: no new ground for 60 s", StringComparison.Ordinal);
+
+        f.Runner.Seconds(55);
+        Assert.DoesNotContain(f.Log.Lines, Chances);
+        Assert.DoesNotContain(bot.Trail, m => m.Contains("trying another way"));
+        f.Runner.Seconds(40);
+        var line = Assert.Single(f.Log.Lines, Chances);
+        Assert.Contains("last moves:", line.Text);
+        Assert.Contains(bot.Trail, m => m.Contains("trying another way"));
     }
 
     [Fact]
