@@ -229,6 +229,8 @@ public sealed class DesktopApp
             Raylib.EndDrawing();
             NoteFirstFrame();
         }
+        // What the wait left free (the demo backend's start) goes before the first scene is built on top of it.
+        Trim.TrimNowIfRequested();
         Starting?.Invoke();
         return true;
     }

@@ -6,7 +6,7 @@ namespace AulaArcade.Desktop;
 
 /// <summary>
 /// Gives memory that start-up work left free back to the system, a few frames after a scene was built (its pictures
-/// uploaded, its clips made) and once the sounds are all made. Building leaves holes: the large-object heap is never
+/// uploaded, its clips made) and once the demo backend has started. Building leaves holes: the large-object heap is never
 /// compacted on its own, and the C heap keeps what Mesa, SQLite and the server's start freed. One blocking
 /// collection costs a few tens of milliseconds, so it runs only at those moments, never in steady play.
 /// </summary>
@@ -43,6 +43,14 @@ internal sealed unsafe class MemoryTrim
         try { _trim(); }
         catch (Exception e) { _log?.Warning($"Memory could not be given back: {e.Message}"); }
         return true;
+    }
+
+    /// <summary>Trims at once when a request waits (before a scene is built, so the two do not pile up).</summary>
+    public bool TrimNowIfRequested()
+    {
+        if (Volatile.Read(ref _countdown) < 0) return false;
+        Volatile.Write(ref _countdown, 0);
+        return EndFrame();
     }
 
     /// <summary>A full blocking collection that compacts the large objects too, then glibc's heap trimmed.</summary>

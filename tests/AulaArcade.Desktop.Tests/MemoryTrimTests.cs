@@ -40,6 +40,19 @@ public class MemoryTrimTests
     }
 
     [Fact]
+    public void AWaitingRequestCanBeTrimmedAtOnceAndOnlyOnce()
+    {
+        var runs = 0;
+        var trim = new MemoryTrim(trim: () => runs++);
+        Assert.False(trim.TrimNowIfRequested());
+        trim.Request();
+        Assert.True(trim.TrimNowIfRequested());
+        Assert.False(trim.TrimNowIfRequested());
+        Assert.Empty(TrimmedFrames(trim, 10));
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
     public void AFailedTrimIsOneWarningAndTheLoopGoesOn()
     {
         var log = new Log();
