@@ -6,6 +6,8 @@ using AulaArcade.Engine;
 
 // Frame-cost benchmark: runs one scene for a number of frames, headless or drawn, and reports the figures.
 //   dotnet run -c Release --project bench/frames -- [--scene NAME] [--frames N] [--warmup N] [--objects N] [--cull M] [--drawn]
+//     [--size WxH] [--capped] [--sections] [--fixed-step] [--screenshot FILE] [--alloc-trace]
+// --fixed-step steps the game 1/60 s per drawn frame, so runs with the same AULA_RENDER_SCALE show the same pictures.
 // Drawn runs need a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run ... -- --drawn
 if (args is ["--game2-shots", var shotsFolder, var shotsSeed, var shot]) return Game2Shots.Run(shotsFolder, int.Parse(shotsSeed, CultureInfo.InvariantCulture), shot);
 
@@ -15,6 +17,9 @@ var cull = 120f;
 var drawn = false;
 var capped = false;
 var allocTrace = false;
+var sections = false;
+var fixedStep = false;
+string? screenshot = null;
 int width = DesktopApp.StartWidth, height = DesktopApp.StartHeight;
 for (var i = 0; i < args.Length; i++)
 {
@@ -27,6 +32,9 @@ for (var i = 0; i < args.Length; i++)
         case "--drawn": drawn = true; break;
         case "--capped": capped = true; break;
         case "--alloc-trace": allocTrace = true; break;
+        case "--sections": sections = true; break;
+        case "--fixed-step": fixedStep = true; break;
+        case "--screenshot": screenshot = args[++i]; break;
         case "--size":
             var wh = args[++i].Split('x');
             width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -61,7 +69,11 @@ var earlyAllocations = new List<long>(2000);
 var allocations = new List<long>(frames);
 var drawnObjects = new List<int>(frames);
 var scales = new List<float>(frames);
+var parts = new List<FrameSections>(frames);
 double? firstFrame = null;
+// The process's processor time over the measured frames (every thread, the rasteriser's too): the work a frame
+// costs, which the machine's load moves much less than the frame's wall time.
+var cpuAtWarmup = TimeSpan.Zero;
 var total = warmup + frames;
 
 void Record(FrameReport r)
@@ -74,18 +86,21 @@ void Record(FrameReport r)
         frameLines.Clear();
     }
     if (r.Frame is > 2 and <= 2000) earlyAllocations.Add(r.AllocatedBytes);
+    if (r.Frame == warmup) cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
     if (r.Frame <= warmup) return;
     costs.Add(r.WorkMilliseconds);
     allocations.Add(r.AllocatedBytes);
     drawnObjects.Add(r.ObjectsDrawn);
     scales.Add(r.RenderScale);
+    parts.Add(r.Sections);
 }
 
 if (drawn)
 {
-    var app = new DesktopApp(host, new DesktopOptions { Frames = total })
+    var app = new DesktopApp(host, new DesktopOptions { Frames = total, Screenshot = screenshot })
     {
-        Uncapped = !capped, FrameFinished = Record, WindowWidth = width, WindowHeight = height,
+        Uncapped = !capped, FrameFinished = Record, WindowWidth = width, WindowHeight = height, TraceSections = sections,
+        FixedFrameSeconds = fixedStep ? 1f / DesktopApp.FramesPerSecond : null,
     };
     var code = app.Run();
     if (code != 0) return code;
@@ -97,6 +112,19 @@ else
     app.Run();
 }
 
+if (sections && parts.Count > 0)
+{
+    // Each part's median and p99 on its own (the slow frames of one part need not be those of another).
+    string Part(string name, Func<FrameSections, double> of)
+    {
+        var v = parts.Select(of).Order().ToList();
+        return string.Create(CultureInfo.InvariantCulture, $"{name}_median_ms={v[v.Count / 2]:F3} {name}_p99_ms={v[Math.Clamp((int)Math.Ceiling(0.99 * v.Count) - 1, 0, v.Count - 1)]:F3}");
+    }
+    Console.WriteLine(string.Join(' ', Part("step", p => p.Step), Part("scene", p => p.Scene), Part("ui", p => p.Ui),
+        Part("raster", p => p.Raster), Part("present", p => p.Present)));
+}
+
+var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmup).TotalMilliseconds / Math.Max(1, costs.Count);
 costs.Sort();
 double Pct(double p) => costs[Math.Clamp((int)Math.Ceiling(p * costs.Count) - 1, 0, costs.Count - 1)];
 var steadyAlloc = allocations.Count == 0 ? 0 : allocations.Skip(allocations.Count / 2).Average();
@@ -116,7 +144,7 @@ var visible = drawn ? string.Create(CultureInfo.InvariantCulture,
     $"late_pct={100.0 * late / Math.Max(1, costs.Count):F2} scale_min={scaleSorted[0]:F2} scale_median={scaleSorted[scaleSorted.Count / 2]:F2} ") : "";
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"scene={scene} mode={(drawn ? "drawn" : "headless")} objects={host.Rendering.Renderers.Count} {visible}frames={costs.Count} " +
-    $"median_ms={Pct(0.5):F3} p99_ms={Pct(0.99):F3} max_ms={costs[^1]:F3} " +
+    $"median_ms={Pct(0.5):F3} p99_ms={Pct(0.99):F3} max_ms={costs[^1]:F3} cpu_ms_per_frame={cpuPerFrame:F2} " +
     $"alloc_bytes_per_frame={steadyAlloc:F1} alloc_median_bytes={allocMedian} frames_allocating={allocFrames} " +
     $"first2000_alloc_bytes_per_frame={earlyAlloc:F1} first2000_frames_allocating={earlyFrames} " +
     $"peak_mb={peakMb:F1} first_frame_s={firstFrame:F3} load={load} cores={Environment.ProcessorCount}"));

@@ -8,7 +8,13 @@ namespace AulaArcade.Desktop;
 
 /// <summary>What the loop reports after each frame (the benchmark listens).</summary>
 public readonly record struct FrameReport(int Frame, double WorkMilliseconds, long AllocatedBytes, bool Drawn, int ObjectsDrawn = 0,
-    float RenderScale = 1f);
+    float RenderScale = 1f, FrameSections Sections = default);
+
+/// <summary>
+/// Milliseconds of a drawn frame's parts when <see cref="DesktopApp.TraceSections"/> is on: the game step, the 3D
+/// view's calls, the interface's calls, the rasterising they queued (waited for), and the show.
+/// </summary>
+public readonly record struct FrameSections(double Step, double Scene, double Ui, double Raster, double Present);
 
 /// <summary>
 /// The program's loop. One frame: window input → <see cref="GameHost.Step"/> → 3D view → interface →
@@ -44,6 +50,13 @@ public sealed class DesktopApp
     public int WindowHeight { get; init; } = StartHeight;
     /// <summary>Draw as fast as the machine allows instead of waiting for 60 frames a second (benchmarks).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>
+    /// Times each part of a drawn frame (benchmarks). It waits for the rasteriser before the show, so the frame
+    /// itself takes a little longer than without it.
+    /// </summary>
+    public bool TraceSections { get; set; }
+    /// <summary>Steps the game by this many seconds each drawn frame whatever the clock says, so two runs show the same frames (benchmarks, pictures).</summary>
+    public float? FixedFrameSeconds { get; set; }
     /// <summary>
     /// Checked before the first game frame: while it says false (the demo backend still starting) the window shows
     /// a waiting screen and the game does not run. <see cref="Starting"/> runs once when it turns true.
@@ -129,7 +142,7 @@ public sealed class DesktopApp
             for (var frame = 1; !Raylib.WindowShouldClose() && !_host.QuitRequested; frame++)
             {
                 var now = clock.Elapsed.TotalSeconds;
-                var dt = frame == 1 ? FrameSeconds : (float)(now - lastStart);
+                var dt = FixedFrameSeconds ?? (frame == 1 ? FrameSeconds : (float)(now - lastStart));
                 lastStart = now;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
@@ -138,13 +151,22 @@ public sealed class DesktopApp
                 _host.ScreenWidth = Math.Max(Raylib.GetScreenWidth(), 1);
                 _host.ScreenHeight = Math.Max(Raylib.GetScreenHeight(), 1);
                 _host.Step(dt);
+                var afterStep = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 scene.Draw(_host, _host.ScreenWidth, _host.ScreenHeight, renderScale.Scale);
+                var afterScene = Stopwatch.GetTimestamp();
                 ui.Draw(_host);
+                var afterUi = Stopwatch.GetTimestamp();
+                if (TraceSections) WaitForRasteriser();
+                var afterRaster = Stopwatch.GetTimestamp();
                 var last = _options.Frames is { } n && frame >= n;
                 if (last && _options.Screenshot != null && !SaveScreenshot(_options.Screenshot)) exit = 1;
                 Raylib.EndDrawing();
+                var sections = TraceSections
+                    ? new FrameSections(Ms(start, afterStep), Ms(afterStep, afterScene), Ms(afterScene, afterUi), Ms(afterUi, afterRaster),
+                        Ms(afterRaster, Stopwatch.GetTimestamp()))
+                    : default;
 
                 _host.EndFrame();
                 sound.Pump();
@@ -154,7 +176,7 @@ public sealed class DesktopApp
                 var scaleDrawn = renderScale.Scale;
                 if (renderScale.Observe(Stopwatch.GetElapsedTime(start).TotalMilliseconds))
                     _host.Log.Info($"3D view drawn at {renderScale.Scale:P0} of the window");
-                Report(frame, start, before, drawn: true, objects: scene.DrawnLastFrame, scaleDrawn);
+                Report(frame, start, before, drawn: true, objects: scene.DrawnLastFrame, scaleDrawn, sections);
                 if (last) break;
                 // Outside the measured busy time: the render scale must not shrink for one collection.
                 Trim.EndFrame();
@@ -246,12 +268,26 @@ public sealed class DesktopApp
         return !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
     }
 
-    private void Report(int frame, long start, long allocatedBefore, bool drawn, int objects, float scale = 1f)
+    private void Report(int frame, long start, long allocatedBefore, bool drawn, int objects, float scale = 1f,
+        FrameSections sections = default)
     {
         if (FrameFinished == null) return;
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        FrameFinished(new FrameReport(frame, ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawn, objects, scale));
+        FrameFinished(new FrameReport(frame, ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawn, objects, scale, sections));
     }
+
+    private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
+    // Sends rlgl's queued vertices and waits until the driver has drawn them, so the show that follows is timed alone.
+    private static void WaitForRasteriser()
+    {
+        Rlgl.DrawRenderBatchActive();
+        try { GlFinish(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     // Raylib's own screenshot writes beside the working folder's name rules; reading the frame before it is
     // shown and exporting to an absolute path puts the picture exactly where asked.

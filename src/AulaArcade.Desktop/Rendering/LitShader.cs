@@ -96,8 +96,12 @@ internal static class LitShader
                 float diffuse = max(dot(n, l), 0.0);
                 float hemi = 0.8 + 0.2 * n.y;
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.22 * step(0.0, diffuse);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+                // Powers by multiplying: llvmpipe turns pow() into a logarithm and an exponential per pixel.
+                float s1 = max(dot(n, h), 0.0);
+                float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
+                float spec = s8 * s8 * s8 * 0.22 * step(0.0, diffuse);
+                float r1 = 1.0 - max(dot(n, v), 0.0);
+                float rim = r1 * r1 * r1 * 0.18;
                 color = base.rgb * (ambientColor * hemi + lightColor * diffuse)
                       + lightColor * spec + (ambientColor + lightColor) * 0.5 * rim;
             }

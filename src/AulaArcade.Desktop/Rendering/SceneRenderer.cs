@@ -31,8 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _white;
     private readonly RlTexture _particleTexture;
     private readonly RlTexture _shadowTexture;
-    private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), Batch> _batchByKey = new();
-    private readonly List<Batch> _batches = new();
+    private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), DrawBatch> _batchByKey = new();
+    private readonly List<DrawBatch> _batches = new();
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private readonly GpuTextures _textures = new(p => GpuTextures.Upload(p, mipmaps: true));
@@ -65,22 +65,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (v == LastUnlit) return;
             Raylib.SetShaderValue(Shader, Unlit, v, ShaderUniformDataType.Float);
             LastUnlit = v;
-        }
-    }
-
-    /// <summary>Objects of one mesh, picture and lighting mode, drawn together.</summary>
-    private sealed class Batch(int mesh, RlTexture texture, bool unlit)
-    {
-        public readonly int Mesh = mesh;
-        public readonly RlTexture Texture = texture;
-        public readonly bool Unlit = unlit;
-        public Matrix4x4[] Items = new Matrix4x4[LitShader.BatchSize];
-        public int Count;
-
-        public void Add(in Matrix4x4 m)
-        {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
-            Items[Count++] = m;
         }
     }
 
@@ -186,9 +170,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var aspect = height > 0 ? width / (float)height : 1f;
         var small = scale < 0.999f && width > 0 && height > 0;
+        // The stretched picture covers the whole window, so the window itself is not cleared.
         if (small)
         {
-            Raylib.ClearBackground(ToRl(_cameras[0].BackgroundColor));
             Raylib.BeginTextureMode(Target(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale))));
         }
         for (var i = 0; i < _cameras.Count; i++)
@@ -200,9 +184,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!small) return;
         Raylib.EndTextureMode();
         var picture = _target.Texture;
+        // Copied, not blended: see-through objects leave an alpha below 1 in the picture, and blending it over the
+        // window would tint them with whatever the window held; it also saves reading every window pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // A render texture's rows run bottom up: the source rectangle's negative height turns it the right way.
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private RenderTexture2D _target;
@@ -260,7 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var mesh = MeshFor(r, radius, distance);
-            if (Batching) AddToBatches(r, mesh);
+            if (Batching) AddToBatches(r, mesh, distance);
             else DrawRenderer(r, mesh);
         }
         if (Batching) DrawBatches();
@@ -292,13 +282,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return radius < distance * CoarseBelow ? far : near;
     }
 
-    private void AddToBatches(MeshRenderer r, int mesh)
+    private void AddToBatches(MeshRenderer r, int mesh, float distance)
     {
         var texture = r.Texture != null ? Upload(r.Texture) : _white;
         var key = (mesh, texture.Id, r.Emissive);
         if (!_batchByKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch(mesh, texture, r.Emissive);
+            batch = new DrawBatch(mesh, texture, r.Emissive);
             _batchByKey[key] = batch;
             _batches.Add(batch);
         }
@@ -309,12 +299,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m.M24 = c.G;
         m.M34 = c.B;
         m.M44 = c.A;
-        batch.Add(m);
+        batch.Add(m, distance);
         DrawnLastFrame++;
     }
 
     private void DrawBatches()
     {
+        DrawBatch.SortNearFirst(_batches);
         foreach (var b in _batches)
         {
             if (b.Count == 0) continue;

@@ -41,6 +41,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawCommand(in UiDrawCommand c)
     {
+        if (Invisible(c)) return;
         var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
         switch (c.Kind)
         {
@@ -84,6 +85,13 @@ internal sealed unsafe class UiRenderer : IDisposable
                 break;
         }
     }
+
+    /// <summary>
+    /// A shape, picture or text whose colour reaches the screen with no opacity at all: blending leaves every pixel
+    /// as it was, so drawing it is skipped (screens lay a clear full-window touch area over the view).
+    /// </summary>
+    internal static bool Invisible(in UiDrawCommand c) =>
+        c.Kind is UiDrawKind.Rect or UiDrawKind.Picture or UiDrawKind.Radial or UiDrawKind.Text && ToRl(c.Color).A == 0;
 
     // A pie of the rectangle's ellipse: Fill of a turn from FillStart (degrees clockwise from the top), as a colour
     // or cut out of the picture.
