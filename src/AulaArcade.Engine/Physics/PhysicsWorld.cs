@@ -48,7 +48,17 @@ public sealed class PhysicsWorld
     private int _nextId;
     private int _round = 1;
 
-    internal PhysicsWorld(GameHost host) => _host = host;
+    internal PhysicsWorld(GameHost host)
+    {
+        _host = host;
+        // Made now, not at a world's first contact of each kind (or first ray) during play.
+        _onTriggerEnter = x => x.OnTriggerEnter(_sendOther);
+        _onTriggerStay = x => x.OnTriggerStay(_sendOther);
+        _onTriggerExit = x => x.OnTriggerExit(_sendOther);
+        _onCollisionEnter = x => x.OnCollisionEnter(_sendCollision);
+        _onCollisionExit = x => x.OnCollisionExit(_sendCollision);
+        _nearestVisitor = VisitNearest;
+    }
 
     /// <summary>Acceleration of every body with gravity on.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -67,10 +77,35 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- registration
 
+    // Room kept for what play adds without adding colliders (moving ones reaching cells nobody used, new contacts),
+    // topped up at the end of a step after colliders or bodies were added: that work is done while a scene is built, not in play.
+    internal const int SpareCells = 64, SparePairs = 32;
+    private bool _topUp = true;
+
+    private void TopUp()
+    {
+        _topUp = false;
+        _grid.Reserve(SpareCells);
+        while (_freePairs.Count < SparePairs) _freePairs.Push(new Pair { A = null!, B = null! });
+        var pairs = _pairs.Count + SparePairs;
+        _pairs.EnsureCapacity(pairs);
+        _pairList.EnsureCapacity(pairs);
+        _sparePairs.EnsureCapacity(pairs);
+        _current.EnsureCapacity(pairs);
+        _exits.EnsureCapacity(pairs);
+        _stepBodies.EnsureCapacity(_bodies.Count);
+        _candidates.EnsureCapacity(SparePairs * 2);
+        _owned.EnsureCapacity(SparePairs);
+        _owners.EnsureCapacity(_bodies.Count + _movers.Count);
+        _bodyColliders.EnsureCapacity(SparePairs);
+        _receivers.EnsureCapacity(SparePairs);
+    }
+
     internal void OnComponentAdded(Component c)
     {
         if (c is Collider col)
         {
+            _topUp = true;
             col.Id = ++_nextId;
             col.Pending = col.InGrid = col.InLarge = false;
             col.Stamp = 0;
@@ -82,8 +117,13 @@ public sealed class PhysicsWorld
         {
             rb.HasLastPosition = false;
             _bodies.Add(rb);
+            _topUp = true;
         }
-        if (c is CharacterController cc) _movers.Add(cc);
+        if (c is CharacterController cc)
+        {
+            _movers.Add(cc);
+            _topUp = true;
+        }
     }
 
     internal void OnComponentRemoved(Component c)
@@ -200,6 +240,8 @@ public sealed class PhysicsWorld
             _host.Log.Error($"Physics step failed: {e.Message}");
         }
         Dispatch();
+        // After the step, when what was added has been filed and has met what it touches.
+        if (_topUp) TopUp();
     }
 
     private void PrepareBody(Rigidbody rb, float dt)
@@ -524,7 +566,7 @@ public sealed class PhysicsWorld
     // What the cached callbacks below hand over; set just before each call (contact callbacks never nest).
     private Collider _sendOther = null!;
     private Collision _sendCollision = null!;
-    private Action<Component>? _onTriggerEnter, _onTriggerStay, _onTriggerExit, _onCollisionEnter, _onCollisionExit;
+    private readonly Action<Component> _onTriggerEnter, _onTriggerStay, _onTriggerExit, _onCollisionEnter, _onCollisionExit;
 
     private static bool Listens(GameObject go, ContactCallbacks bit)
     {
@@ -560,11 +602,11 @@ public sealed class PhysicsWorld
                 _sendCollision = collision!;
                 switch (e)
                 {
-                    case Event.TriggerEnter: _host.Call(c, _onTriggerEnter ??= x => x.OnTriggerEnter(_sendOther)); break;
-                    case Event.TriggerStay: _host.Call(c, _onTriggerStay ??= x => x.OnTriggerStay(_sendOther)); break;
-                    case Event.TriggerExit: _host.Call(c, _onTriggerExit ??= x => x.OnTriggerExit(_sendOther)); break;
-                    case Event.CollisionEnter: _host.Call(c, _onCollisionEnter ??= x => x.OnCollisionEnter(_sendCollision)); break;
-                    case Event.CollisionExit: _host.Call(c, _onCollisionExit ??= x => x.OnCollisionExit(_sendCollision)); break;
+                    case Event.TriggerEnter: _host.Call(c, _onTriggerEnter); break;
+                    case Event.TriggerStay: _host.Call(c, _onTriggerStay); break;
+                    case Event.TriggerExit: _host.Call(c, _onTriggerExit); break;
+                    case Event.CollisionEnter: _host.Call(c, _onCollisionEnter); break;
+                    case Event.CollisionExit: _host.Call(c, _onCollisionExit); break;
                 }
             }
         }
@@ -683,7 +725,7 @@ public sealed class PhysicsWorld
         var dir = direction / len;
         Flush();
         _ray = new RayQuery { Origin = origin, Dir = dir, Best = maxDistance, Mask = layerMask, Triggers = includeTriggers };
-        _grid.Ray(origin, dir, maxDistance, _nearestVisitor ??= VisitNearest);
+        _grid.Ray(origin, dir, maxDistance, _nearestVisitor);
         var q = _ray;
         _ray = default;
         if (q.Found == null) return false;
@@ -702,7 +744,7 @@ public sealed class PhysicsWorld
     }
 
     private RayQuery _ray;
-    private Func<Collider, float, bool>? _nearestVisitor;
+    private readonly Func<Collider, float, bool> _nearestVisitor;
 
     private bool VisitNearest(Collider c, float leave)
     {

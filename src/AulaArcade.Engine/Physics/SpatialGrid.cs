@@ -45,6 +45,18 @@ internal sealed class SpatialGrid
     // Room enough that a cell's list seldom grows while moving colliders pass through it.
     private const int CellCapacity = 16;
 
+    /// <summary>
+    /// Keeps <paramref name="spare"/> cell lists and as many free entries of the cell map ready, so colliders moving
+    /// into cells nobody used before take them instead of making new ones.
+    /// </summary>
+    public void Reserve(int spare)
+    {
+        while (_freeLists.Count < spare) _freeLists.Push(new List<Collider>(CellCapacity));
+        _cells.EnsureCapacity(_cells.Count + spare);
+        // Room for every list there is, and the spare again: cells emptied all at once hand theirs back.
+        _freeLists.EnsureCapacity(_cells.Count + _freeLists.Count + spare);
+    }
+
     public void Insert(Collider c)
     {
         var box = c.Shape.Box;

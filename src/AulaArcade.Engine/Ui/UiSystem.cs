@@ -332,7 +332,19 @@ public sealed class UiSystem
     private sealed class Pointer
     {
         private readonly UiSystem _ui;
-        private readonly List<Component> _hover = new(), _nextHover = new();
+        // Made with the type, not at the first event of each kind during play; each is given the event data, so a
+        // delivery allocates nothing.
+        private static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, d) => h.OnPointerDown(d);
+        private static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, d) => h.OnBeginDrag(d);
+        private static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, d) => h.OnPointerUp(d);
+        private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, d) => h.OnDrag(d);
+        private static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, d) => h.OnPointerClick(d);
+        private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, d) => h.OnEndDrag(d);
+        private static readonly Action<IScrollHandler, PointerEventData> Scroll = static (h, d) => h.OnScroll(d);
+        private static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, d) => h.OnPointerExit(d);
+        private static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, d) => h.OnPointerEnter(d);
+        // Room for a deep stack of hover targets, so the first hover does not grow them.
+        private readonly List<Component> _hover = new(16), _nextHover = new(16);
         private bool _down, _dragging, _clickable;
         private IPointerDownHandler? _downHandler;
         private IPointerUpHandler? _upHandler;
@@ -370,7 +382,7 @@ public sealed class UiSystem
                 _upHandler = FindUp<IPointerUpHandler>(hit);
                 _clickHandler = FindUp<IPointerClickHandler>(hit);
                 _dragHandler = FindUp<IDragHandler>(hit);
-                if (_downHandler != null) Call(_downHandler, static (h, d) => h.OnPointerDown(d));
+                if (_downHandler != null) Call(_downHandler, Down);
             }
             else if (_down && held)
             {
@@ -379,28 +391,28 @@ public sealed class UiSystem
                     _dragging = true;
                     Data.Dragging = true;
                     var begin = FindUp<IBeginDragHandler>(Data.PressedElement);
-                    if (begin != null) Call(begin, static (h, d) => h.OnBeginDrag(d));
+                    if (begin != null) Call(begin, BeginDrag);
                     // A drag taken by something else (a scroll view under a button) cancels the press.
                     if (!ReferenceEquals(_dragHandler, _clickHandler) && !ReferenceEquals(_dragHandler, _downHandler))
                     {
                         _clickable = false;
-                        if (_upHandler != null) Call(_upHandler, static (h, d) => h.OnPointerUp(d));
+                        if (_upHandler != null) Call(_upHandler, Up);
                         _upHandler = null;
                     }
                 }
-                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, static (h, d) => h.OnDrag(d));
+                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, Drag);
             }
 
             if (released && _down)
             {
-                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, static (h, d) => h.OnDrag(d));
-                if (_upHandler != null) Call(_upHandler, static (h, d) => h.OnPointerUp(d));
+                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, Drag);
+                if (_upHandler != null) Call(_upHandler, Up);
                 var clickHere = FindUp<IPointerClickHandler>(hit);
-                if (_clickable && clickHere != null && ReferenceEquals(clickHere, _clickHandler)) Call(clickHere, static (h, d) => h.OnPointerClick(d));
+                if (_clickable && clickHere != null && ReferenceEquals(clickHere, _clickHandler)) Call(clickHere, Click);
                 if (_dragging)
                 {
                     var end = FindUp<IEndDragHandler>(Data.PressedElement);
-                    if (end != null) Call(end, static (h, d) => h.OnEndDrag(d));
+                    if (end != null) Call(end, EndDrag);
                 }
                 _down = _dragging = false;
                 Data.Dragging = false;
@@ -410,7 +422,7 @@ public sealed class UiSystem
                 _dragHandler = null;
             }
 
-            if (scroll != 0f && hit != null && FindUp<IScrollHandler>(hit) is { } wheel) Call(wheel, static (h, d) => h.OnScroll(d));
+            if (scroll != 0f && hit != null && FindUp<IScrollHandler>(hit) is { } wheel) Call(wheel, Scroll);
             return hit != null;
         }
 
@@ -425,9 +437,9 @@ public sealed class UiSystem
             }
             foreach (var old in _hover)
                 if (!_nextHover.Contains(old) && old is IPointerExitHandler exit)
-                    Call(exit, static (h, d) => h.OnPointerExit(d));
+                    Call(exit, Exit);
             foreach (var now in _nextHover)
-                if (!_hover.Contains(now) && now is IPointerEnterHandler enter) Call(enter, static (h, d) => h.OnPointerEnter(d));
+                if (!_hover.Contains(now) && now is IPointerEnterHandler enter) Call(enter, Enter);
             _hover.Clear();
             _hover.AddRange(_nextHover);
         }

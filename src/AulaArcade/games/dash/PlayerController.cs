@@ -161,6 +161,9 @@ public class PlayerController : Component
         Host!.Pool.Prepare(EffectBoost1, 2);
         Host.Pool.Prepare(EffectBoost2, 2);
         Host.Pool.Prepare(HitParticles, 1);
+        // The look-up a dash makes, once now: its first run makes the runtime's own objects for it.
+        Host.FindObjectsOfType(_obstacles);
+        _obstacles.Clear();
         FindCameraFollow();
         UpdateDashEffect();
         GameOver = false;
