@@ -40,6 +40,7 @@ public sealed class DesktopApp
         _options = options;
         _preferences = preferences;
         _audio = renderAudio ?? (static span => span.Clear());
+        Trim = new MemoryTrim(host.Log);
     }
 
     /// <summary>Called after every frame with its cost (used by the benchmark).</summary>
@@ -62,6 +63,9 @@ public sealed class DesktopApp
     /// </summary>
     public Func<bool>? ReadyToStart { get; set; }
     public Action? Starting { get; set; }
+    /// <summary>Gives start-up's free memory back a few frames after each scene is built (window only).</summary>
+    internal MemoryTrim Trim { get; }
+
     /// <summary>Seconds from process start to the end of the first drawn frame, once there was one.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
@@ -127,6 +131,8 @@ public sealed class DesktopApp
         var ui = new UiRenderer(_host.Log);
         var sound = new AudioOutput(_audio, _host.Log);
         var renderScale = RenderScale.FromEnvironment();
+        void OnSceneLoaded(string _) => Trim.Request();
+        _host.Scenes.SceneLoaded += OnSceneLoaded;
         try
         {
             if (!WaitUntilReady(ui)) return 0;
@@ -172,6 +178,8 @@ public sealed class DesktopApp
                     _host.Log.Info($"3D view drawn at {renderScale.Scale:P0} of the window");
                 Report(frame, start, before, drawn: true, objects: scene.DrawnLastFrame, scaleDrawn, sections);
                 if (last) break;
+                // Outside the measured busy time: the render scale must not shrink for one collection.
+                Trim.EndFrame();
                 if (!Uncapped)
                 {
                     next += FrameSeconds;
@@ -183,6 +191,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            _host.Scenes.SceneLoaded -= OnSceneLoaded;
             _preferences?.Save();
             // GPU objects go before the window that owns their context.
             ui.Dispose();
@@ -242,6 +251,8 @@ public sealed class DesktopApp
             Raylib.EndDrawing();
             NoteFirstFrame();
         }
+        // What the wait left free (the demo backend's start) goes before the first scene is built on top of it.
+        Trim.TrimNowIfRequested();
         Starting?.Invoke();
         return true;
     }

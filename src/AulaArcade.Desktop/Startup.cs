@@ -80,11 +80,11 @@ public static class Startup
             Session.WebScript.HandOver(start);
         }
 
-        var app = new DesktopApp(host, options, preferences, host.Audio.Render)
-        {
-            ReadyToStart = () => !needsDemoModule || demo!.Started.IsCompleted,
-            Starting = UseBackend,
-        };
+        var app = new DesktopApp(host, options, preferences, host.Audio.Render) { Starting = UseBackend };
+        // The demo backend's start (its model, schema and seed) leaves tens of megabytes free; a game that waits for it
+        // has that given back before its scene is built.
+        var backendUp = demo?.Started.ContinueWith(_ => app.Trim.Request(), TaskScheduler.Default);
+        app.ReadyToStart = () => !needsDemoModule || backendUp!.IsCompleted;
         try
         {
             return app.Run();

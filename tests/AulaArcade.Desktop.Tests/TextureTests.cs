@@ -15,7 +15,7 @@ public class TextureTests
         var tex = new RlTexture { Id = _next++, Width = 2, Height = 2 };
         _loaded.Add(tex.Id);
         return tex;
-    }, t => _unloaded.Add(t.Id));
+    }, t => _unloaded.Add(t.Id), (_, _, _) => null);
 
     private static EngineTexture Picture() => EngineTexture.Solid(2, 2, Engine.Color.White);
 
@@ -85,5 +85,79 @@ public class TextureTests
         textures.Dispose();
         Assert.Single(_unloaded);
         Assert.Null(kept.NativeHandle);
+    }
+
+    // A GPU stand-in that keeps what was uploaded under each id, so reading back gives exactly those pixels.
+    private sealed class FakeGpu
+    {
+        public readonly Dictionary<uint, byte[]> Stored = new();
+        public readonly List<byte[]> Uploads = new();
+        public bool Fails, ReadBackFails;
+        private uint _next = 1;
+
+        public GpuTextures Textures() => new(p =>
+        {
+            Uploads.Add(p.Rgba.ToArray());
+            if (Fails) return default;
+            var tex = new RlTexture { Id = _next++, Width = p.Width, Height = p.Height };
+            Stored[tex.Id] = p.Rgba.ToArray();
+            return tex;
+        }, t => Stored.Remove(t.Id), (t, w, h) => ReadBackFails ? null : Stored[t.Id].ToArray());
+    }
+
+    private static EngineTexture Gradient()
+    {
+        var px = new byte[3 * 2 * 4];
+        for (var i = 0; i < px.Length; i++) px[i] = (byte)(i * 7);
+        return new EngineTexture(3, 2, px, "gradient");
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)] // a texture the GPU refused: the pixels are all there is
+    public void APictureLetsItsPixelsGoOnceTheGpuHoldsThem(bool uploadFails, bool keepsPixels)
+    {
+        var gpu = new FakeGpu { Fails = uploadFails };
+        using var textures = gpu.Textures();
+        var picture = Gradient();
+        textures.Get(picture);
+        Assert.Equal(keepsPixels, picture.HasPixels);
+        Assert.Equal((3, 2), (picture.Width, picture.Height));
+        Assert.Single(gpu.Uploads);
+    }
+
+    [Fact]
+    public void APictureThatOutlivesItsWindowIsUploadedAgainWithTheSamePixels()
+    {
+        var gpu = new FakeGpu();
+        var picture = Gradient();
+        var original = picture.Rgba.ToArray();
+        var first = gpu.Textures();
+        first.Get(picture);
+        first.Get(picture);
+        first.Dispose();
+        Assert.Empty(gpu.Stored);
+        Assert.Equal(original, picture.Rgba);
+
+        using var second = gpu.Textures();
+        Assert.NotEqual(0u, second.Get(picture).Id);
+        Assert.Equal([original, original], gpu.Uploads);
+        Assert.Equal(0, second.Missing);
+    }
+
+    [Fact]
+    public void APictureWhosePixelsCouldNotBeReadBackDrawsAsNothingAndIsCounted()
+    {
+        var gpu = new FakeGpu { ReadBackFails = true };
+        var picture = Gradient();
+        var first = gpu.Textures();
+        first.Get(picture);
+        first.Dispose();
+        Assert.False(picture.HasPixels);
+
+        using var second = gpu.Textures();
+        Assert.Equal(0u, second.Get(picture).Id);
+        Assert.Equal(1, second.Missing);
+        Assert.Single(gpu.Uploads);
     }
 }

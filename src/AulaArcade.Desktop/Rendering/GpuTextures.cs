@@ -9,7 +9,9 @@ namespace AulaArcade.Desktop.Rendering;
 /// picture's <see cref="EngineTexture.NativeHandle"/>. The pictures themselves are held only weakly: every round
 /// downloads its question pictures afresh, so holding them here would keep every picture of every round (pixels
 /// and texture) until the program ends. A picture the game no longer references has its texture released by
-/// <see cref="EndFrame"/>'s periodic sweep.
+/// <see cref="EndFrame"/>'s periodic sweep. Once uploaded, a picture's pixels are let go (the GPU copy is the one
+/// drawn); when the textures are freed while a picture lives on (the window closes, another may open), its pixels are
+/// read back first, so it can be uploaded again.
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
@@ -18,16 +20,23 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private readonly Func<EngineTexture, RlTexture> _load;
     private readonly Action<RlTexture> _unload;
+    private readonly Func<RlTexture, int, int, byte[]?> _readBack;
     private readonly List<(WeakReference<EngineTexture> Picture, RlTexture Texture)> _live = new();
     private int _frames;
 
     /// <param name="load">Makes the texture of a picture (the renderer's filtering choices).</param>
     /// <param name="unload">Frees a texture; by default raylib's.</param>
-    public GpuTextures(Func<EngineTexture, RlTexture> load, Action<RlTexture>? unload = null)
+    /// <param name="readBack">A texture's pixels as RGBA rows of the given size, or null; by default read from the GPU.</param>
+    public GpuTextures(Func<EngineTexture, RlTexture> load, Action<RlTexture>? unload = null,
+        Func<RlTexture, int, int, byte[]?>? readBack = null)
     {
         _load = load;
         _unload = unload ?? Raylib.UnloadTexture;
+        _readBack = readBack ?? ReadBack;
     }
+
+    /// <summary>Pictures asked for after their pixels were gone and their texture freed; drawn as nothing.</summary>
+    public int Missing { get; private set; }
 
     /// <summary>Textures held now.</summary>
     public int Count => _live.Count;
@@ -36,9 +45,15 @@ internal sealed unsafe class GpuTextures : IDisposable
     public RlTexture Get(EngineTexture picture)
     {
         if (picture.NativeHandle is GpuTexture g) return g.Texture;
+        if (!picture.HasPixels)
+        {
+            Missing++;
+            return default;
+        }
         var tex = _load(picture);
         picture.NativeHandle = new GpuTexture(tex);
         _live.Add((new WeakReference<EngineTexture>(picture), tex));
+        if (tex.Id != 0) picture.ReleasePixels();
         return tex;
     }
 
@@ -91,10 +106,30 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         foreach (var (picture, texture) in _live)
         {
+            if (picture.TryGetTarget(out var p) && p.NativeHandle is GpuTexture)
+            {
+                if (!p.HasPixels && _readBack(texture, p.Width, p.Height) is { } pixels) p.RestorePixels(pixels);
+                p.NativeHandle = null;
+            }
             _unload(texture);
-            if (picture.TryGetTarget(out var p) && p.NativeHandle is GpuTexture) p.NativeHandle = null;
         }
         _live.Clear();
+    }
+
+    // Level 0 as uploaded (8-bit RGBA), copied out of raylib's buffer.
+    private static byte[]? ReadBack(RlTexture texture, int width, int height)
+    {
+        if (texture.Id == 0 || texture.Width != width || texture.Height != height) return null;
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return null;
+            return new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }
 

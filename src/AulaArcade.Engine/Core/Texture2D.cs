@@ -1,6 +1,9 @@
 namespace AulaArcade.Engine;
 
-/// <summary>A picture in memory as 8-bit RGBA rows, top row first. The desktop uploads it to the GPU once.</summary>
+/// <summary>
+/// A picture in memory as 8-bit RGBA rows, top row first. The desktop uploads it to the GPU once and then lets the
+/// pixels go (<see cref="HasPixels"/>): the GPU's copy is the one drawn, and keeping both doubled every picture.
+/// </summary>
 public sealed class Texture2D
 {
     public Texture2D(int width, int height, byte[] rgba, string name = "")
@@ -9,14 +12,30 @@ public sealed class Texture2D
             throw new ArgumentException("pixel buffer does not match the size");
         Width = width;
         Height = height;
-        Rgba = rgba;
+        _rgba = rgba;
         Name = name;
     }
 
     public int Width { get; }
     public int Height { get; }
-    public byte[] Rgba { get; }
+    private byte[]? _rgba;
+
+    /// <summary>The pixels; empty once the drawing layer let them go after uploading them.</summary>
+    public byte[] Rgba => _rgba ?? [];
+    /// <summary>False once the drawing layer let the pixels go; they come back if its GPU copy is released first.</summary>
+    public bool HasPixels => _rgba != null;
     public string Name { get; }
+
+    /// <summary>Lets the pixels go once a GPU copy holds them.</summary>
+    internal void ReleasePixels() => _rgba = null;
+
+    /// <summary>Puts back pixels read from the GPU copy before it is released; false when they do not fit.</summary>
+    internal bool RestorePixels(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4) return false;
+        _rgba = rgba;
+        return true;
+    }
 
     /// <summary>Slot for the drawing layer's GPU copy; the engine never reads it.</summary>
     public object? NativeHandle { get; set; }

@@ -38,7 +38,13 @@ public static class DemoPictures
             var inRow = row == rows - 1 ? count - row * columns : columns;
             return (X: (column - (inRow - 1) / 2.0) * step, Y: (row - (rows - 1) / 2.0) * step);
         }).ToArray();
-        return Draw(c, (x, y) => centres.Any(d => (x - d.X) * (x - d.X) + (y - d.Y) * (y - d.Y) <= radius * radius));
+        // A plain loop: the test runs 16 times per pixel, and a query there made tens of megabytes of garbage per picture.
+        return Draw(c, (x, y) =>
+        {
+            foreach (var d in centres)
+                if ((x - d.X) * (x - d.X) + (y - d.Y) * (y - d.Y) <= radius * radius) return true;
+            return false;
+        });
     }
 
     /// <summary>A PNG of the shape (a test on coordinates from -1 to 1), smoothed by 4x4 samples per pixel.</summary>

@@ -29,23 +29,47 @@ internal sealed class Track
 
     public double Seconds => Frames / (double)Rate;
 
-    /// <summary>Renders <paramref name="parts"/> independent layers (the bars of a piece) on worker threads and sums them.</summary>
+    /// <summary>Layers rendered at once by <see cref="Layered"/>; each is a whole track, so this bounds its memory.</summary>
+    public const int LayersAtOnce = 3;
+
+    /// <summary>
+    /// Renders <paramref name="parts"/> independent layers (the bars of a piece) on worker threads and sums them in
+    /// order. At most <see cref="LayersAtOnce"/> extra layers exist at a time, reused from wave to wave: a whole
+    /// layer per part at once took tens of megabytes for one loop.
+    /// </summary>
     public static Track Layered(double seconds, bool stereo, bool wrap, int parts, Action<Track, int> render)
     {
-        var layers = new Track[parts];
-        Parallel.For(0, parts, p =>
+        var sum = new Track(seconds, stereo, wrap);
+        var spare = new Track[Math.Min(LayersAtOnce, Math.Max(parts - 1, 0))];
+        for (var s = 0; s < spare.Length; s++) spare[s] = new Track(seconds, stereo, wrap);
+        // Part 0 is drawn into the sum itself along with the first wave, as a lone first layer would be.
+        for (var first = 0; first < parts;)
         {
-            layers[p] = new Track(seconds, stereo, wrap);
-            render(layers[p], p);
-        });
-        var sum = layers[0];
-        for (var p = 1; p < parts; p++)
-            for (var i = 0; i < sum.Frames; i++)
+            var start = first == 0 ? 1 : first;
+            var count = Math.Min(spare.Length, parts - start);
+            if (first == 0)
+                Parallel.For(-1, count, w => render(w < 0 ? sum : spare[w], w < 0 ? 0 : start + w));
+            else
+                Parallel.For(0, count, w => render(spare[w], start + w));
+            for (var w = 0; w < count; w++)
             {
-                sum.Left[i] += layers[p].Left[i];
-                if (stereo) sum.Right[i] += layers[p].Right[i];
+                var layer = spare[w];
+                for (var i = 0; i < sum.Frames; i++)
+                {
+                    sum.Left[i] += layer.Left[i];
+                    if (stereo) sum.Right[i] += layer.Right[i];
+                }
+                if (start + w + 1 < parts) layer.Clear();
             }
+            first = start + count;
+        }
         return sum;
+    }
+
+    private void Clear()
+    {
+        Array.Clear(Left);
+        if (Stereo) Array.Clear(Right);
     }
 
     public void Add(int i, float v, float gainLeft, float gainRight)
