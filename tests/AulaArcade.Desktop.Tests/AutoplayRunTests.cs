@@ -8,10 +8,15 @@ public class AutoplayRunTests
     // Courses laid out by these seeds where an earlier game 6 bot went round in circles for good: the lily it
     // reached first was too near the rapids to board a trunk from, and the good lilies were further along the lane
     // (seed 4 with the bank behind walled off, seed 73 stepping back and forth between the bank and two lilies).
+    // And courses where it hopped onto a lane and was sent back at the same moment of every try (two lanes in
+    // step) until a minute without new ground made it take chances: it should try another column long before.
     [Theory]
     [InlineData("game-6", "right", 4)]
     [InlineData("game-6", "right", 73)]
-    public async Task TheBotReachesTheEnd(string scene, string answers, int seed)
+    [InlineData("game-6", "right", 112)]
+    [InlineData("game-6", "right", 122)]
+    [InlineData("game-6", "wrong", 202007849)]
+    public async Task TheBotReachesTheEndWithoutStalling(string scene, string answers, int seed)
     {
         using var fresh = new TempFolder();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -34,5 +39,7 @@ public class AutoplayRunTests
         Assert.True(lines.Any(l => l.StartsWith("Autoplay done after", StringComparison.Ordinal)),
             $"the {scene} bot ({answers} answers, seed {seed}) did not reach the end (exit {p.ExitCode}); last lines:\n{string.Join('\n', lines.TakeLast(12))}");
         Assert.Contains($"Autoplay seed: {seed}", lines);
+        var stall = lines.FirstOrDefault(l => l.StartsWith("Autoplay: no new ground", StringComparison.Ordinal));
+        Assert.True(stall == null, $"the {scene} bot ({answers} answers, seed {seed}) stalled: {stall}");
     }
 }

@@ -44,6 +44,8 @@ public class CRPlayerController : Component
     private Action? _landed;
     private Func<float>? _squash;
     private Action<float>? _setSquash;
+    private Func<float>? _height;
+    private Action<float>? _setHeight;
     /// <summary>Game time left until the hop's footstep; negative when none is due.</summary>
     private float _stepIn = -1f;
     private Rigidbody? _body;
@@ -151,6 +153,8 @@ public class CRPlayerController : Component
             case "Vertical": y = value == 1f ? 0f : -180f; break;
             default: return;
         }
+        // Most hops go the way the model already faces: no turn to make.
+        if (MathF.Abs(Quaternion.Dot(Player.LocalRotation, Rotation3.Euler(-90, y, 0))) > 0.99999f) return;
         Player.TweenLocalRotate(new Vector3(-90, y, 0), TurnSeconds).SetTarget(Player);
     }
 
@@ -163,7 +167,10 @@ public class CRPlayerController : Component
             _body.UseGravity = false;
             _body.Velocity = Vector3.Zero;
         }
-        Transform.TweenMoveY(HopHeight, HopHalfSeconds).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetTarget(Transform)
+        // The same as TweenMoveY, with the height's accessors made once instead of on every hop.
+        _height ??= () => Transform.Position.Y;
+        _setHeight ??= y => Transform.Position = Transform.Position with { Y = y };
+        Host!.Tweens.To(_height, _setHeight, HopHeight, HopHalfSeconds).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetTarget(Transform)
             .OnComplete(_landed ??= Landed);
         if (Player != null)
         {

@@ -142,8 +142,9 @@ public class CRTrunkRiverController : Component
     public static float StandingPlace(IReadOnlyList<float> places, float localZ)
     {
         var r = MathF.Abs(MathF.Round(localZ));
-        foreach (var p in places)
-            if (MathF.Abs(p) >= r) return p;
+        // By index: a foreach over the interface boxes its enumerator, on every physics step of a ride.
+        for (var i = 0; i < places.Count; i++)
+            if (MathF.Abs(places[i]) >= r) return places[i];
         return places[^1];
     }
 

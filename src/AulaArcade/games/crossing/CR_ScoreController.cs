@@ -170,6 +170,8 @@ public class CR_ScoreSuscriptable : Component
 
     private CR_ScoreController? _keeper;
     private bool _started;
+    private int _shown;
+    private string? _shownText;
 
     protected override void Start()
     {
@@ -214,6 +216,10 @@ public class CR_ScoreSuscriptable : Component
         };
         if (value is not { } v) return;
         var label = GetComponent<Label>();
-        if (label != null) label.Text = prefix + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label == null) return;
+        // A hop changes one or two values: the others keep their text instead of being built again.
+        if (v == _shown && ReferenceEquals(label.Text, _shownText)) return;
+        _shown = v;
+        label.Text = _shownText = prefix + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -185,6 +185,7 @@ public class CrossingAutoPlayer : Component
             _bestX = cell.X;
             _bestAt = Now;
             _bold = _desperate = false;
+            _retreats.Clear();
         }
         else
         {
@@ -217,11 +218,13 @@ public class CrossingAutoPlayer : Component
             var step = PlanOnFirm(host, cell);
             if (step != Key.None)
             {
+                if (step == Key.Up) _entered = forward;
                 Go(step, step switch { Key.Up => "hopping forward", Key.Down => "going back round", _ => "going round" });
                 return;
             }
             if (!avoid && Safe(host, forward))
             {
+                _entered = forward;
                 Go(Key.Up, "hopping forward");
                 return;
             }
@@ -252,6 +255,7 @@ public class CrossingAutoPlayer : Component
         {
             if (Safe(host, cell - new Vector3(2, 0, 0)))
             {
+                Retreated();
                 Go(Key.Down, "backing off");
                 // The same ride would end the same way: a while on the bank first, to catch other trunks.
                 _readyAt = Now + 0.5f + (float)_choices.NextDouble() * 3f;
@@ -277,10 +281,34 @@ public class CrossingAutoPlayer : Component
         foreach (var key in _dodges)
         {
             if (!Escape(host, cell + Offset(key))) continue;
+            if (key == Key.Down) Retreated();
             Go(key, "dodging");
             return;
         }
         Phase = "in a tight spot";
+    }
+
+    /// <summary>Sent back this many times from the lane cell entered from one bank cell, the bot tries elsewhere.</summary>
+    public const int RetreatsBeforeElsewhere = 3;
+    private Vector3 _entered = new(float.NaN, 0, 0);
+    private readonly Dictionary<(int X, int Z), int> _retreats = new();
+
+    /// <summary>
+    /// Back to the bank from the lane cell last entered: two lanes in step send the bot back at the same moment of
+    /// every try, and hopping on and off never waits long enough at the bank to count as waiting.
+    /// </summary>
+    private void Retreated()
+    {
+        if (float.IsNaN(_entered.X)) return;
+        var key = Key2(_entered);
+        var n = _retreats.GetValueOrDefault(key) + 1;
+        if (n < RetreatsBeforeElsewhere)
+        {
+            _retreats[key] = n;
+            return;
+        }
+        _retreats.Remove(key);
+        Remember(_entered);
     }
 
     private readonly record struct Move(float Time, string Phase, Key Key, float X, float Z);
@@ -572,7 +600,7 @@ public class CrossingAutoPlayer : Component
             var v = Speed(group);
             for (var i = 0; i < group.ChildCount; i++)
             {
-                var ride = group.GetChild(i).Find("Ride")?.GameObject.GetComponent<Collider>();
+                var ride = RideOf(group.GetChild(i))?.GameObject.GetComponent<Collider>();
                 if (ride == null) continue;
                 var b = ride.Bounds;
                 // Where the trunk will be when the character lands, with room for the point to find its place on it.
@@ -584,6 +612,14 @@ public class CrossingAutoPlayer : Component
             }
         }
         return false;
+    }
+
+    /// <summary>A trunk's "Ride" part, looked up without the path splitting of a search by path (it runs every frame).</summary>
+    private static Transform? RideOf(Transform trunk)
+    {
+        for (var i = 0; i < trunk.ChildCount; i++)
+            if (trunk.GetChild(i).Name == "Ride") return trunk.GetChild(i);
+        return null;
     }
 
     /// <summary>
@@ -598,7 +634,7 @@ public class CrossingAutoPlayer : Component
         {
             case Ground.Firm:
             case Ground.Road:
-                return seconds >= (_bold ? 0.8f : 1.1f);
+                return seconds >= (_bold ? 0.8f : 1.1f) && LandingOnTheWay(host, next, v, seconds);
             case Ground.River when module != null && Lane(module, next.X) is { } info && !info.Lane.shouldInit:
                 var lilies = info.Lane.GetComponent<CR_WaterLiliGenerator>();
                 if (lilies == null) return false;
@@ -608,6 +644,20 @@ public class CrossingAutoPlayer : Component
             default:
                 return seconds >= (_bold ? BoldBoardSeconds : BoardSeconds);
         }
+    }
+
+    /// <summary>
+    /// Some column of the row ahead that the ride passes before the rapids is open to hop onto (off a trunk the
+    /// point lands on the odd column at or above the rider): a ride past a wall of trees leads nowhere.
+    /// </summary>
+    private static bool LandingOnTheWay(GameHost host, Vector3 ahead, float v, float seconds)
+    {
+        for (var t = 0.5f; t <= seconds - 0.3f; t += 0.1f)
+        {
+            var z = CRTrunkRiverController.SnapToColumn(ahead.Z + v * t);
+            if (z > BandLow - 0.5f && z < BandHigh + 0.5f && !Blocked(host, ahead with { Z = z })) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -654,7 +704,7 @@ public class CrossingAutoPlayer : Component
         _delivery ??= Stopwatch.StartNew();
         _shownAt ??= Now;
         if (Now - _shownAt < LingerSeconds) return;
-        var sending = host.FindObjectsOfType<SendResults>().Count > 0;
+        var sending = host.FindObjectOfType<SendResults>() != null;
         if (sending && _delivery.Elapsed.TotalSeconds < DeliveryWaitSeconds) return;
         Finished = true;
         Phase = "done";
