@@ -321,6 +321,22 @@ public class PlayerTests
     }
 
     [Fact]
+    public void ACoinsBurstIsTakenFromThePoolAndGoesBackToIt()
+    {
+        var f = Plain();
+        var kept = f.Host.Pool.Kept;
+        LaunchAndRise(f, 2f);
+        f.Host.Instantiate(f.Round.StaticCoins!, new Vector3(0, f.Ball.Y + 3 - 12, 17), Quaternion.Identity);
+        f.Runner.Until(() => f.Score.score > 0, 60);
+        var burst = f.Host.Roots.Single(g => g.Name.StartsWith("FX_CoinDestruction"));
+        Assert.Equal(kept - 1, f.Host.Pool.Kept); // one of those made with the scene
+        f.Runner.Seconds(1.2f); // it has played and removed itself
+        Assert.False(burst.ActiveInHierarchy);
+        Assert.False(burst.IsDestroyed);
+        Assert.Equal(kept, f.Host.Pool.Kept);
+    }
+
+    [Fact]
     public void AtTheEndRingTheResultLeavesInTheNextFrameOnceAndTheBallFliesIntoTheChest()
     {
         using var server = new LoopbackBackend { Handler = _ => LoopbackBackend.Response.Text(201, "{\"id\":1}") };

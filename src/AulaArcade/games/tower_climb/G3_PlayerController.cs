@@ -78,6 +78,10 @@ public class G3_PlayerController : Component
     protected override void Start()
     {
         rigidBody = GetComponent<Rigidbody>();
+        // The bursts (they remove themselves) come from the pool: a coin or a hit during play must not make one.
+        Host!.Pool.Prepare(FX_CoinDestruction, 2);
+        Host.Pool.Prepare(FX_TowerHit, 1);
+        Host.Pool.Prepare(FX_ObstacleHit, 1);
         cameraFollow = FindObjectOfType<G3_CameraFollow>();
         mainUI_Manager = FindObjectOfType<G3_MainUI_Manager>(includeInactive: true);
         gameController = FindObjectOfType<G3_GameController>();
@@ -261,12 +265,12 @@ public class G3_PlayerController : Component
 
     public void CreateTowerHitEffect()
     {
-        if (FX_TowerHit != null) Instantiate(FX_TowerHit, new Vector3(0, Transform.Position.Y, TowerHitZ), Quaternion.Identity);
+        if (FX_TowerHit != null) Host!.Pool.Take(FX_TowerHit, new Vector3(0, Transform.Position.Y, TowerHitZ), Quaternion.Identity);
     }
 
     public void CreateObstacleHitEffect()
     {
-        if (FX_ObstacleHit != null) Instantiate(FX_ObstacleHit, new Vector3(0, Transform.Position.Y, ObstacleHitZ), Quaternion.Identity);
+        if (FX_ObstacleHit != null) Host!.Pool.Take(FX_ObstacleHit, new Vector3(0, Transform.Position.Y, ObstacleHitZ), Quaternion.Identity);
     }
 
     /// <summary>The thrown pole (offered): it flies from behind the ball into the face.</summary>
@@ -355,7 +359,7 @@ public class G3_PlayerController : Component
             Log.Info("Could not find score manager to add points through coins.");
             return;
         }
-        if (FX_CoinDestruction != null) Instantiate(FX_CoinDestruction, coin.Transform.Position, Quaternion.Identity);
+        if (FX_CoinDestruction != null) Host!.Pool.Take(FX_CoinDestruction, coin.Transform.Position, Quaternion.Identity);
         Score.AddScore(G3_ScoreManager.GOTPOINTSCOIN, true);
         var owner = coin.Transform.Parent?.GameObject ?? coin.GameObject;
         Destroy(owner);
