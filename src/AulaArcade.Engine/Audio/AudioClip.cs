@@ -1,24 +1,32 @@
 namespace AulaArcade.Engine;
 
 /// <summary>
-/// A sound as float PCM at 44,100 Hz, mono or stereo (interleaved L, R). Clips are immutable once made, so one clip
-/// can be shared by every source, scene and host.
+/// A sound at 44,100 Hz, mono or stereo (interleaved L, R), kept as 16-bit PCM: half the memory of floats (the music
+/// alone is megabytes), and exactly the samples the WAV export writes. Clips are immutable once made, so one clip can
+/// be shared by every source, scene and host.
 /// </summary>
 public sealed class AudioClip
 {
     public const int SampleRate = 44_100;
+    /// <summary>A stored sample of ±1 (full scale), as in the WAV files.</summary>
+    internal const float FullScale = 32767f;
 
-    internal readonly float[] Data;
+    internal readonly short[] Data;
 
-    /// <param name="samples">Interleaved samples; a trailing partial frame is dropped. The array is copied.</param>
+    /// <param name="samples">Interleaved samples in -1..1 (beyond is clipped); a trailing partial frame is dropped. The
+    /// samples are copied as 16-bit PCM.</param>
     public AudioClip(string name, ReadOnlySpan<float> samples, int channels = 1)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "a clip is mono or stereo");
         Name = name;
         Channels = channels;
         Frames = samples.Length / channels;
-        Data = samples[..(Frames * channels)].ToArray();
+        Data = new short[Frames * channels];
+        for (var i = 0; i < Data.Length; i++) Data[i] = ToPcm(samples[i]);
     }
+
+    /// <summary>One sample as stored: clipped to -1..1 and rounded to 16 bits.</summary>
+    public static short ToPcm(float sample) => (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * FullScale);
 
     public string Name { get; }
     public int Channels { get; }
@@ -27,7 +35,16 @@ public sealed class AudioClip
     public int Frames { get; }
     /// <summary>Seconds.</summary>
     public float Length => Frames / (float)SampleRate;
-    public ReadOnlySpan<float> Samples => Data;
+    /// <summary>The stored 16-bit samples, interleaved.</summary>
+    public ReadOnlySpan<short> Pcm => Data;
+
+    /// <summary>The samples as floats in -1..1, in a new array (for measuring and export, not for playing).</summary>
+    public float[] ToFloats()
+    {
+        var floats = new float[Data.Length];
+        for (var i = 0; i < floats.Length; i++) floats[i] = Data[i] / FullScale;
+        return floats;
+    }
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {(Channels == 1 ? "mono" : "stereo")})";
 }

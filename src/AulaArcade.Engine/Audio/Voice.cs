@@ -79,12 +79,14 @@ internal struct Voice
             }
             else
             {
-                var s0 = data[index];
+                float s0 = data[index];
                 var s1 = next < 0 ? 0f : data[next];
                 left = right = s0 + (s1 - s0) * frac;
             }
-            stereo[2 * i] += left * g;
-            stereo[2 * i + 1] += right * g;
+            // The clip holds 16-bit samples: one scale with the gain brings them to -1..1.
+            var scaled = g * (1f / AudioClip.FullScale);
+            stereo[2 * i] += left * scaled;
+            stereo[2 * i + 1] += right * scaled;
 
             pos += pitch;
             if (pos >= length)

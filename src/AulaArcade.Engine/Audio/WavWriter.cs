@@ -23,15 +23,11 @@ public static class WavWriter
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(dataBytes);
-        for (var i = 0; i < frames * channels; i++)
-        {
-            var s = Math.Clamp(interleaved[i], -1f, 1f);
-            w.Write((short)MathF.Round(s * 32767f));
-        }
+        for (var i = 0; i < frames * channels; i++) w.Write(AudioClip.ToPcm(interleaved[i]));
         return bytes;
     }
 
-    public static byte[] Encode(AudioClip clip) => Encode(clip.Samples, clip.Channels);
+    public static byte[] Encode(AudioClip clip) => Encode(clip.ToFloats(), clip.Channels);
 
     /// <summary>Writes the file (its folder is created); false with the reason when it cannot be written.</summary>
     public static bool TryWrite(string path, ReadOnlySpan<float> interleaved, int channels, out string error)
@@ -52,5 +48,5 @@ public static class WavWriter
         }
     }
 
-    public static bool TryWrite(string path, AudioClip clip, out string error) => TryWrite(path, clip.Samples, clip.Channels, out error);
+    public static bool TryWrite(string path, AudioClip clip, out string error) => TryWrite(path, clip.ToFloats(), clip.Channels, out error);
 }

@@ -276,6 +276,22 @@ public class AudioTests
     }
 
     [Fact]
+    public void AClipKeepsItsSamplesAsSixteenBitClippedToFullScaleAndPlaysThemAtTheirLevel()
+    {
+        var clip = new AudioClip("steps", [2f, -3f, 0.5f, -0.25f, 0f]);
+        Assert.Equal(new short[] { 32767, -32767, 16384, -8192, 0 }, clip.Pcm.ToArray());
+        Assert.Equal([1f, -1f, 16384 / 32767f, -8192 / 32767f, 0f], clip.ToFloats());
+
+        // A clip at half scale mixed at full volume comes out at half scale on both sides.
+        var host = new GameHost();
+        Source(host, Constant(0.5f, 1f)).Play();
+        host.Audio.Render(new float[2048]); // past the start's glide
+        var mix = OfflineAudioRenderer.Render(host.Audio, 0.01f);
+        Assert.Equal(0.5f, mix[0], 4);
+        Assert.Equal(0.5f, mix[1], 4);
+    }
+
+    [Fact]
     public void WavFilesHoldSixteenBitPcmOfTheSamples()
     {
         var bytes = WavWriter.Encode([0f, 1f, -1f, 0.5f, 2f, -0.25f], channels: 2);

@@ -43,7 +43,7 @@ public class SoundBankTests
     private static void AssertSeamless(AudioClip clip)
     {
         var c = clip.Channels;
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         var steps = new List<float>();
         for (var i = c; i < s.Length; i++) steps.Add(MathF.Abs(s[i] - s[i - c]));
         steps.Sort();
@@ -95,7 +95,7 @@ public class SoundBankTests
         var clip = Music(name);
         Assert.Equal(name, clip.Name);
         Assert.Equal(2, clip.Channels);
-        var levels = AudioLevels.Measure(clip.Samples, 2);
+        var levels = AudioLevels.Measure(clip.ToFloats(), 2);
         Assert.True(levels.IsAudible(0.05f));
         Assert.InRange(levels.Peak, 0.7f, 0.9f);
         WriteWav(name, OfflineAudioRenderer.RenderClip(clip));
@@ -127,7 +127,7 @@ public class SoundBankTests
     {
         var prints = SoundBank.Effects.Select(c =>
         {
-            var l = AudioLevels.Measure(c.Samples, 1);
+            var l = AudioLevels.Measure(c.ToFloats(), 1);
             return (c.Frames, MathF.Round(l.Rms, 5), MathF.Round(l.MaxStep, 5));
         });
         Assert.Equal(65, prints.Distinct().Count());
