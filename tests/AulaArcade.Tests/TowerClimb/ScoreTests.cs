@@ -154,6 +154,33 @@ public class ScoreTests
     }
 
     [Fact]
+    public void ACoinLabelThatHasFlownFliesAgainForTheNextCoinFromWhereItsTemplateStands()
+    {
+        var f = new TowerFixture(questions: 0);
+        var template = RectTransform.Of(f.Ui.AddCoinEffect!);
+        List<Transform> Copies() => f.Ui.InnerPanel!.Transform.Children.Where(c => c.Name == "AddCoinEffect" && c.GameObject != f.Ui.AddCoinEffect).ToList();
+        f.Score.GotCoin();
+        var first = Copies().Single();
+        f.Runner.Seconds(1f);
+        Assert.False(first.GameObject.ActiveSelf); // flown and put back
+
+        f.Score.scoreMultiplier = 2;
+        f.Score.GotCoin();
+        Assert.Same(first, Copies().Single());
+        Assert.True(first.GameObject.ActiveSelf);
+        Assert.Equal(template.AnchoredY, RectTransform.Of(first.GameObject).AnchoredY);
+        Assert.Equal(template.Transform.LocalScale, first.LocalScale);
+        Assert.Equal(["+100"], FlyingTexts(f, "AddCoinEffect"));
+        Assert.Same(first, f.Ui.InnerPanel!.Transform.GetChild(f.Ui.InnerPanel.Transform.ChildCount - 1)); // drawn on top
+        f.Runner.Seconds(0.3f);
+        Assert.True(RectTransform.Of(first.GameObject).AnchoredY > template.AnchoredY);
+        Assert.True(first.LocalScale.X > template.Transform.LocalScale.X);
+        // A second coin while the first still flies gets a copy of its own.
+        f.Score.GotCoin();
+        Assert.Equal(2, Copies().Count(c => c.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void LosingCoinsResetsTheMultiplierAndTakesPointsDownToZeroAtMost()
     {
         var f = new TowerFixture(questions: 0);

@@ -51,9 +51,10 @@ public class G3_MainUI_Manager : Component
         if (CoinText != null) CoinText.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void AddCoins(int coins) => CoinLabel(AddCoinEffect, "+" + coins.ToString(CultureInfo.InvariantCulture), rising: true);
+    // The few coin amounts there are: their texts are made once each.
+    public void AddCoins(int coins) => CoinLabel(AddCoinEffect, NumberText.Of("+", coins), rising: true);
 
-    public void LoseCoins(int coins) => CoinLabel(LoseCoinEffect, "-" + coins.ToString(CultureInfo.InvariantCulture), rising: false);
+    public void LoseCoins(int coins) => CoinLabel(LoseCoinEffect, NumberText.Of("-", coins), rising: false);
 
     public void UpdateNumberOfQuestionsText(int numberOfQuestions)
     {
@@ -112,9 +113,38 @@ public class G3_MainUI_Manager : Component
     private static Label? FirstChildLabel(GameObject go) =>
         go.Transform.ChildCount > 0 ? go.Transform.GetChild(0).GameObject.GetComponent<Label>() : go.GetComponent<Label>();
 
+    // Coin labels put back when they have flown, for the next coin: one every few frames must not copy its label.
+    private readonly Dictionary<GameObject, Stack<GameObject>> _spareCoinLabels = new(ReferenceEqualityComparer.Instance);
+
+    internal void PutBack(GameObject template, GameObject copy)
+    {
+        copy.SetActive(false);
+        if (!_spareCoinLabels.TryGetValue(template, out var spare)) _spareCoinLabels[template] = spare = new Stack<GameObject>();
+        spare.Push(copy);
+    }
+
+    private GameObject? CoinLabelCopy(GameObject? template)
+    {
+        if (template != null && _spareCoinLabels.TryGetValue(template, out var spare))
+            while (spare.Count > 0)
+            {
+                var kept = spare.Pop();
+                if (kept.IsDestroyed) continue;
+                kept.Transform.SetAsLastSibling(); // drawn over the labels still flying, as a new copy would be
+                return kept;
+            }
+        var copy = Copy(template);
+        if (copy?.GetComponent<G3_CoinLabelTween>() is { } flight)
+        {
+            flight.Owner = this;
+            flight.Template = template;
+        }
+        return copy;
+    }
+
     private void CoinLabel(GameObject? template, string text, bool rising)
     {
-        var copy = Copy(template);
+        var copy = CoinLabelCopy(template);
         if (copy == null) return;
         var label = FirstChildLabel(copy);
         if (label != null) label.Text = text;
@@ -175,12 +205,46 @@ public class G3_CoinLabelTween : Component
 {
     public const float RiseSeconds = 0.5f, FallSeconds = 0.75f, RiseY = 280f, FallY = 0f, EndScale = 1.5f;
 
+    /// <summary>Set for a copy the manager reuses: it is put back there when it has flown, instead of removed.</summary>
+    internal G3_MainUI_Manager? Owner;
+    internal GameObject? Template;
+
+    // A reused copy starts where the template stood, and its flight's tweens are made once and restarted.
+    private bool _made, _madeRising;
+    private float _madeY;
+    private Vector3 _madeScale;
+    private Tween? _flight, _growth;
+
     public void Tween(bool rising)
     {
         GameObject.SetActive(true);
         var rect = RectTransform.Of(GameObject);
+        if (!_made)
+        {
+            _made = true;
+            _madeY = rect.AnchoredY;
+            _madeScale = Transform.LocalScale;
+        }
+        else
+        {
+            rect.AnchoredY = _madeY;
+            Transform.LocalScale = _madeScale;
+        }
+        if (_flight != null && _growth != null && _madeRising == rising)
+        {
+            _flight.Restart();
+            _growth.Restart();
+            return;
+        }
+        _madeRising = rising;
         var seconds = rising ? RiseSeconds : FallSeconds;
-        rect.TweenAnchorPosY(rising ? RiseY : FallY, seconds).OnComplete(() => Destroy(GameObject));
-        Transform.TweenScale(EndScale, seconds);
+        _flight = rect.TweenAnchorPosY(rising ? RiseY : FallY, seconds).OnComplete(Landed);
+        _growth = Transform.TweenScale(EndScale, seconds);
+    }
+
+    private void Landed()
+    {
+        if (Owner != null && Template != null && !Owner.IsDestroyed) Owner.PutBack(Template, GameObject);
+        else Destroy(GameObject);
     }
 }
