@@ -106,3 +106,27 @@ public class UiCoverTests
         Assert.Equal(0, UiCover.Around(dest, new Rect(0, 0, 200, 100), new Rect(-1, -1, 200, 200), pieces));
     }
 }
+
+public class HiddenViewTests
+{
+    public static TheoryData<string, Rect, Rect?> Cases => new()
+    {
+        // A 1000x500 window whose 3D view is drawn at 400x200; clip space has y up, so the window's top-left
+        // quarter is clip space's upper left, two texels in from each edge.
+        { "the top-left quarter", Rect.MinMax(0, 0, 500, 250), Rect.MinMax(-0.99f, 0.02f, -0.01f, 0.98f) },
+        { "a small panel hides no whole texels", new Rect(100, 100, 10, 10), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void APanelHidesTheViewTwoTexelsInsideIt(string _, Rect hidden, Rect? expected)
+    {
+        var clip = SceneRenderer.HiddenInView(hidden, 1000, 500, 400, 200);
+        Assert.Equal(expected.HasValue, clip.HasValue);
+        if (clip is not { } c || expected is not { } e) return;
+        Assert.Equal(e.X, c.X, 4);
+        Assert.Equal(e.Y, c.Y, 4);
+        Assert.Equal(e.XMax, c.XMax, 4);
+        Assert.Equal(e.YMax, c.YMax, 4);
+    }
+}

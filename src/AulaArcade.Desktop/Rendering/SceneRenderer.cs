@@ -170,16 +170,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var aspect = height > 0 ? width / (float)height : 1f;
         var small = scale < 0.999f && width > 0 && height > 0;
+        var hidden = small ? Largest(covers) : null;
+        Rect? hiddenView = null;
         // The stretched picture covers the whole window, so the window itself is not cleared.
         if (small)
         {
-            Raylib.BeginTextureMode(Target(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale))));
+            int tw = Math.Max(1, (int)(width * scale)), th = Math.Max(1, (int)(height * scale));
+            Raylib.BeginTextureMode(Target(tw, th));
+            if (hidden is { } panel) hiddenView = HiddenInView(panel, width, height, tw, th);
         }
         for (var i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (i == 0 || cam.ClearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
-            DrawView(host.Rendering, cam, aspect);
+            DrawView(host.Rendering, cam, aspect, hiddenView);
         }
         if (!small) return;
         Raylib.EndTextureMode();
@@ -193,7 +197,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A render texture's rows run bottom up: the source's negative height turns it the right way. What the
         // interface's largest opaque panel hides is not stretched.
         var whole = new Rect(0, 0, width, height);
-        var hidden = Largest(covers);
         var n = hidden is { } h ? UiCover.Around(whole, new Rect(0, 0, picture.Width, -picture.Height), h, _pieces) : 0;
         if (hidden == null) _pieces[n++] = (whole, new Rect(0, 0, picture.Width, -picture.Height));
         for (var i = 0; i < n; i++)
@@ -263,7 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _target;
     }
 
-    private void DrawView(RenderWorld world, EngineCamera cam, float aspect)
+    private void DrawView(RenderWorld world, EngineCamera cam, float aspect, Rect? hidden)
     {
         var view = cam.ViewMatrix;
         var glView = view * Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -271,6 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ExtractPlanes(view * cam.ProjectionMatrix(aspect));
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        if (hidden is { } h) HideBehindPanel(h);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(glProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
         Rlgl.SetCullFace(CullFaceFront);
@@ -330,6 +334,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The part of the smaller picture under a window rectangle the interface paints over, in clip space (x right,
+    /// y up, -1..1), two texels in from each edge since the stretch filters across one; null when nothing is left.
+    /// </summary>
+    internal static Rect? HiddenInView(Rect hidden, int width, int height, int viewWidth, int viewHeight)
+    {
+        float kx = viewWidth / (float)width, ky = viewHeight / (float)height;
+        var x0 = MathF.Ceiling(hidden.X * kx) + 2f;
+        var x1 = MathF.Floor(hidden.XMax * kx) - 2f;
+        var y0 = MathF.Ceiling(hidden.Y * ky) + 2f;
+        var y1 = MathF.Floor(hidden.YMax * ky) - 2f;
+        if (x1 <= x0 || y1 <= y0) return null;
+        // The window's top is clip space's top.
+        return Rect.MinMax(x0 / viewWidth * 2f - 1f, 1f - y1 / viewHeight * 2f, x1 / viewWidth * 2f - 1f, 1f - y0 / viewHeight * 2f);
+    }
+
+    // Fills the depth of what a panel hides at the near plane, colour untouched: everything drawn there after fails
+    // the depth test before it is shaded.
+    private static void HideBehindPanel(Rect clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(clip.X, clip.Y, -0.9999f);
+        Rlgl.Vertex3f(clip.XMax, clip.Y, -0.9999f);
+        Rlgl.Vertex3f(clip.XMax, clip.YMax, -0.9999f);
+        Rlgl.Vertex3f(clip.X, clip.YMax, -0.9999f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private int MeshFor(MeshRenderer r, float radius, float distance)
