@@ -154,9 +154,11 @@ public sealed class DesktopApp
                 var afterStep = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
-                scene.Draw(_host, _host.ScreenWidth, _host.ScreenHeight, renderScale.Scale);
+                ui.Prepare(_host);
+                var afterPrepare = Stopwatch.GetTimestamp();
+                scene.Draw(_host, _host.ScreenWidth, _host.ScreenHeight, renderScale.Scale, ui.Covers);
                 var afterScene = Stopwatch.GetTimestamp();
-                ui.Draw(_host);
+                ui.Draw();
                 var afterUi = Stopwatch.GetTimestamp();
                 if (TraceSections) WaitForRasteriser();
                 var afterRaster = Stopwatch.GetTimestamp();
@@ -164,7 +166,7 @@ public sealed class DesktopApp
                 if (last && _options.Screenshot != null && !SaveScreenshot(_options.Screenshot)) exit = 1;
                 Raylib.EndDrawing();
                 var sections = TraceSections
-                    ? new FrameSections(Ms(start, afterStep), Ms(afterStep, afterScene), Ms(afterScene, afterUi), Ms(afterUi, afterRaster),
+                    ? new FrameSections(Ms(start, afterStep), Ms(afterPrepare, afterScene), Ms(afterStep, afterPrepare) + Ms(afterScene, afterUi), Ms(afterUi, afterRaster),
                         Ms(afterRaster, Stopwatch.GetTimestamp()))
                     : default;
 

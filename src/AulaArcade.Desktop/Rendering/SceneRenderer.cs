@@ -158,7 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// picture that much smaller in each direction and stretched over the window: a software renderer fills a
     /// quarter of the pixels at half the scale.
     /// </summary>
-    public void Draw(GameHost host, int width, int height, float scale = 1f)
+    public void Draw(GameHost host, int width, int height, float scale = 1f, IReadOnlyList<Rect>? covers = null)
     {
         DrawnLastFrame = CulledLastFrame = 0;
         _textures.EndFrame();
@@ -188,14 +188,70 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // window would tint them with whatever the window held; it also saves reading every window pixel.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        // A render texture's rows run bottom up: the source rectangle's negative height turns it the right way.
-        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height),
-            Vector2.Zero, 0f, RlColor.White);
+        var copy = Raylib.IsShaderValid(_copy);
+        if (copy) Raylib.BeginShaderMode(_copy);
+        // A render texture's rows run bottom up: the source's negative height turns it the right way. What the
+        // interface's largest opaque panel hides is not stretched.
+        var whole = new Rect(0, 0, width, height);
+        var hidden = Largest(covers);
+        var n = hidden is { } h ? UiCover.Around(whole, new Rect(0, 0, picture.Width, -picture.Height), h, _pieces) : 0;
+        if (hidden == null) _pieces[n++] = (whole, new Rect(0, 0, picture.Width, -picture.Height));
+        for (var i = 0; i < n; i++)
+        {
+            var (d, src) = _pieces[i];
+            Raylib.DrawTexturePro(picture, new Rectangle(src.X, src.Y, src.Width, src.Height), new Rectangle(d.X, d.Y, d.Width, d.Height),
+                Vector2.Zero, 0f, RlColor.White);
+        }
+        if (copy) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
     private RenderTexture2D _target;
+    private readonly (Rect Dest, Rect Source)[] _pieces = new (Rect, Rect)[4];
+
+    private static Rect? Largest(IReadOnlyList<Rect>? covers)
+    {
+        if (covers == null) return null;
+        Rect? best = null;
+        var most = 0f;
+        for (var i = 0; i < covers.Count; i++)
+        {
+            var size = covers[i].Width * covers[i].Height;
+            if (size > most)
+            {
+                most = size;
+                best = covers[i];
+            }
+        }
+        return best;
+    }
+    private readonly Shader _copy = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
+
+    // The stretched view's shader: the picture's colour and nothing else, opaque (a pattern software renderers copy fast).
+    private const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
 
     // The smaller picture, made again only when its size changes.
     private RenderTexture2D Target(int width, int height)
@@ -571,6 +627,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _textures.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         foreach (var m in _batchMeshes) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(_particleTexture);

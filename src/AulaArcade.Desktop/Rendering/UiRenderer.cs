@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AulaArcade.Engine;
 using Raylib_cs;
 using EngineColor = AulaArcade.Engine.Color;
@@ -12,17 +13,33 @@ namespace AulaArcade.Desktop.Rendering;
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly List<UiDrawCommand> _commands = new();
-    private readonly GpuTextures _textures = new(p => GpuTextures.Upload(p, mipmaps: false));
+    private readonly GpuTextures _textures;
     private readonly Stack<Rect?> _clips = new();
+    // Each picture's opaque inset in texels, found once from its pixels when it is uploaded.
+    private readonly ConditionalWeakTable<EngineTexture, StrongBox<Rect?>> _insets = new();
+    private readonly List<(int Index, Rect Area)> _covers = new();
+    private readonly List<Rect> _coverAreas = new();
+    private readonly (Rect Dest, Rect Source)[] _pieces = new (Rect, Rect)[4];
+    private readonly Func<EngineTexture, Rect?> _insetOf;
 
     public UiRenderer(Log log)
     {
+        _insetOf = InsetOf;
         Font = FontAtlas.Load(log.Warning);
+        _textures = new GpuTextures(p =>
+        {
+            _insets.AddOrUpdate(p, new StrongBox<Rect?>(UiCover.OpaqueInset(p.Rgba, p.Width, p.Height)));
+            return GpuTextures.Upload(p, mipmaps: false);
+        });
     }
 
     public FontAtlas Font { get; }
 
-    public void Draw(GameHost host)
+    /// <summary>Window areas the interface paints fully opaque this frame (after <see cref="Prepare"/>): what lies under them is hidden.</summary>
+    public IReadOnlyList<Rect> Covers => _coverAreas;
+
+    /// <summary>Lays out this frame's interface and finds its opaque covers; <see cref="Draw"/> then draws it.</summary>
+    public void Prepare(GameHost host)
     {
         // Layout must wrap text with the font that draws it.
         if (host.Ui.TextMeasurer is not FontMeasurer) host.Ui.TextMeasurer = new FontMeasurer(Font);
@@ -31,7 +48,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         host.Ui.BuildDrawList(_commands);
         // Letters met for the first time are rasterised now, and the frame is laid out again with them.
         if (Font.Flush()) host.Ui.BuildDrawList(_commands);
-        foreach (var c in _commands) DrawCommand(c);
+        FindCovers();
+    }
+
+    public void Draw()
+    {
+        for (var i = 0; i < _commands.Count; i++) DrawCommand(_commands[i], i);
         if (_clips.Count > 0)
         {
             Raylib.EndScissorMode();
@@ -39,9 +61,42 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private void DrawCommand(in UiDrawCommand c)
+    private void FindCovers()
+    {
+        UiCover.Find(_commands, _insetOf, _covers);
+        _coverAreas.Clear();
+        foreach (var (_, area) in _covers) _coverAreas.Add(area);
+    }
+
+    // Uploading a picture finds its inset.
+    private Rect? InsetOf(EngineTexture picture)
+    {
+        Upload(picture);
+        return _insets.TryGetValue(picture, out var box) ? box.Value : null;
+    }
+
+    private void DrawCommand(in UiDrawCommand c, int index)
     {
         if (Invisible(c)) return;
+        if (c.Kind is not (UiDrawKind.PushClip or UiDrawKind.PopClip) && UiCover.Over(_covers, index, c.Rect) is { } cover)
+        {
+            if (cover.All) return;
+            // A plain quad partly under a cover is drawn around it.
+            if (c.Kind == UiDrawKind.Picture && c.Texture != null && c.Rotation == 0f && c.Source.Width > 0f)
+            {
+                var tex = Upload(c.Texture);
+                var n = UiCover.Around(c.Rect, c.Source, cover.Area, _pieces);
+                for (var p = 0; p < n; p++)
+                    Raylib.DrawTexturePro(tex, ToRl(_pieces[p].Source), ToRl(_pieces[p].Dest), Vector2.Zero, 0f, ToRl(c.Color));
+                return;
+            }
+            if (c.Kind == UiDrawKind.Rect && c.CornerRadius <= 0f && c.Rotation == 0f)
+            {
+                var n = UiCover.Around(c.Rect, c.Rect, cover.Area, _pieces);
+                for (var p = 0; p < n; p++) Raylib.DrawRectangleRec(ToRl(_pieces[p].Dest), ToRl(c.Color));
+                return;
+            }
+        }
         var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
         switch (c.Kind)
         {
@@ -144,6 +199,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     private RlTexture Upload(EngineTexture picture) => _textures.Get(picture);
+
+    private static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private static RlColor ToRl(EngineColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
