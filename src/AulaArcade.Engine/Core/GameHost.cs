@@ -17,6 +17,15 @@ public sealed class GameHost
 {
     [ThreadStatic] private static GameHost? _current;
 
+    // The callbacks and tests the host hands out, made with the type: a lambda is otherwise made at its first use,
+    // and some are first used during play (the first removal of an object, the first OnDestroy).
+    private static readonly Action<Component> FixedUpdateOf = static c => c.FixedUpdate(), UpdateOf = static c => c.Update(),
+        LateUpdateOf = static c => c.LateUpdate(), StartOf = static c => c.Start(), AwakeOf = static c => c.Awake(),
+        OnEnableOf = static c => c.OnEnable(), OnDisableOf = static c => c.OnDisable(), OnDestroyOf = static c => c.OnDestroy();
+    private static readonly Predicate<Component> IsRemoved = static c => c.Destroyed;
+    private static readonly Predicate<Component?> IsGone = static c => c == null || c.Destroyed;
+    private static readonly Predicate<GameObject> IsRemovedObject = static g => g.IsDestroyed;
+
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _all = new();
     private readonly List<Component> _toStart = new();
@@ -126,7 +135,7 @@ public sealed class GameHost
             try
             {
                 RunStarts();
-                _fixed.Run(static c => c.FixedUpdate(), this);
+                _fixed.Run(FixedUpdateOf, this);
                 Physics.Step(Time.FixedDeltaTime);
                 Routines.Resume(RoutineRunner.Phase.Fixed);
             }
@@ -136,12 +145,12 @@ public sealed class GameHost
 
         RunStarts();
         Ui.ProcessPointer();
-        _update.Run(static c => c.Update(), this);
+        _update.Run(UpdateOf, this);
         Routines.Resume(RoutineRunner.Phase.Update);
         Tweens.Update();
         Animators.Update();
         Audio.Update();
-        _late.Run(static c => c.LateUpdate(), this);
+        _late.Run(LateUpdateOf, this);
     }
 
     /// <summary>The end of a frame, after drawing: end-of-frame routines, delayed removals, the pending scene.</summary>
@@ -163,7 +172,7 @@ public sealed class GameHost
         if (_removed)
         {
             _removed = false;
-            _all.RemoveAll(static c => c.Destroyed);
+            _all.RemoveAll(IsRemoved);
         }
         Scenes.ApplyPending();
         Input.EndFrame();
@@ -194,7 +203,7 @@ public sealed class GameHost
                 if (c.Destroyed || c.StartCalled) continue;
                 if (!c.IsActiveAndEnabled) continue; // starts later, when it is first enabled
                 c.StartCalled = true;
-                Call(c, static x => x.Start());
+                Call(c, StartOf);
             }
         }
         finally
@@ -297,7 +306,7 @@ public sealed class GameHost
         if (!c.AwakeCalled && c.GameObject.ActiveInHierarchy)
         {
             c.AwakeCalled = true;
-            Call(c, static x => x.Awake());
+            Call(c, AwakeOf);
         }
         RefreshComponentState(c);
     }
@@ -310,19 +319,19 @@ public sealed class GameHost
         if (live && !c.AwakeCalled)
         {
             c.AwakeCalled = true;
-            Call(c, static x => x.Awake());
+            Call(c, AwakeOf);
             live = c.Enabled && c.GameObject.ActiveInHierarchy && !c.Destroyed;
         }
         if (live && !c.IsEnabledLive)
         {
             c.IsEnabledLive = true;
-            Call(c, static x => x.OnEnable());
+            Call(c, OnEnableOf);
             if (!c.StartCalled && !_toStart.Contains(c)) _toStart.Add(c);
         }
         else if (!live && c.IsEnabledLive)
         {
             c.IsEnabledLive = false;
-            Call(c, static x => x.OnDisable());
+            Call(c, OnDisableOf);
         }
     }
 
@@ -441,12 +450,12 @@ public sealed class GameHost
         if (c.IsEnabledLive)
         {
             c.IsEnabledLive = false;
-            Call(c, static x => x.OnDisable());
+            Call(c, OnDisableOf);
         }
         c.Destroyed = true;
         var bulk = _bulkRemoved != null;
         if (!bulk) Routines.StopAll(c);
-        if (c.AwakeCalled) Call(c, static x => x.OnDestroy());
+        if (c.AwakeCalled) Call(c, OnDestroyOf);
         if (!bulk)
         {
             // Taken out of the lists once at the frame's end, in one pass: removing a big module one component at a
@@ -481,11 +490,11 @@ public sealed class GameHost
         {
             var removed = _bulkRemoved;
             _bulkRemoved = null;
-            _all.RemoveAll(static c => c.Destroyed);
+            _all.RemoveAll(IsRemoved);
             _update.RemoveDestroyed();
             _fixed.RemoveDestroyed();
             _late.RemoveDestroyed();
-            _roots.RemoveAll(static r => r.IsDestroyed);
+            _roots.RemoveAll(IsRemovedObject);
             Routines.StopOrphans();
             Tweens.KillTargetsOf(removed);
         }
@@ -583,7 +592,7 @@ public sealed class GameHost
 
         public void RemoveDestroyed()
         {
-            _items.RemoveAll(static x => x == null || x.Destroyed);
+            _items.RemoveAll(IsGone);
             _holes = false;
         }
 
@@ -598,7 +607,7 @@ public sealed class GameHost
             }
             if (_holes)
             {
-                _items.RemoveAll(static x => x == null || x.Destroyed);
+                _items.RemoveAll(IsGone);
                 _holes = false;
             }
         }
