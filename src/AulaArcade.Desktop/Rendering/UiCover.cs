@@ -16,32 +16,21 @@ internal static class UiCover
     public static Rect? OpaqueInset(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (width < 3 || height < 3 || rgba.Length < width * height * 4) return null;
-        // Counts of see-through pixels above and left of each corner, so any rectangle is checked at once.
-        var stride = width + 1;
-        var seeThrough = new int[stride * (height + 1)];
+        // An inset leaves out a see-through pixel once it is deeper than the pixel's distance from the nearest edge;
+        // one pass, nothing allocated (pictures are uploaded while a panel first shows).
+        var clear = 0;
         for (var y = 0; y < height; y++)
         {
-            var row = 0;
+            var fromTopOrBottom = Math.Min(y, height - 1 - y);
             for (var x = 0; x < width; x++)
             {
-                if (rgba[(y * width + x) * 4 + 3] != 255) row++;
-                seeThrough[(y + 1) * stride + x + 1] = seeThrough[y * stride + x + 1] + row;
+                if (rgba[(y * width + x) * 4 + 3] == 255) continue;
+                var depth = Math.Min(fromTopOrBottom, Math.Min(x, width - 1 - x)) + 1;
+                if (depth > clear) clear = depth;
             }
         }
-        int Count(int inset) =>
-            seeThrough[(height - inset) * stride + width - inset] - seeThrough[inset * stride + width - inset]
-            - seeThrough[(height - inset) * stride + inset] + seeThrough[inset * stride + inset];
-        var most = (Math.Min(width, height) - 1) / 2;
-        if (Count(most) > 0) return null;
-        // Fewer see-through pixels the deeper the inset: the smallest clear one is found by halving.
-        int lo = 0, hi = most;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) / 2;
-            if (Count(mid) == 0) hi = mid;
-            else lo = mid + 1;
-        }
-        var edge = lo + 1;
+        if (clear > (Math.Min(width, height) - 1) / 2) return null;
+        var edge = clear + 1;
         return width - 2 * edge > 0 && height - 2 * edge > 0 ? new Rect(edge, edge, width - 2 * edge, height - 2 * edge) : null;
     }
 
