@@ -69,9 +69,10 @@ public sealed class Label : Graphic, ICloneAware
     /// <summary>Height the text would need at a given width (content that grows with its text).</summary>
     public float PreferredHeight(float width)
     {
-        var runs = new List<TextRun>();
-        return TextLayout.Layout(_text, FontSize, Bold, RichText, Wrap, Alignment, width, 0f, Measurer(), runs).Height;
+        return TextLayout.Layout(_text, FontSize, Bold, RichText, Wrap, Alignment, width, 0f, Measurer(), _measured).Height;
     }
+
+    private List<TextRun> _measured = [];
 
     private ITextMeasurer Measurer() => Host?.Ui.TextMeasurer ?? UiSystem.DefaultMeasurer;
 
@@ -103,20 +104,24 @@ public sealed class Label : Graphic, ICloneAware
 
     private bool Fits(float size, in Rect rect, ITextMeasurer measurer)
     {
-        var (w, h) = TextLayout.Layout(_text, size, Bold, RichText, Wrap, Alignment, rect.Width, rect.Height, measurer, _runs);
+        var (w, h) = TextLayout.Fit(_text, size, Bold, RichText, Wrap, Alignment, rect.Width, rect.Height, measurer, out var runs, out var runWords);
         if (h > rect.Height + 0.01f || w > rect.Width + 0.01f) return false;
-        // A word cut between letters does not count as fitting.
-        return !Wrap || _runs.Count == 0 || CountWords() == CountRunWords();
+        // A word cut between letters does not count as fitting. Words split across runs by a style change count
+        // once per run, so only texts without tags are compared.
+        if (!Wrap || runs == 0 || (RichText && _text.Contains('<'))) return true;
+        return CountWords() == runWords;
     }
 
-    private int CountWords() => _text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries).Length;
-
-    private int CountRunWords()
+    private int CountWords()
     {
-        // Words split across runs by a style change count once per run; only compare when the text has no tags.
-        if (RichText && _text.Contains('<')) return CountWords();
         var words = 0;
-        foreach (var r in _runs) words += r.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+        var inWord = false;
+        foreach (var c in _text)
+        {
+            var gap = c == ' ' || c == '\n';
+            if (!gap && !inWord) words++;
+            inWord = !gap;
+        }
         return words;
     }
 
@@ -158,6 +163,7 @@ public sealed class Label : Graphic, ICloneAware
     {
         // The copy lays itself out on first use; it must not share the template's run list.
         _runs = new List<TextRun>();
+        _measured = [];
         _key = default;
     }
 }

@@ -58,23 +58,65 @@ public static class TextLayout
 {
     private readonly record struct Style(float Size, Color? Color, bool Bold);
 
+    // A label is laid out again whenever its text changes (a score, every new question): the working buffers are
+    // kept per thread so that costs nothing, and runs keep the strings they had when their text is unchanged.
+    private sealed class Scratch
+    {
+        public readonly StringBuilder Plain = new();
+        public readonly List<Style> Styles = [];
+        public readonly List<(int Start, int End)> Lines = [];
+        public readonly List<float> Heights = [];
+        public readonly List<float> MaxSizes = [];
+        public readonly List<(string Tag, Style Outer)> Tags = [];
+        public readonly List<string> Earlier = [];
+        public char[] Chars = new char[256];
+    }
+
+    [ThreadStatic] private static Scratch? t_scratch;
+
     /// <summary>Lays <paramref name="text"/> out in a box <paramref name="width"/> by <paramref name="height"/>; returns the size used.</summary>
     public static (float Width, float Height) Layout(string text, float size, bool bold, bool rich, bool wrap, TextAlignment align,
         float width, float height, ITextMeasurer measurer, List<TextRun> into)
     {
-        into.Clear();
-        var plain = new StringBuilder(text.Length);
-        var styles = new List<Style>(text.Length);
-        Parse(text, new Style(size, null, bold), rich, plain, styles);
+        int runs = 0, words = 0;
+        return Lay(text, size, bold, rich, wrap, align, width, height, measurer, into, ref runs, ref words);
+    }
+
+    /// <summary>The size <see cref="Layout"/> would use, with its count of runs and of the space-separated words in them; makes no runs.</summary>
+    internal static (float Width, float Height) Fit(string text, float size, bool bold, bool rich, bool wrap, TextAlignment align,
+        float width, float height, ITextMeasurer measurer, out int runs, out int words)
+    {
+        runs = words = 0;
+        return Lay(text, size, bold, rich, wrap, align, width, height, measurer, null, ref runs, ref words);
+    }
+
+    private static (float Width, float Height) Lay(string text, float size, bool bold, bool rich, bool wrap, TextAlignment align,
+        float width, float height, ITextMeasurer measurer, List<TextRun>? into, ref int runs, ref int words)
+    {
+        var scratch = t_scratch ??= new Scratch();
+        var earlier = scratch.Earlier;
+        earlier.Clear();
+        if (into != null)
+        {
+            for (var r = 0; r < into.Count; r++) earlier.Add(into[r].Text);
+            into.Clear();
+        }
+        var plain = scratch.Plain.Clear();
+        var styles = scratch.Styles;
+        styles.Clear();
+        Parse(text, new Style(size, null, bold), rich, plain, styles, scratch.Tags);
         if (plain.Length == 0) return (0f, 0f);
-        var chars = plain.ToString();
+        if (scratch.Chars.Length < plain.Length) scratch.Chars = new char[Math.Max(plain.Length, scratch.Chars.Length * 2)];
+        var chars = scratch.Chars;
+        plain.CopyTo(0, chars, plain.Length);
 
         // Greedy breaking at spaces; a word wider than the box is cut between letters.
-        var lines = new List<(int Start, int End)>();
+        var lines = scratch.Lines;
+        lines.Clear();
         var lineStart = 0;
         var i = 0;
         var lineWidth = 0f;
-        var n = chars.Length;
+        var n = plain.Length;
         var limit = wrap && width > 0f ? width + 0.01f : float.PositiveInfinity;
         while (i < n)
         {
@@ -123,16 +165,18 @@ public static class TextLayout
 
         // Vertical metrics per line: the tallest style on it.
         var total = 0f;
-        var heights = new float[lines.Count];
-        var maxSizes = new float[lines.Count];
+        var heights = scratch.Heights;
+        var maxSizes = scratch.MaxSizes;
+        heights.Clear();
+        maxSizes.Clear();
         for (var l = 0; l < lines.Count; l++)
         {
             var (s, e) = lines[l];
             var maxSize = s < e ? 0f : (s < n ? styles[s].Size : size);
             for (var k = s; k < e; k++) maxSize = MathF.Max(maxSize, styles[k].Size);
             if (maxSize <= 0f) maxSize = size;
-            maxSizes[l] = maxSize;
-            heights[l] = measurer.LineHeight(maxSize);
+            maxSizes.Add(maxSize);
+            heights.Add(measurer.LineHeight(maxSize));
             total += heights[l];
         }
 
@@ -156,7 +200,9 @@ public static class TextLayout
                 var w = Measure(chars, styles, k, j, measurer);
                 // Smaller runs sit on the line's baseline.
                 var drop = (maxSizes[l] - st.Size) * 0.8f;
-                into.Add(new TextRun(chars[k..j], x, y + drop, w, st.Size, st.Color, st.Bold));
+                runs++;
+                if (into != null) into.Add(new TextRun(Piece(chars.AsSpan(k, j - k), text, earlier), x, y + drop, w, st.Size, st.Color, st.Bold));
+                else words += Words(chars.AsSpan(k, j - k));
                 x += w;
                 k = j;
             }
@@ -165,7 +211,29 @@ public static class TextLayout
         return (usedWidth, total);
     }
 
-    private static float Measure(string chars, List<Style> styles, int start, int end, ITextMeasurer m)
+    /// <summary>A run's text, without a new string when it is the whole text or a run had it before.</summary>
+    private static string Piece(ReadOnlySpan<char> piece, string text, List<string> earlier)
+    {
+        if (piece.SequenceEqual(text)) return text;
+        foreach (var e in earlier)
+            if (piece.SequenceEqual(e))
+                return e;
+        return piece.ToString();
+    }
+
+    private static int Words(ReadOnlySpan<char> piece)
+    {
+        var words = 0;
+        var inWord = false;
+        foreach (var c in piece)
+        {
+            if (c != ' ' && !inWord) words++;
+            inWord = c != ' ';
+        }
+        return words;
+    }
+
+    private static float Measure(char[] chars, List<Style> styles, int start, int end, ITextMeasurer m)
     {
         var sum = 0f;
         var k = start;
@@ -180,9 +248,9 @@ public static class TextLayout
         return sum;
     }
 
-    private static void Parse(string text, Style root, bool rich, StringBuilder plain, List<Style> styles)
+    private static void Parse(string text, Style root, bool rich, StringBuilder plain, List<Style> styles, List<(string Tag, Style Outer)> stack)
     {
-        var stack = new List<(string Tag, Style Outer)>();
+        stack.Clear();
         var cur = root;
         for (var i = 0; i < text.Length; i++)
         {
@@ -206,8 +274,8 @@ public static class TextLayout
     {
         if (tag.Length > 1 && tag[0] == '/')
         {
-            var name = tag[1..].Trim().ToString().ToLowerInvariant();
-            if (name is not ("b" or "color" or "size")) return false;
+            var name = TagName(tag[1..].Trim());
+            if (name == null) return false;
             // Close the innermost open tag of that name; a stray closing tag is dropped.
             for (var k = stack.Count - 1; k >= 0; k--)
             {
@@ -219,7 +287,7 @@ public static class TextLayout
             return true;
         }
         var eq = tag.IndexOf('=');
-        var key = (eq < 0 ? tag : tag[..eq]).Trim().ToString().ToLowerInvariant();
+        var key = TagName((eq < 0 ? tag : tag[..eq]).Trim());
         var value = eq < 0 ? ReadOnlySpan<char>.Empty : tag[(eq + 1)..].Trim().Trim('"');
         switch (key)
         {
@@ -246,6 +314,12 @@ public static class TextLayout
                 return false;
         }
     }
+
+    private static string? TagName(ReadOnlySpan<char> name) =>
+        name.Equals("b", StringComparison.OrdinalIgnoreCase) ? "b"
+        : name.Equals("color", StringComparison.OrdinalIgnoreCase) ? "color"
+        : name.Equals("size", StringComparison.OrdinalIgnoreCase) ? "size"
+        : null;
 
     private static Color? ParseColor(string v)
     {

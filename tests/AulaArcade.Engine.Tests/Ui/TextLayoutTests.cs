@@ -117,4 +117,69 @@ public class TextLayoutTests
         label.Text = "sí";
         Assert.Equal(60f, label.ShownFontSize);
     }
+
+    /// <summary>Metrics whose generation a test moves, as a font that gains letters does.</summary>
+    private sealed class GrowingMeasurer : ITextMeasurer
+    {
+        public int Generation { get; set; }
+        public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold) => text.Length * size * 0.5f;
+        public float LineHeight(float size) => size;
+    }
+
+    [Theory]
+    [InlineData(false, 1000f)] // a score: one line, one run
+    [InlineData(true, 1000f)] // the same, fitted by auto size
+    [InlineData(true, 120f)] // auto size that must shrink it
+    public void ASingleLineLabelWhoseTextChangesIsLaidOutAgainWithoutAllocating(bool autoSize, float width)
+    {
+        var host = new GameHost(seed: 1);
+        var canvas = UiBuilder.Canvas(host);
+        var label = UiBuilder.Label(canvas.Transform, "L", "0", size: new Vector2(width, 40));
+        label.AutoSize = autoSize;
+        label.MinFontSize = 8;
+        label.MaxFontSize = 40;
+        string[] texts = ["Puntos: 100", "Puntos: 200"];
+        var turn = 0;
+        var bytes = Allocations.AtSteadyState(() =>
+        {
+            label.Text = texts[turn++ % 2];
+            if (label.Runs.Count != 1) throw new InvalidOperationException("not one run");
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(texts[(turn - 1) % 2], label.Runs[0].Text);
+    }
+
+    [Fact]
+    public void WrappedTextLaidOutAgainForNewMetricsKeepsItsStrings()
+    {
+        var host = new GameHost(seed: 1);
+        var measurer = new GrowingMeasurer();
+        host.Ui.TextMeasurer = measurer;
+        var canvas = UiBuilder.Canvas(host);
+        var label = UiBuilder.Label(canvas.Transform, "L", "uno dos tres <b>cuatro</b>", size: new Vector2(100, 200), fontSize: 20);
+        label.RichText = true;
+        Assert.Equal(["uno dos", "tres", "cuatro"], label.Runs.Select(r => r.Text));
+        var bytes = Allocations.AtSteadyState(() =>
+        {
+            measurer.Generation++;
+            if (label.Runs.Count != 3) throw new InvalidOperationException("not three runs");
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(["uno dos", "tres", "cuatro"], label.Runs.Select(r => r.Text));
+    }
+
+    [Fact]
+    public void AutoSizeShrinksUntilNoWordIsCut()
+    {
+        var host = new GameHost(seed: 1);
+        host.Ui.TextMeasurer = new GrowingMeasurer();
+        var canvas = UiBuilder.Canvas(host);
+        // At 33 the text fits the box in three lines only by cutting its long word; at 20 the word fits whole.
+        var label = UiBuilder.Label(canvas.Transform, "L", "abcdefghij klmn", size: new Vector2(100, 100), fontSize: 40);
+        label.AutoSize = true;
+        label.MinFontSize = 8;
+        label.MaxFontSize = 40;
+        Assert.Equal(20f, label.ShownFontSize);
+        Assert.Equal(["abcdefghij", "klmn"], label.Runs.Select(r => r.Text));
+    }
 }
