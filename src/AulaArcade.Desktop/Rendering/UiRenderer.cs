@@ -97,7 +97,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 return;
             }
         }
-        var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+        var r = ToRl(c.Rect);
         switch (c.Kind)
         {
             case UiDrawKind.Radial:
@@ -114,7 +114,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 break;
             case UiDrawKind.Picture when c.Texture != null:
                 var tex = Upload(c.Texture);
-                var src = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+                var src = ToRl(c.Source);
                 if (c.Rotation == 0f)
                     Raylib.DrawTexturePro(tex, src, r, Vector2.Zero, 0f, ToRl(c.Color));
                 else

@@ -75,7 +75,7 @@ public class PlayerController : Component
     {
         // Below the root: the root itself is put where the respawn asks.
         var parts = new List<Transform>();
-        for (var i = 0; i < Transform.ChildCount; i++) Collect(Transform.GetChild(i), parts);
+        GameObject.ForEachInHierarchy(go => { if (go != GameObject) parts.Add(go.Transform); });
         _parts = parts.ToArray();
         _madePositions = new Vector3[_parts.Length];
         _madeRotations = new Quaternion[_parts.Length];
@@ -96,12 +96,6 @@ public class PlayerController : Component
             _madeKinematic[i] = _bodies[i].IsKinematic;
             _madeGravity[i] = _bodies[i].UseGravity;
         }
-    }
-
-    private static void Collect(Transform t, List<Transform> into)
-    {
-        into.Add(t);
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
     /// <summary>
