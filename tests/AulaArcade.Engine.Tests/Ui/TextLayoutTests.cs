@@ -65,6 +65,7 @@ public class TextLayoutTests
     [InlineData("<size=-3>x", "<size=-3>x")]
     [InlineData("1 < 2 and 3 > 2", "1 < 2 and 3 > 2")]
     [InlineData("<b>open", "open")]
+    [InlineData("<B>x</b> <Color=red>y</COLOR> < SIZE=30 >z</ Size >", "x y z")] // tag names in any case, spaces trimmed
     public void MalformedTagsAreShownNotLost(string text, string shown)
     {
         Assert.Equal(shown, string.Concat(Lay(text, 2000f).Select(r => r.Text)));
