@@ -109,13 +109,14 @@ public class Game2_GameController : Component, IQuestionCount
     {
         Services.Preferences.SetInt(StoredKeys.GameSelected, GameCatalog.CountryRunner);
         CountryArt.PaintAllInBackground(Log);
-        PreparePieces();
         CreateCountryList();
         FillRemainingCountryList();
         CreateWorldFirstTime();
         CreateWorld();
         // The street the run starts on stands before the first frame is shown.
         FinishBuilding();
+        // After the first blocks, so these stand in the physics in the order placed, as the later ones will.
+        PreparePieces();
         CreateCharacter(0);
     }
 
@@ -197,14 +198,22 @@ public class Game2_GameController : Component, IQuestionCount
     }
 
     /// <summary>
-    /// Copies for the most of every piece that can stand at once: each block's most of a piece times the blocks at
-    /// once (a country's statue and posters in two of them at most, where one cycle of countries meets the next), and
-    /// the row pieces of two blocks' rows and the airport's.
+    /// Copies for the most of every piece that can stand at once, those placed counted: each block's most of a piece
+    /// times the blocks at once (a country's statue and posters in two of them at most, where one cycle of countries
+    /// meets the next), and the row pieces of two blocks' rows and the airport's.
     /// </summary>
     private void PreparePieces()
     {
         var pool = Host!.Pool;
-        void Street(GameObject? template, int perBlock, int blocks = BLOCKS_AT_ONCE) => pool.Prepare(template, perBlock * blocks);
+        void Prepare(GameObject? template, int most)
+        {
+            if (template == null) return;
+            var placed = 0;
+            foreach (var live in _live)
+                if (live.Piece.GetComponent<PooledCopy>()?.Template == template) placed++;
+            pool.Prepare(template, Math.Max(0, most - placed));
+        }
+        void Street(GameObject? template, int perBlock, int blocks = BLOCKS_AT_ONCE) => Prepare(template, perBlock * blocks);
         Street(BaseBuilding, numOfBaseModules);
         Street(TallBuildings, numOfBaseModules + 1);
         Street(BaseBushes, numOfBaseModules);
@@ -225,8 +234,8 @@ public class Game2_GameController : Component, IQuestionCount
         // In a row the first and the third lane may both hold the same obstacle and coins, and a vehicle each.
         var rowsAtOnce = 2 * Game2_ObstacleManager.ROWS_PER_BLOCK + 1;
         foreach (var template in (GameObject?[])[rows.SlideObstacle, rows.JumpObstacle, rows.JumpSlideObstacle, rows.JumpCoins, rows.SlideCoins, rows.Bus])
-            pool.Prepare(template, 2 * rowsAtOnce);
-        pool.Prepare(rows.Tram, rowsAtOnce);
+            Prepare(template, 2 * rowsAtOnce);
+        Prepare(rows.Tram, rowsAtOnce);
     }
 
     public void CreateCountryList()
