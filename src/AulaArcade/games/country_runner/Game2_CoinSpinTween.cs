@@ -13,12 +13,16 @@ public class Game2_CoinSpinTween : Component
 
     private Tween? _spin;
 
-    protected override void Start() =>
-        _spin = Transform.TweenRotateAround(Vector3.UnitY, 360f, RotationTime).SetEase(Ease.Linear).SetLoops(-1);
-
-    protected override void OnEnable()
+    protected override void Start()
     {
         if (_spin != null) _spin.Restart();
+        else _spin = Transform.TweenRotateAround(Vector3.UnitY, 360f, RotationTime).SetEase(Ease.Linear).SetLoops(-1);
+    }
+
+    // Placed again with its group: it starts turning where a new coin's Start would.
+    protected override void OnEnable()
+    {
+        if (_spin != null && Host is { } host) host.Restart(GameObject);
     }
 
     protected override void OnDisable() => _spin?.Kill();

@@ -77,6 +77,8 @@ public class Game2_GameController : Component, IQuestionCount
     private readonly Queue<StreetPiece> _toPlace = new();
     private readonly Queue<(Country Country, int Variant)> _toPaint = new();
     private List<StreetPiece>? _drawing;
+    // One block's pieces while it is drawn, kept for the next block.
+    private readonly List<StreetPiece> _drawn = new();
     private float _waitingFrom = float.PositiveInfinity;
     private Transform? _runner;
 
@@ -109,6 +111,7 @@ public class Game2_GameController : Component, IQuestionCount
     {
         Services.Preferences.SetInt(StoredKeys.GameSelected, GameCatalog.CountryRunner);
         CountryArt.PaintAllInBackground(Log);
+        _blockStarts.Capacity = BlockCountries.Capacity = Math.Clamp(numQuestions + 1, 0, 1024);
         CreateCountryList();
         FillRemainingCountryList();
         CreateWorldFirstTime();
@@ -269,7 +272,8 @@ public class Game2_GameController : Component, IQuestionCount
     private void CreateNext(bool first)
     {
         // Drawn now, placed over the next frames: the pieces go to a list instead of the scene.
-        var drawing = _drawing = new List<StreetPiece>();
+        var drawing = _drawing = _drawn;
+        drawing.Clear();
         if (Rows is { } rows) rows.Drawing = drawing;
         try
         {
@@ -292,6 +296,7 @@ public class Game2_GameController : Component, IQuestionCount
             _toPlace.Enqueue(piece);
             _waitingFrom = MathF.Min(_waitingFrom, piece.Position.Z);
         }
+        drawing.Clear();
     }
 
     public void CreatePlataformBlock(Country country) => CreateCountryBlock(country, first: false);

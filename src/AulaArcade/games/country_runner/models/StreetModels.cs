@@ -416,6 +416,7 @@ public class Game2_CountryLook : Component
     private bool _dressed;
     private readonly List<MeshRenderer> _renderers = new();
     private Game2_GameController? _street;
+    private Transform? _styles;
 
     protected override void Start()
     {
@@ -451,7 +452,7 @@ public class Game2_CountryLook : Component
             else if (name == "Roof") r.Color = roof;
             else if (name == "Trim") r.Color = trim;
         }
-        var styles = Transform.Find("Styles");
+        var styles = _styles ??= Transform.Find("Styles");
         if (styles == null) return;
         var style = (uint)country < (uint)CountryNames.Length ? CountryNames[(int)country] : country.ToString();
         var children = styles.Children;
