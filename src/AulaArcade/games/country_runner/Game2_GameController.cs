@@ -89,6 +89,8 @@ public class Game2_GameController : Component, IQuestionCount
 
     private readonly record struct LivePiece(GameObject Piece, float End);
 
+    private static readonly Vector3 WarmPlace = new(0, -1000f, -1000f);
+
     // Placed pieces from the pool, with the z where each ends.
     private readonly List<LivePiece> _live = new();
 
@@ -214,7 +216,12 @@ public class Game2_GameController : Component, IQuestionCount
             var placed = 0;
             foreach (var live in _live)
                 if (live.Piece.GetComponent<PooledCopy>()?.Template == template) placed++;
-            pool.Prepare(template, Math.Max(0, most - placed));
+            var wanted = Math.Max(0, most - placed);
+            pool.Prepare(template, wanted);
+            // Each copy stands once, far below and behind the street, so its Start runs now (its tweens and lists
+            // made) and not when the street first places it; it goes back at the next update.
+            for (var i = 0; i < wanted; i++)
+                _live.Add(new LivePiece(pool.TakeAsMade(template, WarmPlace, Quaternion.Identity), float.NegativeInfinity));
         }
         void Street(GameObject? template, int perBlock, int blocks = BLOCKS_AT_ONCE) => Prepare(template, perBlock * blocks);
         Street(BaseBuilding, numOfBaseModules);
