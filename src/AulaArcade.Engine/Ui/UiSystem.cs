@@ -303,17 +303,22 @@ public sealed class UiSystem
         if (selected != null && input.GetKeyDown(Key.Enter) && selected.IsActiveAndEnabled) Submit(selected);
     }
 
-    // Kept apart so the frame's pointer pass makes no closure when nothing is submitted.
     internal void Submit(Component selected)
     {
-        if (selected is ISubmitHandler submit) Deliver(selected, submit.OnSubmit);
+        if (selected is not ISubmitHandler submit) return;
+        // Called through the interface: a delegate of the handler's method would be made at every press.
+        try { submit.OnSubmit(); }
+        catch (Exception e) { Failed(selected, e); }
     }
 
-    internal void Deliver(Component target, Action call)
+    internal void Cancel(Component target, ICancelHandler handler)
     {
-        try { call(); }
-        catch (Exception e) { _host.Log.Error($"{target.GetType().Name} on '{target.GameObject.Name}' failed: {e.Message}"); }
+        try { handler.OnCancel(); }
+        catch (Exception e) { Failed(target, e); }
     }
+
+    private void Failed(Component target, Exception e) =>
+        _host.Log.Error($"{target.GetType().Name} on '{target.GameObject.Name}' failed: {e.Message}");
 
     /// <summary>The nearest live component of type <typeparamref name="T"/> on the element or above it.</summary>
     internal static T? FindUp<T>(RectTransform? from) where T : class
