@@ -73,6 +73,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 ["Database:Provider"] = "Sqlite",
                 ["Database:Path"] = Path.GetFullPath(databasePath),
                 ["Demo:AutoSignIn"] = autoSignIn ? "true" : "false",
+                // Only the game on this machine talks to it; the pages would cost memory and serve no one.
+                ["Server:TeacherPages"] = "false",
             };
             app = ServerApp.Build([], settings, builder =>
             {

@@ -57,7 +57,7 @@ public static class ServerApp
         builder.Services.AddSingleton<PasswordHasher>();
         builder.Services.AddSingleton<PictureAddresses>();
         builder.Services.AddScoped<CurrentStudent>();
-        TeacherAuth.Register(builder.Services, builder.Configuration);
+        TeacherAuth.Register(builder.Services, builder.Configuration, serverOptions.TeacherPages);
 
         // Courses and modules: their JSON kept per course stamp, the replies kept compressed as sent.
         builder.Services.AddSingleton<CourseReplies>();
@@ -155,7 +155,7 @@ public static class ServerApp
         students.MapCourses();
         students.MapResults();
         app.MapPictures();
-        app.MapRazorPages();
+        if (serverOptions.TeacherPages) app.MapRazorPages();
         app.MapFavicon();
         app.MapFallback(() => Reply.NotFound("Not found."));
         return app;

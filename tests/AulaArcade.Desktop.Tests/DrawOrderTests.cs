@@ -59,7 +59,7 @@ public class DrawOrderTests
     [InlineData(UiDrawKind.PopClip, 0f, false)]
     public void OnlyWhatWouldLeaveEveryPixelAsItWasIsSkipped(UiDrawKind kind, float alpha, bool skipped)
     {
-        var c = new UiDrawCommand { Kind = kind, Rect = new Rect(0, 0, 1920, 1080), Color = new Color(1, 1, 1, alpha), Text = "a" };
+        var c = new UiDrawCommand { Kind = kind, Rect = new Rect(0, 0, 1920, 1080), Color = new Color(1, 1, 1, alpha), Text = "a".AsMemory() };
         Assert.Equal(skipped, UiRenderer.Invisible(c));
     }
 }

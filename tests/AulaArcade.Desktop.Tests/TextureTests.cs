@@ -87,6 +87,71 @@ public class TextureTests
         Assert.Null(kept.NativeHandle);
     }
 
+    // Uploads that allocate nothing of their own; the inset stands for what is learnt from the pixels.
+    private GpuTextures Quiet() => new(_ => new RlTexture { Id = _next++, Width = 2, Height = 2 }, _ => { }, (_, _, _) => null,
+        p => p.HasPixels ? new Engine.Rect(p.Rgba[0], 0, 1, 1) : null);
+
+    private static EngineTexture Picture(byte first)
+    {
+        var px = new byte[2 * 2 * 4];
+        px[0] = first;
+        return new EngineTexture(2, 2, px);
+    }
+
+    [Fact]
+    public void APictureFirstShownDuringPlayIsUploadedWithoutAllocating()
+    {
+        using var textures = Quiet();
+        var pictures = Enumerable.Range(0, 8).Select(i => Picture((byte)i)).ToList();
+        textures.Get(pictures[0]);
+        Assert.Equal(new Engine.Rect(0, 0, 1, 1), textures.InsetOf(pictures[0]));
+        var fewest = long.MaxValue;
+        foreach (var picture in pictures.Skip(1))
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            textures.Get(picture);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+        // What was learnt came from each picture's own pixels, before they were let go.
+        Assert.All(pictures, p => Assert.False(p.HasPixels));
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => (float?)i), pictures.Select(p => textures.InsetOf(p)?.X));
+    }
+
+    [Fact]
+    public void SpareRecordsAreToppedUpWhenASceneIsLoadedAndReusedAfterTheSweep()
+    {
+        using var textures = Quiet();
+        textures.EndFrame(scenesLoaded: 1);
+        UsePastTheSpares(textures);
+        textures.EndFrame(scenesLoaded: 2);
+        Assert.Equal(GpuTextures.Spares, textures.SparesLeft);
+        DrawForgotten(textures, 5);
+        Assert.Equal(GpuTextures.Spares - 5, textures.SparesLeft);
+
+        Collect();
+        Assert.Equal(GpuTextures.Spares + 8, textures.ReleaseUnused());
+        Assert.Equal(GpuTextures.Spares, textures.SparesLeft);
+
+        // A reused record knows only its new picture.
+        var next = Picture(42);
+        var tex = textures.Get(next);
+        Assert.Equal(42f, textures.InsetOf(next)?.X);
+        Assert.Equal(tex.Id, textures.Get(next).Id);
+        Assert.Equal(1, textures.Count);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void UsePastTheSpares(GpuTextures textures)
+    {
+        var shown = Enumerable.Range(0, GpuTextures.Spares + 3).Select(i => Picture((byte)i)).ToList();
+        foreach (var p in shown) textures.Get(p);
+        Assert.Equal(0, textures.SparesLeft);
+        Assert.Equal(GpuTextures.Spares + 3, textures.Count); // past the spares, records are made as needed
+        textures.EndFrame(scenesLoaded: 1);
+        Assert.Equal(0, textures.SparesLeft); // the same scene: nothing made during its frames
+    }
+
     // A GPU stand-in that keeps what was uploaded under each id, so reading back gives exactly those pixels.
     private sealed class FakeGpu
     {

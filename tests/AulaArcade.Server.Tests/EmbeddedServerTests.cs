@@ -24,8 +24,16 @@ public class EmbeddedServerTests
                 client.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", "Token " + key);
                 Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("courses/")).StatusCode);
 
+                // The teachers' pages are not served by the game's own backend; the student's sign-in page is.
+                using var pages = new HttpClient { BaseAddress = first.BaseAddress };
+                var teacher = await pages.GetAsync("teacher");
+                Assert.Equal(HttpStatusCode.NotFound, teacher.StatusCode);
+                Assert.Equal("Not found.", await teacher.Content.ReadAsStringAsync());
+
                 using var other = new HttpClient { BaseAddress = new Uri(second.BaseAddress, "api/") };
                 Assert.Equal("[]", await other.GetStringAsync($"token/?mobile_id={Guid.NewGuid()}"));
+                var form = await other.GetStringAsync($"check_permision/?id={Guid.NewGuid()}");
+                Assert.Contains("<form", form);
             }
 
             // Started again on the same file: the data is there and is not seeded twice.

@@ -161,7 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameHost host, int width, int height, float scale = 1f, IReadOnlyList<Rect>? covers = null)
     {
         DrawnLastFrame = CulledLastFrame = 0;
-        _textures.EndFrame();
+        _textures.EndFrame(host.Scenes.LoadCount);
         host.Rendering.CamerasInDrawOrder(_cameras);
         if (_cameras.Count == 0)
         {

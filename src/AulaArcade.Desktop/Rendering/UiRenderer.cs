@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using AulaArcade.Engine;
 using Raylib_cs;
 using EngineColor = AulaArcade.Engine.Color;
@@ -12,13 +11,13 @@ namespace AulaArcade.Desktop.Rendering;
 /// <summary>Draws the interface above the 3D view, in window pixels, with the system font.</summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
-    private readonly List<UiDrawCommand> _commands = new();
+    // Sized for a full screen of controls, so the first panel shown during play does not grow them.
+    private const int Room = 256;
+    private readonly List<UiDrawCommand> _commands = new(Room);
     private readonly GpuTextures _textures;
     private readonly Stack<Rect?> _clips = new();
-    // Each picture's opaque inset in texels, found once from its pixels when it is uploaded.
-    private readonly ConditionalWeakTable<EngineTexture, StrongBox<Rect?>> _insets = new();
-    private readonly List<(int Index, Rect Area)> _covers = new();
-    private readonly List<Rect> _coverAreas = new();
+    private readonly List<(int Index, Rect Area)> _covers = new(Room / 4);
+    private readonly List<Rect> _coverAreas = new(Room / 4);
     private readonly (Rect Dest, Rect Source)[] _pieces = new (Rect, Rect)[4];
     private readonly Func<EngineTexture, Rect?> _insetOf;
 
@@ -26,11 +25,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _insetOf = InsetOf;
         Font = FontAtlas.Load(log.Warning);
-        _textures = new GpuTextures(p =>
-        {
-            _insets.AddOrUpdate(p, new StrongBox<Rect?>(UiCover.OpaqueInset(p.Rgba, p.Width, p.Height)));
-            return GpuTextures.Upload(p, mipmaps: false);
-        });
+        // Each picture's opaque inset in texels, found once from its pixels when it is uploaded.
+        _textures = new GpuTextures(p => GpuTextures.Upload(p, mipmaps: false),
+            inspect: p => UiCover.OpaqueInset(p.Rgba, p.Width, p.Height));
     }
 
     public FontAtlas Font { get; }
@@ -43,7 +40,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         // Layout must wrap text with the font that draws it.
         if (host.Ui.TextMeasurer is not FontMeasurer) host.Ui.TextMeasurer = new FontMeasurer(Font);
-        _textures.EndFrame();
+        _textures.EndFrame(host.Scenes.LoadCount);
         _commands.Clear();
         host.Ui.BuildDrawList(_commands);
         // Letters met for the first time are rasterised now, and the frame is laid out again with them.
@@ -69,11 +66,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     // Uploading a picture finds its inset.
-    private Rect? InsetOf(EngineTexture picture)
-    {
-        Upload(picture);
-        return _insets.TryGetValue(picture, out var box) ? box.Value : null;
-    }
+    private Rect? InsetOf(EngineTexture picture) => _textures.InsetOf(picture);
 
     private void DrawCommand(in UiDrawCommand c, int index)
     {
@@ -121,11 +114,11 @@ internal sealed unsafe class UiRenderer : IDisposable
                     Raylib.DrawTexturePro(tex, src, new Rectangle(c.Origin.X, c.Origin.Y, r.Width, r.Height),
                         new Vector2(c.Origin.X - r.X, c.Origin.Y - r.Y), c.Rotation, ToRl(c.Color));
                 break;
-            case UiDrawKind.Text when c.Text != null:
+            case UiDrawKind.Text when !c.Text.IsEmpty:
                 var colour = ToRl(c.Color);
-                Font.Draw(c.Text, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, colour);
+                Font.Draw(c.Text.Span, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, colour);
                 // The atlas has one weight: bold is drawn twice, a hair apart.
-                if (c.Bold) Font.Draw(c.Text, new Vector2(c.Rect.X + MathF.Max(1f, c.FontSize / 40f), c.Rect.Y), c.FontSize, colour);
+                if (c.Bold) Font.Draw(c.Text.Span, new Vector2(c.Rect.X + MathF.Max(1f, c.FontSize / 40f), c.Rect.Y), c.FontSize, colour);
                 break;
             case UiDrawKind.PushClip:
                 if (_clips.Count > 0) Raylib.EndScissorMode();

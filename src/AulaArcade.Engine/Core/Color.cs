@@ -16,7 +16,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; null when the text is not such a colour.</summary>
-    public static Color? FromHex(string hex)
+    public static Color? FromHex(ReadOnlySpan<char> hex)
     {
         var s = hex.StartsWith('#') ? hex[1..] : hex;
         if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out var v))

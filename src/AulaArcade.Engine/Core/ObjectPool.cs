@@ -38,6 +38,65 @@ public sealed class ObjectPool
     }
 
     /// <summary>
+    /// Like <see cref="Take"/>, for copies whose parts play changes (pickups switched off, triggers spent, arms
+    /// turned): a kept copy first gets every object below its root back in the template's active state and local
+    /// place, and every component in the template's enabled state, so it comes back as a new copy would. A kept copy
+    /// whose parts no longer match the template's is removed and a new one made. What a component keeps in its
+    /// own fields is its own to reset (when switched off or on again).
+    /// </summary>
+    public GameObject TakeAsMade(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (_free.TryGetValue(template, out var stack))
+            while (stack.Count > 0 && (stack.Peek().IsDestroyed || stack.Peek().Host != _host || !SameShape(template, stack.Peek(), root: true)))
+            {
+                var unfit = stack.Pop();
+                if (!unfit.IsDestroyed && unfit.Host == _host) _host.Destroy(unfit);
+            }
+        if (stack is { Count: > 0 })
+        {
+            var kept = stack.Peek();
+            var children = kept.Transform.Children;
+            var made = template.Transform.Children;
+            for (var i = 0; i < children.Count; i++) PutBackAsMade(made[i].GameObject, children[i].GameObject);
+            PutBackComponents(template, kept);
+        }
+        return Take(template, position, rotation, parent);
+    }
+
+    // The root of a copy has the pool's mark after the template's components.
+    private static bool SameShape(GameObject made, GameObject copy, bool root)
+    {
+        var a = made.Transform.Children;
+        var b = copy.Transform.Children;
+        var components = copy.ComponentList.Count - (root && made.GetComponent<PooledCopy>() == null ? 1 : 0);
+        if (a.Count != b.Count || made.ComponentList.Count != components) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (b[i].GameObject.IsDestroyed || !SameShape(a[i].GameObject, b[i].GameObject, root: false)) return false;
+        return true;
+    }
+
+    private static void PutBackAsMade(GameObject made, GameObject copy)
+    {
+        var from = made.Transform;
+        var to = copy.Transform;
+        to.LocalPosition = from.LocalPosition;
+        to.LocalRotation = from.LocalRotation;
+        to.LocalScale = from.LocalScale;
+        PutBackComponents(made, copy);
+        copy.SetActive(made.ActiveSelf);
+        var children = to.Children;
+        var madeChildren = from.Children;
+        for (var i = 0; i < children.Count; i++) PutBackAsMade(madeChildren[i].GameObject, children[i].GameObject);
+    }
+
+    private static void PutBackComponents(GameObject made, GameObject copy)
+    {
+        var a = made.ComponentList;
+        var b = copy.ComponentList;
+        for (var i = 0; i < a.Count; i++) b[i].Enabled = a[i].Enabled;
+    }
+
+    /// <summary>
     /// Makes copies of <paramref name="template"/> now (while a scene is built) until <paramref name="count"/> wait for
     /// reuse, so the first ones play asks for come from the pool too. Each copy is switched on once and handed back.
     /// </summary>

@@ -7,7 +7,9 @@ namespace AulaArcade.Engine;
 public sealed class Label : Graphic, ICloneAware
 {
     private string _text = "";
-    private List<TextRun> _runs = new();
+    // Room for a few runs from the start: the first layout happens while a panel first shows, in play.
+    private List<TextRun> _runs = new(RunRoom);
+    private const int RunRoom = 4;
     private LayoutKey _key;
     private float _usedWidth, _usedHeight, _fittedSize;
 
@@ -69,10 +71,8 @@ public sealed class Label : Graphic, ICloneAware
     /// <summary>Height the text would need at a given width (content that grows with its text).</summary>
     public float PreferredHeight(float width)
     {
-        return TextLayout.Layout(_text, FontSize, Bold, RichText, Wrap, Alignment, width, 0f, Measurer(), _measured).Height;
+        return TextLayout.Fit(_text, FontSize, Bold, RichText, Wrap, Alignment, width, 0f, Measurer(), out _, out _).Height;
     }
-
-    private List<TextRun> _measured = [];
 
     private ITextMeasurer Measurer() => Host?.Ui.TextMeasurer ?? UiSystem.DefaultMeasurer;
 
@@ -138,7 +138,7 @@ public sealed class Label : Graphic, ICloneAware
         if (sy < 1e-4f || new System.Numerics.Vector2(m.M11, m.M12).Length() < 1e-4f) return;
         foreach (var run in _runs)
         {
-            if (run.Text.Length == 0 || (run.Text.Length == 1 && run.Text[0] == ' ')) continue;
+            if (run.Text.Length == 0 || (run.Text.Length == 1 && run.Text.Span[0] == ' ')) continue;
             var lineHeight = ui.TextMeasurer.LineHeight(run.Size);
             // Runs are placed from the rectangle's top left with y down; the local frame has y up.
             var local = new Rect(rect.XMin + run.X, rect.YMax - run.Y - lineHeight, run.Width, lineHeight);
@@ -162,8 +162,7 @@ public sealed class Label : Graphic, ICloneAware
     void ICloneAware.OnCloned(Component original)
     {
         // The copy lays itself out on first use; it must not share the template's run list.
-        _runs = new List<TextRun>();
-        _measured = [];
+        _runs = new List<TextRun>(RunRoom);
         _key = default;
     }
 }

@@ -47,8 +47,12 @@ public enum TextAlignment
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>One piece of laid-out text in one style. X and Y: its top left from the rectangle's top left, y down.</summary>
-public readonly record struct TextRun(string Text, float X, float Y, float Width, float Size, Color? Color, bool Bold);
+/// <summary>
+/// One piece of laid-out text in one style. X and Y: its top left from the rectangle's top left, y down.
+/// <see cref="Text"/> is the part of the laid-out string it shows whenever that part shows as written, so a new text
+/// makes no string per run.
+/// </summary>
+public readonly record struct TextRun(ReadOnlyMemory<char> Text, float X, float Y, float Width, float Size, Color? Color, bool Bold);
 
 /// <summary>
 /// Line breaking and alignment. Rich text knows &lt;b&gt;, &lt;color=#RRGGBB[AA]&gt; (or a colour name),
@@ -60,16 +64,20 @@ public static class TextLayout
 
     // A label is laid out again whenever its text changes (a score, every new question): the working buffers are
     // kept per thread so that costs nothing, and runs keep the strings they had when their text is unchanged.
+    // Sized for a long question, so the first one met during play does not grow them.
     private sealed class Scratch
     {
-        public readonly StringBuilder Plain = new();
-        public readonly List<Style> Styles = [];
-        public readonly List<(int Start, int End)> Lines = [];
-        public readonly List<float> Heights = [];
-        public readonly List<float> MaxSizes = [];
-        public readonly List<(string Tag, Style Outer)> Tags = [];
-        public readonly List<string> Earlier = [];
-        public char[] Chars = new char[256];
+        private const int Chars0 = 512, Lines0 = 32;
+        public readonly StringBuilder Plain = new(Chars0);
+        public readonly List<Style> Styles = new(Chars0);
+        // Where each shown character stands in the source text.
+        public readonly List<int> Sources = new(Chars0);
+        public readonly List<(int Start, int End)> Lines = new(Lines0);
+        public readonly List<float> Heights = new(Lines0);
+        public readonly List<float> MaxSizes = new(Lines0);
+        public readonly List<(string Tag, Style Outer)> Tags = new(Lines0);
+        public readonly List<ReadOnlyMemory<char>> Earlier = new(Lines0);
+        public char[] Chars = new char[Chars0];
     }
 
     [ThreadStatic] private static Scratch? t_scratch;
@@ -104,7 +112,9 @@ public static class TextLayout
         var plain = scratch.Plain.Clear();
         var styles = scratch.Styles;
         styles.Clear();
-        Parse(text, new Style(size, null, bold), rich, plain, styles, scratch.Tags);
+        var sources = scratch.Sources;
+        sources.Clear();
+        Parse(text, new Style(size, null, bold), rich, plain, styles, sources, scratch.Tags);
         if (plain.Length == 0) return (0f, 0f);
         if (scratch.Chars.Length < plain.Length) scratch.Chars = new char[Math.Max(plain.Length, scratch.Chars.Length * 2)];
         var chars = scratch.Chars;
@@ -201,7 +211,7 @@ public static class TextLayout
                 // Smaller runs sit on the line's baseline.
                 var drop = (maxSizes[l] - st.Size) * 0.8f;
                 runs++;
-                if (into != null) into.Add(new TextRun(Piece(chars.AsSpan(k, j - k), text, earlier), x, y + drop, w, st.Size, st.Color, st.Bold));
+                if (into != null) into.Add(new TextRun(Piece(text, sources, chars, k, j, earlier), x, y + drop, w, st.Size, st.Color, st.Bold));
                 else words += Words(chars.AsSpan(k, j - k));
                 x += w;
                 k = j;
@@ -211,14 +221,20 @@ public static class TextLayout
         return (usedWidth, total);
     }
 
-    /// <summary>A run's text, without a new string when it is the whole text or a run had it before.</summary>
-    private static string Piece(ReadOnlySpan<char> piece, string text, List<string> earlier)
+    /// <summary>
+    /// A run's text: the part of the source it shows when it shows as written (no tag, tab or carriage return inside),
+    /// else the text of a run laid out before, else a new string.
+    /// </summary>
+    private static ReadOnlyMemory<char> Piece(string text, List<int> sources, char[] chars, int start, int end, List<ReadOnlyMemory<char>> earlier)
     {
-        if (piece.SequenceEqual(text)) return text;
+        var piece = chars.AsSpan(start, end - start);
+        var from = sources[start];
+        if (sources[end - 1] - from == end - 1 - start && text.AsSpan(from, piece.Length).SequenceEqual(piece))
+            return text.AsMemory(from, piece.Length);
         foreach (var e in earlier)
-            if (piece.SequenceEqual(e))
+            if (piece.SequenceEqual(e.Span))
                 return e;
-        return piece.ToString();
+        return piece.ToString().AsMemory();
     }
 
     private static int Words(ReadOnlySpan<char> piece)
@@ -248,7 +264,8 @@ public static class TextLayout
         return sum;
     }
 
-    private static void Parse(string text, Style root, bool rich, StringBuilder plain, List<Style> styles, List<(string Tag, Style Outer)> stack)
+    private static void Parse(string text, Style root, bool rich, StringBuilder plain, List<Style> styles, List<int> sources,
+        List<(string Tag, Style Outer)> stack)
     {
         stack.Clear();
         var cur = root;
@@ -267,6 +284,7 @@ public static class TextLayout
             }
             plain.Append(c == '\t' ? ' ' : c);
             styles.Add(cur);
+            sources.Add(i);
         }
     }
 
@@ -296,15 +314,14 @@ public static class TextLayout
                 cur = cur with { Bold = true };
                 return true;
             case "color" when eq >= 0:
-                var color = ParseColor(value.ToString());
+                var color = ParseColor(value);
                 if (color == null) return false;
                 stack.Add(("color", cur));
                 cur = cur with { Color = color };
                 return true;
             case "size" when eq >= 0:
-                var v = value.ToString();
-                var percent = v.EndsWith('%');
-                if (!float.TryParse(percent ? v[..^1] : v, System.Globalization.NumberStyles.Float,
+                var percent = value.EndsWith('%');
+                if (!float.TryParse(percent ? value[..^1] : value, System.Globalization.NumberStyles.Float,
                         System.Globalization.CultureInfo.InvariantCulture, out var s) || s <= 0f || s > 1000f)
                     return false;
                 stack.Add(("size", cur));
@@ -321,20 +338,18 @@ public static class TextLayout
         : name.Equals("size", StringComparison.OrdinalIgnoreCase) ? "size"
         : null;
 
-    private static Color? ParseColor(string v)
+    private static Color? ParseColor(ReadOnlySpan<char> v)
     {
         if (v.StartsWith('#')) return Color.FromHex(v);
-        return v.ToLowerInvariant() switch
-        {
-            "white" => Color.White,
-            "black" => Color.Black,
-            "red" => Color.Red,
-            "green" => Color.Green,
-            "blue" => Color.Blue,
-            "yellow" => Color.Yellow,
-            "grey" or "gray" => Color.Gray,
-            "orange" => new Color(1f, 0.65f, 0f),
-            _ => null,
-        };
+        foreach (var (name, color) in Named)
+            if (v.Equals(name, StringComparison.OrdinalIgnoreCase))
+                return color;
+        return null;
     }
+
+    private static readonly (string Name, Color Color)[] Named =
+    [
+        ("white", Color.White), ("black", Color.Black), ("red", Color.Red), ("green", Color.Green), ("blue", Color.Blue),
+        ("yellow", Color.Yellow), ("grey", Color.Gray), ("gray", Color.Gray), ("orange", new Color(1f, 0.65f, 0f)),
+    ];
 }

@@ -39,7 +39,8 @@ public struct UiDrawCommand
     public float Fill;
     public float FillStart;
     public bool Clockwise;
-    public string? Text;
+    /// <summary>Text commands: the run's characters (a part of the label's text, not a string of its own).</summary>
+    public ReadOnlyMemory<char> Text;
     /// <summary>Text height in pixels.</summary>
     public float FontSize;
     public bool Bold;

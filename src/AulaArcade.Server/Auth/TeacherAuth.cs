@@ -16,7 +16,7 @@ public static class TeacherAuth
     /// <summary>The cap on a course or question bank uploaded through the pages (the rest of the server keeps its smaller one).</summary>
     public const string UploadSetting = "Teacher:MaxUploadBytes";
 
-    public static void Register(IServiceCollection services, IConfiguration configuration)
+    public static void Register(IServiceCollection services, IConfiguration configuration, bool pages = true)
     {
         var uploadBytes = configuration.GetValue(UploadSetting, 16L * 1024 * 1024);
         if (uploadBytes < 1024) throw new InvalidOperationException($"{UploadSetting} must be at least 1024.");
@@ -35,6 +35,7 @@ public static class TeacherAuth
             o.Events.OnValidatePrincipal = ValidateAsync;
         });
         services.AddAuthorization();
+        if (!pages) return;
         services.AddRazorPages(o =>
         {
             o.Conventions.AuthorizeFolder("/Teacher");

@@ -11,4 +11,9 @@ public sealed class ServerOptions
     public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
     /// <summary>Memory for the kept JSON of courses and modules, and again for the kept (compressed) replies.</summary>
     public int ReplyCacheMegabytes { get; set; } = 256;
+    /// <summary>
+    /// Whether the teachers' web pages are served. The game's own built-in backend turns them off: nobody but the
+    /// student's game reaches it, and the pages' framework is a good part of its memory.
+    /// </summary>
+    public bool TeacherPages { get; set; } = true;
 }

@@ -104,4 +104,97 @@ public class ObjectPoolTests
         Assert.Equal(0, _host.Pool.Kept);
         Assert.False(_host.Pool.Take(template, Vector3.Zero, Quaternion.Identity).IsDestroyed);
     }
+
+    // A pickup group: a root with a trigger, two parts below it, one of them off and turned as made.
+    private static GameObject Group()
+    {
+        var root = new GameObject("Group");
+        root.AddComponent<BoxCollider>().IsTrigger = true;
+        var a = new GameObject("A");
+        a.Transform.SetParent(root.Transform, keepWorld: false);
+        a.Transform.LocalPosition = new Vector3(0, 1, 2);
+        a.AddComponent<SphereCollider>();
+        var b = new GameObject("B");
+        b.Transform.SetParent(root.Transform, keepWorld: false);
+        b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        b.Transform.LocalScale = new Vector3(2);
+        b.SetActive(false);
+        return root;
+    }
+
+    private static List<string> Parts(GameObject go)
+    {
+        var list = new List<string>();
+        void Walk(GameObject o, string path)
+        {
+            var t = o.Transform;
+            list.Add($"{path} {o.ActiveSelf} {t.LocalPosition} {t.LocalRotation} {t.LocalScale} "
+                + string.Join(",", o.Components.Where(c => c is not PooledCopy).Select(c => $"{c.GetType().Name}:{c.Enabled}")));
+            foreach (var child in t.Children) Walk(child.GameObject, path + "/" + child.Name);
+        }
+        Walk(go, go.Name);
+        return list;
+    }
+
+    [Theory]
+    [InlineData("switched off")]
+    [InlineData("moved")]
+    [InlineData("switched on")]
+    [InlineData("collider off")]
+    [InlineData("root's collider off")]
+    public void ACopyTakenAsMadeComesBackAsANewCopyWouldWhateverPlayChangedInIt(string change)
+    {
+        var template = Group();
+        var copy = _host.Pool.TakeAsMade(template, Vector3.Zero, Quaternion.Identity);
+        var a = copy.Transform.GetChild(0).GameObject;
+        var b = copy.Transform.GetChild(1).GameObject;
+        switch (change)
+        {
+            case "switched off": a.SetActive(false); break;
+            case "moved":
+                b.Transform.LocalPosition = new Vector3(5, 5, 5);
+                b.Transform.LocalRotation = Quaternion.Identity;
+                b.Transform.LocalScale = Vector3.One;
+                break;
+            case "switched on": b.SetActive(true); break;
+            case "collider off": a.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case "root's collider off": copy.GetComponent<BoxCollider>()!.Enabled = false; break;
+        }
+        _host.Pool.Return(copy);
+
+        var again = _host.Pool.TakeAsMade(template, new Vector3(0, 0, 40), Quaternion.Identity);
+        var fresh = _host.Instantiate(template, new Vector3(0, 0, 40), Quaternion.Identity);
+        Assert.Same(copy, again);
+        Assert.Equal(Parts(fresh), Parts(again));
+        Assert.Equal(fresh.Transform.Position, again.Transform.Position);
+        Assert.True(again.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ACopyThatLostAPartIsRemovedAndANewOneTakenAsMade()
+    {
+        var template = Group();
+        var copy = _host.Pool.TakeAsMade(template, Vector3.Zero, Quaternion.Identity);
+        _host.Destroy(copy.Transform.GetChild(0).GameObject);
+        _run.Frames(1);
+        _host.Pool.Return(copy);
+        var again = _host.Pool.TakeAsMade(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(copy, again);
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(Parts(_host.Instantiate(template)), Parts(again));
+        Assert.Equal(0, _host.Pool.Kept);
+    }
+
+    [Fact]
+    public void TakingAsMadeAKeptCopyAllocatesNothing()
+    {
+        var template = Group();
+        _host.Pool.Prepare(template, 1);
+        Assert.Equal(0, Allocations.AtSteadyState(() =>
+        {
+            var copy = _host.Pool.TakeAsMade(template, new Vector3(0, 0, 10), Quaternion.Identity);
+            copy.Transform.GetChild(0).GameObject.SetActive(false);
+            _host.Pool.Return(copy);
+        }));
+    }
 }

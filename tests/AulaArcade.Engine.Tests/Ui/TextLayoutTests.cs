@@ -27,7 +27,7 @@ public class TextLayoutTests
     public void WrapsAtSpacesWithinTheWidth(string text, float width, string[] lines)
     {
         var runs = Lay(text, width);
-        Assert.Equal(lines, runs.Select(r => r.Text));
+        Assert.Equal(lines, runs.Select(r => r.Text.ToString()));
         Assert.All(runs, r => Assert.True(r.Width <= width + 0.01f));
         Assert.Equal(Enumerable.Range(0, lines.Length).Select(i => i * 20f), runs.Select(r => r.Y));
     }
@@ -35,7 +35,7 @@ public class TextLayoutTests
     [Fact]
     public void NoWrapKeepsOneLine()
     {
-        Assert.Equal(["uno dos tres"], Lay("uno dos tres", 30f, wrap: false).Select(r => r.Text));
+        Assert.Equal(["uno dos tres"], Lay("uno dos tres", 30f, wrap: false).Select(r => r.Text.ToString()));
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public class TextLayoutTests
     public void RichTextGivesStyledRuns()
     {
         var runs = Lay("a <b>bold</b> <color=#FF0000>red</color> <size=40>big</size> <i>x</i>", 1000f);
-        Assert.Equal(["a ", "bold", " ", "red", " ", "big", " <i>x</i>"], runs.Select(r => r.Text));
+        Assert.Equal(["a ", "bold", " ", "red", " ", "big", " <i>x</i>"], runs.Select(r => r.Text.ToString()));
         Assert.True(runs[1].Bold);
         Assert.Equal(Color.Red, runs[3].Color);
         Assert.Null(runs[4].Color);
@@ -68,7 +68,93 @@ public class TextLayoutTests
     [InlineData("<B>x</b> <Color=red>y</COLOR> < SIZE=30 >z</ Size >", "x y z")] // tag names in any case, spaces trimmed
     public void MalformedTagsAreShownNotLost(string text, string shown)
     {
-        Assert.Equal(shown, string.Concat(Lay(text, 2000f).Select(r => r.Text)));
+        Assert.Equal(shown, string.Concat(Lay(text, 2000f).Select(r => r.Text.ToString())));
+    }
+
+    // Each run as "text|x|colour|size" (colour as hex or "-" for the label's own, 20 the label's size).
+    [Theory]
+    [InlineData("uno <b>dos</b> tres", new[] { "uno |0|-|20", "dos|40|-|20", " tres|70|-|20" })]
+    [InlineData("<color=#FF0000>rojo</color>, <color=blue>azul</color>", new[] { "rojo|0|FF0000FF|20", ", |40|-|20", "azul|60|0000FFFF|20" })]
+    [InlineData("<color=#00FF0080>x</color>y", new[] { "x|0|00FF0080|20", "y|10|-|20" })]
+    [InlineData("a<size=40>b</size>c<size=50%>d</size>", new[] { "a|0|-|20", "b|10|-|40", "c|30|-|20", "d|40|-|10" })]
+    [InlineData("< color = \"#FFFF00\" >sol</ color >", new[] { "sol|0|FFFF00FF|20" })]
+    [InlineData("<size=40><color=red>ab</color>c</size>", new[] { "ab|0|FF0000FF|40", "c|40|-|40" })]
+    [InlineData("a<b></b>b", new[] { "ab|0|-|20" })] // an empty tag inside a run
+    [InlineData("a\tb", new[] { "a b|0|-|20" })] // a tab shows as a space
+    [InlineData("uno\r\ndos", new[] { "uno|0|-|20", "dos|0|-|20" })]
+    public void RichTextRunsKeepTheirTextsColoursSizesAndPlaces(string text, string[] expected)
+    {
+        var runs = Lay(text, 1000f);
+        string Hex(Color c) => $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}{(int)MathF.Round(c.A * 255):X2}";
+        Assert.Equal(expected, runs.Select(r => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{r.Text}|{r.X:0.#}|{(r.Color is { } c ? Hex(c) : "-")}|{r.Size:0.#}")));
+    }
+
+    [Theory]
+    [InlineData("uno dos tres", 100f, new[] { 0, 8 })] // lines of plain text
+    [InlineData("<b>uno</b> <color=red>dos</color>", 1000f, new[] { 3, 10, 22 })]
+    [InlineData("a <size=30>b</size>\nc", 1000f, new[] { 0, 11, 20 })]
+    public void RunsShowTheirPartOfTheTextItself(string text, float width, int[] starts)
+    {
+        // A run that shows its part as written is that part of the label's string, not a copy.
+        var runs = Lay(text, width);
+        Assert.Equal(starts.Length, runs.Count);
+        for (var i = 0; i < runs.Count; i++)
+        {
+            Assert.True(System.Runtime.InteropServices.MemoryMarshal.TryGetString(runs[i].Text, out var of, out var start, out _));
+            Assert.Same(text, of);
+            Assert.Equal(starts[i], start);
+        }
+    }
+
+    [Fact]
+    public void ARichTextLaidOutForANewTextAllocatesNothing()
+    {
+        // A new question each round: tags, wrapped lines, colour and size values.
+        var host = new GameHost(seed: 1);
+        host.Ui.TextMeasurer = new GrowingMeasurer();
+        var canvas = UiBuilder.Canvas(host);
+        var label = UiBuilder.Label(canvas.Transform, "Q", "", size: new Vector2(200, 200), fontSize: 20);
+        label.RichText = true;
+        string[] texts =
+        [
+            "¿Cuánto es <b>7 × 8</b>? Elige <color=#2266FFCC>una</color> respuesta",
+            "Capital de <size=30>Francia</size>: <color = \"green\">París</color> o <size=150%>Lyon</size>",
+        ];
+        var turn = 0;
+        var bytes = Allocations.AtSteadyState(() =>
+        {
+            label.Text = texts[turn++ % 2];
+            if (label.Runs.Count < 4) throw new InvalidOperationException("too few runs");
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(["Capital de", "Francia", ": ", "París", " o", "Lyon"], label.Runs.Select(r => r.Text.ToString()));
+        Assert.Equal([20f, 30f, 20f, 20f, 20f, 30f], label.Runs.Select(r => r.Size));
+        Assert.Equal(Color.Green, label.Runs[3].Color);
+    }
+
+    [Fact]
+    public void ALabelLaidOutForTheFirstTimeAllocatesNothing()
+    {
+        // The panels' labels are built with their scene but first laid out when a question first shows.
+        var host = new GameHost(seed: 1);
+        host.Ui.TextMeasurer = new GrowingMeasurer();
+        var canvas = UiBuilder.Canvas(host);
+        var labels = Enumerable.Range(0, 6)
+            .Select(i => UiBuilder.Label(canvas.Transform, "L" + i, "Pregunta <b>#" + i + "</b> de 10", size: new Vector2(300, 60), fontSize: 20))
+            .ToList();
+        _ = labels[0].Runs;
+        _ = labels[0].PreferredHeight(100f);
+        var fewest = long.MaxValue;
+        foreach (var label in labels.Skip(1))
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ = label.Runs;
+            _ = label.PreferredHeight(100f);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+        Assert.Equal(["Pregunta ", "#5", " de 10"], labels[5].Runs.Select(r => r.Text.ToString()));
     }
 
     [Fact]
@@ -81,7 +167,7 @@ public class TextLayoutTests
         var list = new List<UiDrawCommand>();
         host.Ui.BuildDrawList(list);
         var texts = list.Where(c => c.Kind == UiDrawKind.Text).ToList();
-        Assert.Equal(["+", "50", " pts"], texts.Select(t => t.Text));
+        Assert.Equal(["+", "50", " pts"], texts.Select(t => t.Text.ToString()));
         Assert.Equal(new Color(0, 1, 0, 0.5f), texts[1].Color);
         Assert.Equal(new Color(1, 1, 1, 0.5f), texts[0].Color);
         Assert.All(texts, t => Assert.Equal(40f, t.FontSize, 3)); // 60 units at 2/3 scale
@@ -147,7 +233,7 @@ public class TextLayoutTests
             if (label.Runs.Count != 1) throw new InvalidOperationException("not one run");
         });
         Assert.Equal(0, bytes);
-        Assert.Equal(texts[(turn - 1) % 2], label.Runs[0].Text);
+        Assert.Equal(texts[(turn - 1) % 2], label.Runs[0].Text.ToString());
     }
 
     [Fact]
@@ -159,14 +245,14 @@ public class TextLayoutTests
         var canvas = UiBuilder.Canvas(host);
         var label = UiBuilder.Label(canvas.Transform, "L", "uno dos tres <b>cuatro</b>", size: new Vector2(100, 200), fontSize: 20);
         label.RichText = true;
-        Assert.Equal(["uno dos", "tres", "cuatro"], label.Runs.Select(r => r.Text));
+        Assert.Equal(["uno dos", "tres", "cuatro"], label.Runs.Select(r => r.Text.ToString()));
         var bytes = Allocations.AtSteadyState(() =>
         {
             measurer.Generation++;
             if (label.Runs.Count != 3) throw new InvalidOperationException("not three runs");
         });
         Assert.Equal(0, bytes);
-        Assert.Equal(["uno dos", "tres", "cuatro"], label.Runs.Select(r => r.Text));
+        Assert.Equal(["uno dos", "tres", "cuatro"], label.Runs.Select(r => r.Text.ToString()));
     }
 
     [Fact]
@@ -181,6 +267,6 @@ public class TextLayoutTests
         label.MinFontSize = 8;
         label.MaxFontSize = 40;
         Assert.Equal(20f, label.ShownFontSize);
-        Assert.Equal(["abcdefghij", "klmn"], label.Runs.Select(r => r.Text));
+        Assert.Equal(["abcdefghij", "klmn"], label.Runs.Select(r => r.Text.ToString()));
     }
 }

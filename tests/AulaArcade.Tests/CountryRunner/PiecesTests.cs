@@ -177,7 +177,8 @@ public class PiecesTests
         var first = rows.Children.Where(t => t.Position.Z < 25f && t.GameObject.CompareTag("ObstacleGame2")).Select(t => t.GameObject).ToList();
         Assert.NotEmpty(first);
         f.Runner.Until(() => p.Transform.Position.Z > 22.5f + 22f, 60 * 20);
-        Assert.All(first, o => Assert.True(o.IsDestroyed));
+        // Taken out of the street into the pool, to be placed again.
+        Assert.All(first, o => Assert.False(o.ActiveInHierarchy || o.Transform.Parent == rows));
         Assert.True(f.Log.Contains("TRIED TO DESTROY"));
         Assert.All(rows.Children.Where(t => t.Position.Z > p.Transform.Position.Z && t.GameObject.CompareTag("ObstacleGame2")),
             t => Assert.False(t.GameObject.IsDestroyed));

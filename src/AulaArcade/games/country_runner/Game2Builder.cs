@@ -122,6 +122,7 @@ public static class Game2Builder
         var keep = removal.AddComponent<FollowAlongZ>();
         keep.Target = rig.Transform;
         keep.Ahead = RemovalBehindCamera;
+        round.PassedLine = removal.Transform;
 
         var sun = host.CreateObject("Directional Light");
         sun.Transform.Rotation = Rotation3.Euler(52, -35, 0);

@@ -3,11 +3,27 @@ using AulaArcade.Engine;
 
 namespace AulaArcade.Games.CountryRunner;
 
-/// <summary>Turns a coin about the world's up axis, one turn every <see cref="RotationTime"/> seconds, for ever.</summary>
+/// <summary>
+/// Turns a coin about the world's up axis, one turn every <see cref="RotationTime"/> seconds, for ever. A coin switched
+/// off stops turning; switched on again (its group placed again) it turns from where it stands, as a new one.
+/// </summary>
 public class Game2_CoinSpinTween : Component
 {
     public float RotationTime = 2f;
 
-    protected override void Start() =>
-        Transform.TweenRotateAround(Vector3.UnitY, 360f, RotationTime).SetEase(Ease.Linear).SetLoops(-1);
+    private Tween? _spin;
+
+    protected override void Start()
+    {
+        if (_spin != null) _spin.Restart();
+        else _spin = Transform.TweenRotateAround(Vector3.UnitY, 360f, RotationTime).SetEase(Ease.Linear).SetLoops(-1);
+    }
+
+    // Placed again with its group: it starts turning where a new coin's Start would.
+    protected override void OnEnable()
+    {
+        if (_spin != null && Host is { } host) host.Restart(GameObject);
+    }
+
+    protected override void OnDisable() => _spin?.Kill();
 }

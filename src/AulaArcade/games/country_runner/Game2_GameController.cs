@@ -12,7 +12,9 @@ public enum SIDE { Left = 0, Mid = 1, Right = 2 }
 /// Game 2's round controller: builds the street ahead of the runner one block at a time, each block a country with
 /// its statue and posters, obstacle rows and a question place at its end; after the last question place comes the
 /// airport. Two blocks stand before the run starts, and every next-block trigger the runner touches adds one more.
-/// Nothing built here moves and nothing is removed.
+/// Nothing built here moves. A piece the camera has left behind goes back to the scene's pool and is placed again,
+/// as a new copy would be, when the street asks for its template; the pool holds enough of every piece for the
+/// blocks that can stand at once, made while the scene is built, so the street grows without making any.
 /// A block asked for during the run is drawn at once (every random choice, so the street of a seed stays the same)
 /// and then placed a piece a frame, far ahead of the runner, after its country's house fronts are painted one a
 /// frame: placing a whole block in one frame took longer than a frame has.
@@ -37,6 +39,8 @@ public class Game2_GameController : Component, IQuestionCount
     public GameObject? AirportCollider;
     public GameObject? PlayerGirl;
     public GameObject? PlayerBoy;
+    /// <summary>Pieces whose far end is behind this line (the removal volume behind the camera) go back to the pool.</summary>
+    public Transform? PassedLine;
 
     public int numQuestions;
     public List<Country> originalCountries = new();
@@ -73,8 +77,22 @@ public class Game2_GameController : Component, IQuestionCount
     private readonly Queue<StreetPiece> _toPlace = new();
     private readonly Queue<(Country Country, int Variant)> _toPaint = new();
     private List<StreetPiece>? _drawing;
+    // One block's pieces while it is drawn, kept for the next block.
+    private readonly List<StreetPiece> _drawn = new();
     private float _waitingFrom = float.PositiveInfinity;
     private Transform? _runner;
+
+    /// <summary>Blocks that stand at once: the one being passed, the next, and the one being placed.</summary>
+    public const int BLOCKS_AT_ONCE = 3;
+    /// <summary>How far past its origin a row piece reaches (a parked bus is 7.5 long about its centre).</summary>
+    public const float ROW_PIECE_REACH = 4f;
+
+    private readonly record struct LivePiece(GameObject Piece, float End);
+
+    private static readonly Vector3 WarmPlace = new(0, -1000f, -1000f);
+
+    // Placed pieces from the pool, with the z where each ends.
+    private readonly List<LivePiece> _live = new();
 
     /// <summary>Whether pieces of a drawn block are still to be placed.</summary>
     public bool StillBuilding => _toPlace.Count > 0 || _toPaint.Count > 0;
@@ -94,17 +112,22 @@ public class Game2_GameController : Component, IQuestionCount
     protected override void Start()
     {
         Services.Preferences.SetInt(StoredKeys.GameSelected, GameCatalog.CountryRunner);
+        CountryArt.PaintAllInBackground(Log);
+        _blockStarts.Capacity = BlockCountries.Capacity = Math.Clamp(numQuestions + 1, 0, 1024);
         CreateCountryList();
         FillRemainingCountryList();
         CreateWorldFirstTime();
         CreateWorld();
         // The street the run starts on stands before the first frame is shown.
         FinishBuilding();
+        // After the first blocks, so these stand in the physics in the order placed, as the later ones will.
+        PreparePieces();
         CreateCharacter(0);
     }
 
     protected override void Update()
     {
+        ReturnPassed();
         if (_toPlace.Count == 0 && _toPaint.Count == 0) return;
         if (_runner == null || _runner.GameObject.IsDestroyed) _runner = FindObjectOfType<Game2_PlayerController>()?.Transform;
         if (_runner != null && _runner.Position.Z + PLACE_AT_ONCE_AHEAD > _waitingFrom)
@@ -132,8 +155,97 @@ public class Game2_GameController : Component, IQuestionCount
 
     private void PlaceNow(StreetPiece piece)
     {
-        if (piece.Parent.GameObject.IsDestroyed) return;
-        Instantiate(piece.Template, piece.Position, Quaternion.Identity, piece.Parent);
+        if (piece.Parent.GameObject.IsDestroyed || Host == null) return;
+        var copy = Host.Pool.TakeAsMade(piece.Template, piece.Position, Quaternion.Identity, piece.Parent);
+        var reach = piece.Parent == StreetRoot ? PieceLength(piece.Template) : ROW_PIECE_REACH;
+        _live.Add(new LivePiece(copy, piece.Position.Z + reach));
+    }
+
+    private float PieceLength(GameObject template) => template == AirportPlataform ? AIRPORT_BLOCK_LENGTH : SECTION_LENGTH;
+
+    /// <summary>Placed pieces still in the street (tests).</summary>
+    public int LivePieces => _live.Count;
+
+    /// <summary>Puts back every piece that ends behind the passed line.</summary>
+    public void ReturnPassed()
+    {
+        if (PassedLine == null || PassedLine.GameObject.IsDestroyed) return;
+        var line = PassedLine.Position.Z;
+        for (var i = _live.Count - 1; i >= 0; i--)
+            if (_live[i].End < line || _live[i].Piece.IsDestroyed) ReturnAt(i);
+    }
+
+    /// <summary>
+    /// The piece <paramref name="part"/> belongs to goes back to the pool now, if the street placed it; false for
+    /// anything else.
+    /// </summary>
+    public bool ReturnPiece(GameObject part)
+    {
+        var t = part.Transform;
+        var rows = Rows?.RowsRoot;
+        while (t.Parent != null && t.Parent != StreetRoot && t.Parent != rows) t = t.Parent;
+        if (t.Parent == null) return false;
+        for (var i = 0; i < _live.Count; i++)
+            if (_live[i].Piece == t.GameObject)
+            {
+                ReturnAt(i);
+                return true;
+            }
+        return false;
+    }
+
+    private void ReturnAt(int i)
+    {
+        var piece = _live[i].Piece;
+        _live[i] = _live[^1];
+        _live.RemoveAt(_live.Count - 1);
+        if (!piece.IsDestroyed) Host?.Pool.Return(piece);
+    }
+
+    /// <summary>
+    /// Copies for the most of every piece that can stand at once, those placed counted: each block's most of a piece
+    /// times the blocks at once (a country's statue and posters in two of them at most, where one cycle of countries
+    /// meets the next), and the row pieces of two blocks' rows and the airport's.
+    /// </summary>
+    private void PreparePieces()
+    {
+        var pool = Host!.Pool;
+        void Prepare(GameObject? template, int most)
+        {
+            if (template == null) return;
+            var placed = 0;
+            foreach (var live in _live)
+                if (live.Piece.GetComponent<PooledCopy>()?.Template == template) placed++;
+            var wanted = Math.Max(0, most - placed);
+            pool.Prepare(template, wanted);
+            // Each copy stands once, far below and behind the street, so its Start runs now (its tweens and lists
+            // made) and not when the street first places it; it goes back at the next update.
+            for (var i = 0; i < wanted; i++)
+                _live.Add(new LivePiece(pool.TakeAsMade(template, WarmPlace, Quaternion.Identity), float.NegativeInfinity));
+        }
+        void Street(GameObject? template, int perBlock, int blocks = BLOCKS_AT_ONCE) => Prepare(template, perBlock * blocks);
+        Street(BaseBuilding, numOfBaseModules);
+        Street(TallBuildings, numOfBaseModules + 1);
+        Street(BaseBushes, numOfBaseModules);
+        Street(Awnings, numOfBaseModules);
+        Street(BaseBuildingMorvesta, 1);
+        Street(PosterMorvesta, 1);
+        Street(MorvestaBushes, 1);
+        Street(QuestionPlataform, 1);
+        Street(CreatePlataformCollider, 1);
+        foreach (var poster in (GameObject?[])[PosterUK, PosterUSA, PosterParis, PosterBrazil, PosterCol, PosterGermany])
+            Street(poster, numOfBaseModules + 1, blocks: 2);
+        foreach (var statue in (GameObject?[])[StatueUK, StatueUSA, StatueParis, StatueBrazil, StatueCol, StatueGermany])
+            Street(statue, 1, blocks: 2);
+        Street(AirportPlataform, 1, blocks: 1);
+        Street(AirportCollider, 1, blocks: 1);
+        var rows = Rows;
+        if (rows == null) return;
+        // In a row the first and the third lane may both hold the same obstacle and coins, and a vehicle each.
+        var rowsAtOnce = 2 * Game2_ObstacleManager.ROWS_PER_BLOCK + 1;
+        foreach (var template in (GameObject?[])[rows.SlideObstacle, rows.JumpObstacle, rows.JumpSlideObstacle, rows.JumpCoins, rows.SlideCoins, rows.Bus])
+            Prepare(template, 2 * rowsAtOnce);
+        Prepare(rows.Tram, rowsAtOnce);
     }
 
     public void CreateCountryList()
@@ -167,7 +279,8 @@ public class Game2_GameController : Component, IQuestionCount
     private void CreateNext(bool first)
     {
         // Drawn now, placed over the next frames: the pieces go to a list instead of the scene.
-        var drawing = _drawing = new List<StreetPiece>();
+        var drawing = _drawing = _drawn;
+        drawing.Clear();
         if (Rows is { } rows) rows.Drawing = drawing;
         try
         {
@@ -190,6 +303,7 @@ public class Game2_GameController : Component, IQuestionCount
             _toPlace.Enqueue(piece);
             _waitingFrom = MathF.Min(_waitingFrom, piece.Position.Z);
         }
+        drawing.Clear();
     }
 
     public void CreatePlataformBlock(Country country) => CreateCountryBlock(country, first: false);

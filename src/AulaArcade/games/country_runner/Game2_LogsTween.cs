@@ -18,13 +18,38 @@ public class Game2_LogsTween : Component
     public static readonly Vector3 Log1Lifted = new(360, 270, -270);
     public static readonly Vector3 Log2Lifted = new(180, 270, -270);
 
+    // Made at the first lift and restarted at the next ones (a barrier placed again lifts as a new one).
+    private Tween? _lift1, _lift2;
+    private float _liftTime;
+
     public void LiftLogs()
     {
         if (!Active) return;
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G2_TrainBlock);
-        Log1?.TweenLocalRotate(Log1Lifted, RotationTime);
-        if (Log2 != null) Log2.TweenLocalRotate(Log2Lifted, RotationTime).OnComplete(CharacterRun);
+        if (_liftTime != RotationTime) _lift1 = _lift2 = null;
+        _liftTime = RotationTime;
+        if (Log1 != null) Lift(ref _lift1, Log1, Log1Lifted, andRun: false);
+        if (Log2 != null) Lift(ref _lift2, Log2, Log2Lifted, andRun: true);
         else CharacterRun();
+    }
+
+    private void Lift(ref Tween? lift, Transform arm, Vector3 to, bool andRun)
+    {
+        if (lift != null)
+        {
+            lift.Restart();
+            return;
+        }
+        lift = arm.TweenLocalRotate(to, RotationTime);
+        if (andRun) lift.OnComplete(CharacterRun);
+    }
+
+    // Put back in the pool: the next placing of this barrier finds it waiting for its runner, arms down.
+    protected override void OnDisable()
+    {
+        Active = false;
+        _lift1?.Kill();
+        _lift2?.Kill();
     }
 
     public void CharacterRun()

@@ -34,8 +34,7 @@ public class Game2_ObstacleManager : Component
 
     public void CreateObstacleRow(float positionInZ)
     {
-        laneList.Clear();
-        laneList = SelectRandomLanes();
+        FillRandomLanes(laneList);
 
         var first = laneList[0];
         var avoidable = SelectRandomAvoidableObstacle();
@@ -93,18 +92,25 @@ public class Game2_ObstacleManager : Component
     /// <summary>The three lanes in a random order.</summary>
     public List<SIDE> SelectRandomLanes()
     {
+        var result = new List<SIDE>(3);
+        FillRandomLanes(result);
+        return result;
+    }
+
+    // Into a kept list: rows are drawn while the street grows.
+    private void FillRandomLanes(List<SIDE> result)
+    {
+        result.Clear();
         _pool.Clear();
         _pool.Add(SIDE.Left);
         _pool.Add(SIDE.Mid);
         _pool.Add(SIDE.Right);
-        var result = new List<SIDE>(3);
         for (var i = 0; i < 3; i++)
         {
             var index = Random.Range(0, _pool.Count);
             result.Add(_pool[index]);
             _pool.RemoveAt(index);
         }
-        return result;
     }
 
     public GameObject? SelectRandomAvoidableObstacle() => Random.Range(0, 3) switch

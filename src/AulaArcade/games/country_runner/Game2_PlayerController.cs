@@ -300,7 +300,9 @@ public class Game2_PlayerController : Component
                     return;
                 }
                 Score.AddScore(COIN_POINTS);
-                Destroy(coin);
+                // A coin of a group the street's pool places again is only switched off: it comes back with the group.
+                if (InPooledPiece(coin)) coin.SetActive(false);
+                else Destroy(coin);
                 break;
             case "CreatePlatformGame2":
                 if (Round == null)
@@ -319,6 +321,13 @@ public class Game2_PlayerController : Component
                 StartCoroutine(WaitStartFadeIn());
                 break;
         }
+    }
+
+    private static bool InPooledPiece(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<PooledCopy>() != null) return true;
+        return false;
     }
 
     private void HitObstacle()

@@ -56,10 +56,39 @@ public static class CountryArt
     {
         variant = ((variant % Variants) + Variants) % Variants;
         lock (Gate)
+            if (Fronts.TryGetValue((c, variant), out var kept)) return kept;
+        // Painted outside the lock, so a street asking for a painted front never waits for one being painted.
+        var t = PaintFront(c, variant);
+        lock (Gate)
         {
-            if (!Fronts.TryGetValue((c, variant), out var t)) Fronts[(c, variant)] = t = PaintFront(c, variant);
+            if (Fronts.TryGetValue((c, variant), out var first)) return first;
+            Fronts[(c, variant)] = t;
             return t;
         }
+    }
+
+    private static int _paintingAll;
+
+    /// <summary>
+    /// Paints every country's fronts on a worker thread, once per process: a street met later finds them painted
+    /// instead of painting during play.
+    /// </summary>
+    public static void PaintAllInBackground(Log log)
+    {
+        if (Interlocked.Exchange(ref _paintingAll, 1) == 1) return;
+        Task.Run(() =>
+        {
+            try
+            {
+                foreach (var c in All)
+                    for (var v = 0; v < Variants; v++) Front(c, v);
+            }
+            catch (Exception e)
+            {
+                // Whatever is missing is painted where it is first needed.
+                log.Info("Could not paint the house fronts ahead: " + e.Message);
+            }
+        });
     }
 
     public static Texture2D Flag(Country c)

@@ -411,18 +411,37 @@ public class Game2_CountryLook : Component
 {
     public Game2_GameController.Country? Country;
 
+    private static readonly string[] CountryNames = Enum.GetNames<Game2_GameController.Country>();
+
+    private bool _dressed;
+    private readonly List<MeshRenderer> _renderers = new();
+    private Game2_GameController? _street;
+    private Transform? _styles;
+
     protected override void Start()
     {
-        Country ??= FindObjectOfType<Game2_GameController>()?.CountryAt(Transform.Position.Z) ?? Game2_GameController.Country.UK;
+        if (_street == null || _street.IsDestroyed) _street = FindObjectOfType<Game2_GameController>();
+        Country ??= _street?.CountryAt(Transform.Position.Z) ?? Game2_GameController.Country.UK;
         Apply(Country.Value);
+    }
+
+    // A house placed again by the street's pool takes the look of the block it now stands in.
+    protected override void OnEnable()
+    {
+        if (!_dressed) return;
+        Country = null;
+        Start();
     }
 
     public void Apply(Game2_GameController.Country country)
     {
         Country = country;
+        _dressed = true;
         var roof = CountryArt.Roof(country);
         var trim = CountryArt.Trim(country);
-        foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        // A house keeps its parts: they are gathered once.
+        if (_renderers.Count == 0) GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (var r in _renderers)
         {
             var name = r.GameObject.Name;
             if (name.StartsWith("Wall"))
@@ -433,8 +452,10 @@ public class Game2_CountryLook : Component
             else if (name == "Roof") r.Color = roof;
             else if (name == "Trim") r.Color = trim;
         }
-        var styles = Transform.Find("Styles");
+        var styles = _styles ??= Transform.Find("Styles");
         if (styles == null) return;
-        foreach (Transform t in styles.Children) t.GameObject.SetActive(t.Name == country.ToString());
+        var style = (uint)country < (uint)CountryNames.Length ? CountryNames[(int)country] : country.ToString();
+        var children = styles.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.SetActive(children[i].Name == style);
     }
 }
