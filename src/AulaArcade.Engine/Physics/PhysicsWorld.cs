@@ -406,7 +406,7 @@ public sealed class PhysicsWorld
 
     // Keys of collider ids hashed here: the runtime's default comparer for a tuple key was made, and its hashing
     // allocated, on the game's thread at the first contacts of play.
-    private sealed class IdKeys : IEqualityComparer<(int, int, bool)>, IEqualityComparer<(int, int)>
+    internal sealed class IdKeys : IEqualityComparer<(int, int, bool)>, IEqualityComparer<(int, int)>
     {
         public static readonly IdKeys Instance = new();
 
