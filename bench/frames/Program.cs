@@ -59,7 +59,7 @@ if (!host.Scenes.IsRegistered(scene))
 }
 host.Scenes.LoadScene(scene);
 // --alloc-trace: every frame after the first that allocates, with the log lines written during it.
-var frameLines = new List<string>();
+var frameLines = new List<string>(256); // sized: the trace must not count its own list growing
 if (allocTrace) host.Log.Written += line => frameLines.Add(line.Text);
 
 var costs = new List<double>(frames);

@@ -13,16 +13,29 @@ public sealed class AnimatorRunner
 
     internal void Add(Animator animator)
     {
-        if (!_animators.Contains(animator)) _animators.Add(animator);
+        if (IndexOf(animator) < 0) _animators.Add(animator);
     }
 
     internal void Remove(Animator animator)
     {
-        var i = _animators.IndexOf(animator);
+        var i = IndexOf(animator);
         if (i < 0) return;
         _animators[i] = null;
         _holes = true;
     }
+
+    // By reference: the list's own search goes through the runtime's default comparer for the item type, made at
+    // its first use (an animator switched off by the first fall of play).
+    private int IndexOf(Animator animator)
+    {
+        for (var i = 0; i < _animators.Count; i++)
+            if (ReferenceEquals(_animators[i], animator)) return i;
+        return -1;
+    }
+
+    // Made with the runner: a lambda at its call (or a static field) is made the first time a switched-off animator
+    // leaves a hole.
+    private readonly Predicate<Animator?> _isHole = static a => a == null;
 
     internal void Update()
     {
@@ -36,7 +49,7 @@ public sealed class AnimatorRunner
             catch (Exception e) { _host.Log.Error($"Animator on '{a.GameObject.Name}' failed: {e.Message}"); }
         }
         if (!_holes) return;
-        _animators.RemoveAll(static a => a == null);
+        _animators.RemoveAll(_isHole);
         _holes = false;
     }
 }

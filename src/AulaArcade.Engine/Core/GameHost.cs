@@ -25,6 +25,10 @@ public sealed class GameHost
     private static readonly Predicate<Component> IsRemoved = static c => c.Destroyed;
     private static readonly Predicate<Component?> IsGone = static c => c == null || c.Destroyed;
     private static readonly Predicate<GameObject> IsRemovedObject = static g => g.IsDestroyed;
+    // The hierarchy walks' steps, made with the type: a lambda written at its call is made at its first use, and the
+    // first removal of an object comes during play.
+    private static readonly Action<GameHost, Component> TrackOf = static (h, c) => h.Track(c), WakeOf = static (h, c) => h.Wake(c),
+        RefreshOf = static (h, c) => h.RefreshComponentState(c), DestroyOf = static (h, c) => h.DestroyComponent(c);
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _all = new();
@@ -266,8 +270,8 @@ public sealed class GameHost
         var list = ListPool<GameObject>.Rent();
         root.CollectHierarchy(list);
         foreach (var go in list) go.Host = this;
-        foreach (var go in list) ForEachComponent(go, static (h, c) => h.Track(c));
-        foreach (var go in list) ForEachComponent(go, static (h, c) => h.Wake(c));
+        foreach (var go in list) ForEachComponent(go, TrackOf);
+        foreach (var go in list) ForEachComponent(go, WakeOf);
         ListPool<GameObject>.Return(list);
     }
 
@@ -378,7 +382,7 @@ public sealed class GameHost
         foreach (var o in list)
         {
             if (!o.ActiveInHierarchy) Routines.StopAllOf(o);
-            ForEachComponent(o, static (h, c) => h.RefreshComponentState(c));
+            ForEachComponent(o, RefreshOf);
         }
         ListPool<GameObject>.Return(list);
     }
@@ -424,7 +428,7 @@ public sealed class GameHost
         target.CollectHierarchy(list);
         var bulk = _bulkRemoved != null;
         if (!bulk) foreach (var go in list) Routines.StopAllOf(go);
-        foreach (var go in list) ForEachComponent(go, static (h, c) => h.DestroyComponent(c));
+        foreach (var go in list) ForEachComponent(go, DestroyOf);
         target.Transform.DetachAll();
         if (!bulk) _roots.Remove(target);
         foreach (var go in list)

@@ -3,16 +3,25 @@ namespace AulaArcade.Engine;
 /// <summary>Named physics layers (0..31) shared by the whole program; masks select layers for queries.</summary>
 public static class Layers
 {
-    private static readonly string?[] Names = new string?[32];
-
-    static Layers()
+    // The names live apart: a mask test (every physics query) then never sets them up, and the first query of
+    // play allocates nothing.
+    private static class Table
     {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
+        public static readonly string?[] Names = Defaults();
+
+        private static string?[] Defaults()
+        {
+            var names = new string?[32];
+            names[0] = "Default";
+            names[1] = "TransparentFX";
+            names[2] = "Ignore Raycast";
+            names[4] = "Water";
+            names[5] = "UI";
+            return names;
+        }
     }
+
+    private static string?[] Names => Table.Names;
 
     public const int AllLayers = ~0;
 

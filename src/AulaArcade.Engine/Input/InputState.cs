@@ -21,8 +21,11 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 /// </summary>
 public sealed class InputState
 {
-    // Sized up front: the first key of play must not grow them.
-    private readonly HashSet<Key> _held = new(16), _down = new(16), _up = new(16);
+    // A flag per key, not sets of keys: a set hashes each key through the runtime's generic comparer code, which
+    // allocated on the game's thread at the first keys of play.
+    private static readonly int KeySlots = Enum.GetValues<Key>().Max(k => (int)k) + 1;
+    private readonly bool[] _held = new bool[KeySlots], _down = new bool[KeySlots], _up = new bool[KeySlots];
+    private int _downCount;
     private readonly bool[] _buttons = new bool[3], _buttonsDown = new bool[3], _buttonsUp = new bool[3];
     private readonly List<Touch> _touches = new();
 
@@ -34,10 +37,19 @@ public sealed class InputState
     /// <summary>Text typed this frame (for text fields).</summary>
     public string TypedText { get; private set; } = "";
 
-    public bool GetKey(Key key) => _held.Contains(key);
-    public bool GetKeyDown(Key key) => _down.Contains(key);
-    public bool GetKeyUp(Key key) => _up.Contains(key);
-    public bool AnyKeyDown => _down.Count > 0 || _buttonsDown[0];
+    public bool GetKey(Key key) => Known(key) && _held[(int)key];
+    public bool GetKeyDown(Key key) => Known(key) && _down[(int)key];
+    public bool GetKeyUp(Key key) => Known(key) && _up[(int)key];
+    public bool AnyKeyDown => _downCount > 0 || _buttonsDown[0];
+
+    private static bool Known(Key key) => (uint)key < (uint)KeySlots;
+
+    private void MarkDown(Key key)
+    {
+        if (_down[(int)key]) return;
+        _down[(int)key] = true;
+        _downCount++;
+    }
 
     public bool GetMouseButton(int button) => button is >= 0 and < 3 && _buttons[button];
     public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _buttonsDown[button];
@@ -65,23 +77,33 @@ public sealed class InputState
 
     public void KeyDown(Key key)
     {
-        if (_held.Add(key)) _down.Add(key);
+        if (!Known(key) || _held[(int)key]) return;
+        _held[(int)key] = true;
+        MarkDown(key);
     }
 
     public void KeyUp(Key key)
     {
-        if (_held.Remove(key)) _up.Add(key);
+        if (!Known(key) || !_held[(int)key]) return;
+        _held[(int)key] = false;
+        _up[(int)key] = true;
     }
 
     /// <summary>Press and release within one frame, as a quick tap does.</summary>
     public void TapKey(Key key)
     {
-        _down.Add(key);
-        _up.Add(key);
+        if (!Known(key)) return;
+        MarkDown(key);
+        _up[(int)key] = true;
     }
 
     /// <summary>Takes a key's press away from the rest of the frame (the interface used it).</summary>
-    internal void ConsumeKeyDown(Key key) => _down.Remove(key);
+    internal void ConsumeKeyDown(Key key)
+    {
+        if (!Known(key) || !_down[(int)key]) return;
+        _down[(int)key] = false;
+        _downCount--;
+    }
 
     public void MovePointer(Vector2 position)
     {
@@ -115,8 +137,9 @@ public sealed class InputState
     /// <summary>Forgets this frame's edges; the host calls it at the end of each frame.</summary>
     internal void EndFrame()
     {
-        _down.Clear();
-        _up.Clear();
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _downCount = 0;
         Array.Clear(_buttonsDown);
         Array.Clear(_buttonsUp);
         PointerDelta = Vector2.Zero;

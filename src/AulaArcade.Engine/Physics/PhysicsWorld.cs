@@ -30,8 +30,8 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<CharacterController> _movers = new();
     private readonly uint[] _ignoredLayers = new uint[32];
-    private readonly HashSet<(int, int)> _ignoredPairs = new();
-    private readonly Dictionary<(int, int, bool), Pair> _pairs = new();
+    private readonly HashSet<(int, int)> _ignoredPairs = new(IdKeys.Instance);
+    private readonly Dictionary<(int, int, bool), Pair> _pairs = new(IdKeys.Instance);
     private List<Pair> _pairList = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _owned = new();
@@ -403,6 +403,20 @@ public sealed class PhysicsWorld
     }
 
     // ---------------------------------------------------------------- contacts
+
+    // Keys of collider ids hashed here: the runtime's default comparer for a tuple key was made, and its hashing
+    // allocated, on the game's thread at the first contacts of play.
+    internal sealed class IdKeys : IEqualityComparer<(int, int, bool)>, IEqualityComparer<(int, int)>
+    {
+        public static readonly IdKeys Instance = new();
+
+        public bool Equals((int, int, bool) x, (int, int, bool) y) => x.Item1 == y.Item1 && x.Item2 == y.Item2 && x.Item3 == y.Item3;
+        public int GetHashCode((int, int, bool) k) => Hash(k.Item1, k.Item2) * 2 + (k.Item3 ? 1 : 0);
+        public bool Equals((int, int) x, (int, int) y) => x.Item1 == y.Item1 && x.Item2 == y.Item2;
+        public int GetHashCode((int, int) k) => Hash(k.Item1, k.Item2);
+
+        private static int Hash(int a, int b) => unchecked(a * 486187739 + b);
+    }
 
     private sealed class Pair
     {

@@ -35,6 +35,9 @@ internal sealed class KeyboardFocus
 
     private Vector2? LostAt => _lostControl is { IsDestroyed: false } ? _lostPoint : null;
 
+    // Made with the focus, not at the first key that walks the controls during play.
+    private readonly Comparison<(Selectable Control, Vector2 Center)> _inReadingOrder = static (a, b) => ReadingOrder(a.Center, b.Center);
+
     public KeyboardFocus(UiSystem ui) => _ui = ui;
 
     public Selectable? Current => _current is { IsDestroyed: false, IsActiveAndEnabled: true } ? _current : null;
@@ -75,7 +78,7 @@ internal sealed class KeyboardFocus
         if (cancel && _cancel is ICancelHandler handler && _cancel.IsActiveAndEnabled)
         {
             input.ConsumeKeyDown(Key.Escape);
-            _ui.Deliver(_cancel, handler.OnCancel);
+            _ui.Cancel(_cancel, handler);
             return;
         }
 
@@ -170,7 +173,7 @@ internal sealed class KeyboardFocus
         foreach (var (control, rect) in _seen)
             if (Reachable(control, rect, out var center)) _reachable.Add((control, center));
         // Reading order: rows (centres within a few pixels count as one row) top to bottom, then left to right.
-        _reachable.Sort(static (a, b) => ReadingOrder(a.Center, b.Center));
+        _reachable.Sort(_inReadingOrder);
     }
 
     private static bool Within(Transform? t, Transform ancestor)

@@ -303,17 +303,22 @@ public sealed class UiSystem
         if (selected != null && input.GetKeyDown(Key.Enter) && selected.IsActiveAndEnabled) Submit(selected);
     }
 
-    // Kept apart so the frame's pointer pass makes no closure when nothing is submitted.
     internal void Submit(Component selected)
     {
-        if (selected is ISubmitHandler submit) Deliver(selected, submit.OnSubmit);
+        if (selected is not ISubmitHandler submit) return;
+        // Called through the interface: a delegate of the handler's method would be made at every press.
+        try { submit.OnSubmit(); }
+        catch (Exception e) { Failed(selected, e); }
     }
 
-    internal void Deliver(Component target, Action call)
+    internal void Cancel(Component target, ICancelHandler handler)
     {
-        try { call(); }
-        catch (Exception e) { _host.Log.Error($"{target.GetType().Name} on '{target.GameObject.Name}' failed: {e.Message}"); }
+        try { handler.OnCancel(); }
+        catch (Exception e) { Failed(target, e); }
     }
+
+    private void Failed(Component target, Exception e) =>
+        _host.Log.Error($"{target.GetType().Name} on '{target.GameObject.Name}' failed: {e.Message}");
 
     /// <summary>The nearest live component of type <typeparamref name="T"/> on the element or above it.</summary>
     internal static T? FindUp<T>(RectTransform? from) where T : class
@@ -332,17 +337,18 @@ public sealed class UiSystem
     private sealed class Pointer
     {
         private readonly UiSystem _ui;
-        // Made with the type, not at the first event of each kind during play; each is given the event data, so a
-        // delivery allocates nothing.
-        private static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, d) => h.OnPointerDown(d);
-        private static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, d) => h.OnBeginDrag(d);
-        private static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, d) => h.OnPointerUp(d);
-        private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, d) => h.OnDrag(d);
-        private static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, d) => h.OnPointerClick(d);
-        private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, d) => h.OnEndDrag(d);
-        private static readonly Action<IScrollHandler, PointerEventData> Scroll = static (h, d) => h.OnScroll(d);
-        private static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, d) => h.OnPointerExit(d);
-        private static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, d) => h.OnPointerEnter(d);
+        // Made with the pointer (the mouse's with the interface), not at the first event of each kind during play:
+        // static fields were set up at the first pointer event. Each is given the event data, so a delivery
+        // allocates nothing.
+        private readonly Action<IPointerDownHandler, PointerEventData> _onDown = static (h, d) => h.OnPointerDown(d);
+        private readonly Action<IBeginDragHandler, PointerEventData> _onBeginDrag = static (h, d) => h.OnBeginDrag(d);
+        private readonly Action<IPointerUpHandler, PointerEventData> _onUp = static (h, d) => h.OnPointerUp(d);
+        private readonly Action<IDragHandler, PointerEventData> _onDrag = static (h, d) => h.OnDrag(d);
+        private readonly Action<IPointerClickHandler, PointerEventData> _onClick = static (h, d) => h.OnPointerClick(d);
+        private readonly Action<IEndDragHandler, PointerEventData> _onEndDrag = static (h, d) => h.OnEndDrag(d);
+        private readonly Action<IScrollHandler, PointerEventData> _onScroll = static (h, d) => h.OnScroll(d);
+        private readonly Action<IPointerExitHandler, PointerEventData> _onExit = static (h, d) => h.OnPointerExit(d);
+        private readonly Action<IPointerEnterHandler, PointerEventData> _onEnter = static (h, d) => h.OnPointerEnter(d);
         // Room for a deep stack of hover targets, so the first hover does not grow them.
         private readonly List<Component> _hover = new(16), _nextHover = new(16);
         private bool _down, _dragging, _clickable;
@@ -382,7 +388,7 @@ public sealed class UiSystem
                 _upHandler = FindUp<IPointerUpHandler>(hit);
                 _clickHandler = FindUp<IPointerClickHandler>(hit);
                 _dragHandler = FindUp<IDragHandler>(hit);
-                if (_downHandler != null) Call(_downHandler, Down);
+                if (_downHandler != null) Call(_downHandler, _onDown);
             }
             else if (_down && held)
             {
@@ -391,28 +397,28 @@ public sealed class UiSystem
                     _dragging = true;
                     Data.Dragging = true;
                     var begin = FindUp<IBeginDragHandler>(Data.PressedElement);
-                    if (begin != null) Call(begin, BeginDrag);
+                    if (begin != null) Call(begin, _onBeginDrag);
                     // A drag taken by something else (a scroll view under a button) cancels the press.
                     if (!ReferenceEquals(_dragHandler, _clickHandler) && !ReferenceEquals(_dragHandler, _downHandler))
                     {
                         _clickable = false;
-                        if (_upHandler != null) Call(_upHandler, Up);
+                        if (_upHandler != null) Call(_upHandler, _onUp);
                         _upHandler = null;
                     }
                 }
-                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, Drag);
+                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, _onDrag);
             }
 
             if (released && _down)
             {
-                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, Drag);
-                if (_upHandler != null) Call(_upHandler, Up);
+                if (_dragging && Data.Delta != Vector2.Zero && _dragHandler != null) Call(_dragHandler, _onDrag);
+                if (_upHandler != null) Call(_upHandler, _onUp);
                 var clickHere = FindUp<IPointerClickHandler>(hit);
-                if (_clickable && clickHere != null && ReferenceEquals(clickHere, _clickHandler)) Call(clickHere, Click);
+                if (_clickable && clickHere != null && ReferenceEquals(clickHere, _clickHandler)) Call(clickHere, _onClick);
                 if (_dragging)
                 {
                     var end = FindUp<IEndDragHandler>(Data.PressedElement);
-                    if (end != null) Call(end, EndDrag);
+                    if (end != null) Call(end, _onEndDrag);
                 }
                 _down = _dragging = false;
                 Data.Dragging = false;
@@ -422,7 +428,7 @@ public sealed class UiSystem
                 _dragHandler = null;
             }
 
-            if (scroll != 0f && hit != null && FindUp<IScrollHandler>(hit) is { } wheel) Call(wheel, Scroll);
+            if (scroll != 0f && hit != null && FindUp<IScrollHandler>(hit) is { } wheel) Call(wheel, _onScroll);
             return hit != null;
         }
 
@@ -437,9 +443,9 @@ public sealed class UiSystem
             }
             foreach (var old in _hover)
                 if (!_nextHover.Contains(old) && old is IPointerExitHandler exit)
-                    Call(exit, Exit);
+                    Call(exit, _onExit);
             foreach (var now in _nextHover)
-                if (!_hover.Contains(now) && now is IPointerEnterHandler enter) Call(enter, Enter);
+                if (!_hover.Contains(now) && now is IPointerEnterHandler enter) Call(enter, _onEnter);
             _hover.Clear();
             _hover.AddRange(_nextHover);
         }

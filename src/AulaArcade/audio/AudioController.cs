@@ -143,8 +143,10 @@ public sealed class AudioController : Component
         if (mixer == null || Host == null || index < 0 || index >= SFXClips.Length) return;
         Log.Info(index < SfxLines.Length ? SfxLines[index] : "SFX: " + sFXEnum);
 
-        // Sources removed from outside (their object destroyed) no longer count.
-        audioSourcesSFX.RemoveAll(s => s == null || s.IsDestroyed);
+        // Sources removed from outside (their object destroyed) no longer count. By index: a predicate's delegate
+        // would be made at the first effect of play.
+        for (var i = audioSourcesSFX.Count - 1; i >= 0; i--)
+            if (audioSourcesSFX[i] is not { IsDestroyed: false }) audioSourcesSFX.RemoveAt(i);
         AudioSource? free = null;
         foreach (var s in audioSourcesSFX)
             if (!s.IsPlaying)

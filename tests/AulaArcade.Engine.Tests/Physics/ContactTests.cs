@@ -162,6 +162,39 @@ public class ContactTests
     }
 
     [Fact]
+    public void AnIgnoredColliderPairPassesThatOneOnly()
+    {
+        // The ball is made first, so both of its pairs share its id: only the second id tells them apart.
+        var s = new PhysicsScene();
+        var ball = s.Ball("Ball", Vector3.Zero);
+        var near = s.Box("Near", new Vector3(0, 0, 3), new Vector3(4, 4, 0.5f));
+        s.Box("Far", new Vector3(0, 0, 6), new Vector3(4, 4, 0.5f));
+        s.World.IgnoreCollision(ball.GetComponent<SphereCollider>()!, near);
+        ball.Velocity = new Vector3(0, 0, 4);
+
+        s.Seconds(3f);
+
+        Assert.Equal(["hit Far"], ball.GetComponent<ContactLog>()!.Lines);
+        Assert.InRange(ball.Position.Z, 3.5f, 5.3f);
+    }
+
+    [Fact]
+    public void ATriggerTurnedSolidWhileTouchedEndsItsTriggerContactAndIsHit()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Box("Zone", new Vector3(0, 0, 2), new Vector3(4, 4, 0.5f), trigger: true);
+        var ball = s.Ball("Ball", Vector3.Zero);
+        ball.Velocity = new Vector3(0, 0, 2);
+        s.Seconds(0.8f); // half through the zone
+        Assert.Equal(["enter Zone"], ball.GetComponent<ContactLog>()!.Lines);
+
+        zone.IsTrigger = false;
+        s.Seconds(0.5f);
+
+        Assert.Equal(["enter Zone", "exit Zone", "hit Zone"], ball.GetComponent<ContactLog>()!.Lines);
+    }
+
+    [Fact]
     public void IgnoredLayerPairPassesThroughWithoutContacts()
     {
         var s = new PhysicsScene();

@@ -39,11 +39,12 @@ public class DashAutoPlayer : Component
     public const float LookSeconds = 1f / 6f;
 
     // The dash corridor: ten units ahead, wider than the character by what a part sweeps while it passes, and
-    // rays closer together than the thinnest bar is tall.
-    private static readonly float[] RayX = { -1.1f, -0.55f, 0f, 0.55f, 1.1f };
-    private static readonly float[] RayY = { 0.15f, 0.45f, 0.75f, 1.05f, 1.35f, 1.65f, 1.95f, 2.25f, 2.5f };
+    // rays closer together than the thinnest bar is tall. Tables in the program's data, not arrays: arrays would be
+    // made by the type's set-up at the bot's first look at a dash, during play.
+    private static ReadOnlySpan<float> RayX => [-1.1f, -0.55f, 0f, 0.55f, 1.1f];
+    private static ReadOnlySpan<float> RayY => [0.15f, 0.45f, 0.75f, 1.05f, 1.35f, 1.65f, 1.95f, 2.25f, 2.5f];
     private const float Reach = 11f;
-    private static readonly int ObstacleMask = ~(1 << 2); // helper triggers and the character live on "Ignore Raycast"
+    private const int ObstacleMask = ~(1 << 2); // helper triggers and the character live on "Ignore Raycast"
 
     private GameHost? _host;
     private Action? _tick;
@@ -181,8 +182,8 @@ public class DashAutoPlayer : Component
     }
 
     // The character's body as rays one body deep: a little wider and taller than its capsule.
-    private static readonly float[] BodyX = { -0.5f, -0.25f, 0f, 0.25f, 0.5f };
-    private static readonly float[] BodyY = { 0.1f, 0.4f, 0.7f, 1f, 1.3f, 1.6f, 1.9f, 2.2f };
+    private static ReadOnlySpan<float> BodyX => [-0.5f, -0.25f, 0f, 0.25f, 0.5f];
+    private static ReadOnlySpan<float> BodyY => [0.1f, 0.4f, 0.7f, 1f, 1.3f, 1.6f, 1.9f, 2.2f];
     private const float BodyDepth = 0.55f;
     private const float RehearsalStep = 1f / 60f;
     /// <summary>How long the character stands where a dash leaves it before the bot could move it again.</summary>

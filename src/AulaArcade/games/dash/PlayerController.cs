@@ -442,7 +442,14 @@ public class PlayerController : Component
             // A limb's own body follows the character until now; from here on physics moves it.
             if (body != rb) body.IsKinematic = false;
         }
-        var hip = RagdollParts.Find(p => !p.IsDestroyed && p.GameObject.Tag == "HipBone");
+        // A loop, not a predicate: its delegate would be made at the first fall of play.
+        Collider? hip = null;
+        foreach (var part in RagdollParts)
+            if (!part.IsDestroyed && part.GameObject.Tag == "HipBone")
+            {
+                hip = part;
+                break;
+            }
         var hipBody = hip?.AttachedRigidbody;
         if (hipBody != null)
         {

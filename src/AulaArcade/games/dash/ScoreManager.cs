@@ -54,7 +54,7 @@ public class ScoreManager : Component
 
     public const float PopScale = 1.15f, PopSeconds = 0.3f;
 
-    private const string ScoreLogPrefix = "New Score: ", GainPrefix = "+";
+    private const string ScoreLogPrefix = "New Score: ", GainPrefix = "+", MultiplierPrefix = "x";
 
     public int Score => score;
     public int ScoreMultiplier => GetMultiplier();
@@ -68,6 +68,7 @@ public class ScoreManager : Component
         NumberText.Prepare("", 0, MAXSCORE, ADDSCOREGOOD);
         NumberText.Prepare(ScoreLogPrefix, 0, MAXSCORE, ADDSCOREGOOD);
         NumberText.Prepare(GainPrefix, ADDSCOREGOOD, ADDSCOREGOOD * (int)MAXMULTIPLIER, ADDSCOREGOOD);
+        NumberText.Prepare(MultiplierPrefix, 1, (int)MAXMULTIPLIER, 1);
         UpdateMultiplierUI();
         UpdateScoreUI();
         if (PointsEffect != null) _originalPosTimePointEffect = PointsEffect.Transform.LocalPosition;
@@ -186,7 +187,7 @@ public class ScoreManager : Component
         if (up && fever is { } sound) AudioController.GetInstance().PlaySFX(sound);
         if (MultiplierText != null)
         {
-            MultiplierText.Text = NumberText.Of("x", GetMultiplier());
+            MultiplierText.Text = NumberText.Of(MultiplierPrefix, GetMultiplier());
             Pop(MultiplierText.Transform);
         }
     }

@@ -54,7 +54,6 @@ public class QuestionUI_Handler : Component
         T4TO_Panel, T3TO_Panel, T2TO_Panel, I4TO_Panel, I3TO_Panel, I2TO_Panel, T4IO_Panel, T3IO_Panel, T2IO_Panel, TrueFalse_Panel,
     ];
 
-    private static readonly string[] OptionNumbers = ["1", "2", "3", "4"];
     private const int PreparedNumbers = 64;
 
     // The pop-ups and closing chains are made with the scene and restarted for each question: a question must not
@@ -196,7 +195,7 @@ public class QuestionUI_Handler : Component
             if (family == Family.Image) option.SetPicture(q.Options[i].OptionImage);
             else
             {
-                if (family == Family.Text && option.IndexText != null) option.IndexText.Text = OptionNumbers[i];
+                if (family == Family.Text && option.IndexText != null) option.IndexText.Text = NumberText.Of(i + 1); // prepared at Start: a static table would be made at the first question
                 if (option.OptionText != null) option.OptionText.Text = q.Options[i].OptionText;
             }
         }
