@@ -10,6 +10,8 @@ public sealed class Label : Graphic, ICloneAware
     // Room for a few runs from the start: the first layout happens while a panel first shows, in play.
     private List<TextRun> _runs = new(RunRoom);
     private const int RunRoom = 4;
+    // Characters of runs that are not a part of the text as written; runs are rebuilt whenever it is written over.
+    private char[]? _spill;
     private LayoutKey _key;
     private float _usedWidth, _usedHeight, _fittedSize;
 
@@ -58,7 +60,7 @@ public sealed class Label : Graphic, ICloneAware
         }
     }
 
-    /// <summary>The laid-out runs (tests and tools).</summary>
+    /// <summary>The laid-out runs (tests and tools); their texts hold until the label is laid out again.</summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
@@ -99,7 +101,7 @@ public sealed class Label : Graphic, ICloneAware
             size = MathF.Floor(hi);
         }
         _fittedSize = size;
-        (_usedWidth, _usedHeight) = TextLayout.Layout(_text, size, Bold, RichText, Wrap, Alignment, rect.Width, rect.Height, measurer, _runs);
+        (_usedWidth, _usedHeight) = TextLayout.Layout(_text, size, Bold, RichText, Wrap, Alignment, rect.Width, rect.Height, measurer, _runs, ref _spill);
     }
 
     private bool Fits(float size, in Rect rect, ITextMeasurer measurer)

@@ -87,7 +87,20 @@ public static class TextLayout
         float width, float height, ITextMeasurer measurer, List<TextRun> into)
     {
         int runs = 0, words = 0;
-        return Lay(text, size, bold, rich, wrap, align, width, height, measurer, into, ref runs, ref words);
+        char[]? none = null;
+        return Lay(text, size, bold, rich, wrap, align, width, height, measurer, into, ref none, false, ref runs, ref words);
+    }
+
+    /// <summary>
+    /// As <see cref="Layout(string, float, bool, bool, bool, TextAlignment, float, float, ITextMeasurer, List{TextRun})"/>;
+    /// a run that cannot show a part of the text as written (a tag that changes nothing, or a tab, inside it) gets its
+    /// characters in <paramref name="spill"/>, which grows as needed and is written over by the next layout with it.
+    /// </summary>
+    internal static (float Width, float Height) Layout(string text, float size, bool bold, bool rich, bool wrap, TextAlignment align,
+        float width, float height, ITextMeasurer measurer, List<TextRun> into, ref char[]? spill)
+    {
+        int runs = 0, words = 0;
+        return Lay(text, size, bold, rich, wrap, align, width, height, measurer, into, ref spill, true, ref runs, ref words);
     }
 
     /// <summary>The size <see cref="Layout"/> would use, with its count of runs and of the space-separated words in them; makes no runs.</summary>
@@ -95,11 +108,12 @@ public static class TextLayout
         float width, float height, ITextMeasurer measurer, out int runs, out int words)
     {
         runs = words = 0;
-        return Lay(text, size, bold, rich, wrap, align, width, height, measurer, null, ref runs, ref words);
+        char[]? none = null;
+        return Lay(text, size, bold, rich, wrap, align, width, height, measurer, null, ref none, false, ref runs, ref words);
     }
 
     private static (float Width, float Height) Lay(string text, float size, bool bold, bool rich, bool wrap, TextAlignment align,
-        float width, float height, ITextMeasurer measurer, List<TextRun>? into, ref int runs, ref int words)
+        float width, float height, ITextMeasurer measurer, List<TextRun>? into, ref char[]? spill, bool spills, ref int runs, ref int words)
     {
         var scratch = t_scratch ??= new Scratch();
         var earlier = scratch.Earlier;
@@ -190,6 +204,7 @@ public static class TextLayout
             total += heights[l];
         }
 
+        var spilled = 0;
         var col = (int)align % 3;
         var row = (int)align / 3;
         var y = row switch { 0 => 0f, 1 => (height - total) * 0.5f, _ => height - total };
@@ -211,7 +226,11 @@ public static class TextLayout
                 // Smaller runs sit on the line's baseline.
                 var drop = (maxSizes[l] - st.Size) * 0.8f;
                 runs++;
-                if (into != null) into.Add(new TextRun(Piece(text, sources, chars, k, j, earlier), x, y + drop, w, st.Size, st.Color, st.Bold));
+                if (into != null)
+                {
+                    var piece = spills ? Spilled(text, sources, chars, k, j, ref spill, ref spilled) : Piece(text, sources, chars, k, j, earlier);
+                    into.Add(new TextRun(piece, x, y + drop, w, st.Size, st.Color, st.Bold));
+                }
                 else words += Words(chars.AsSpan(k, j - k));
                 x += w;
                 k = j;
@@ -227,14 +246,37 @@ public static class TextLayout
     /// </summary>
     private static ReadOnlyMemory<char> Piece(string text, List<int> sources, char[] chars, int start, int end, List<ReadOnlyMemory<char>> earlier)
     {
+        if (AsWritten(text, sources, chars, start, end, out var part)) return part;
         var piece = chars.AsSpan(start, end - start);
-        var from = sources[start];
-        if (sources[end - 1] - from == end - 1 - start && text.AsSpan(from, piece.Length).SequenceEqual(piece))
-            return text.AsMemory(from, piece.Length);
         foreach (var e in earlier)
             if (piece.SequenceEqual(e.Span))
                 return e;
         return piece.ToString().AsMemory();
+    }
+
+    /// <summary>A run's text: the part of the source it shows when it shows as written, else its characters copied into the spill.</summary>
+    private static ReadOnlyMemory<char> Spilled(string text, List<int> sources, char[] chars, int start, int end, ref char[]? spill, ref int used)
+    {
+        if (AsWritten(text, sources, chars, start, end, out var part)) return part;
+        var length = end - start;
+        if (spill == null || spill.Length - used < length)
+        {
+            // Runs already made keep the old buffer, which nothing writes to again.
+            spill = new char[Math.Max(used + length, Math.Max(64, 2 * (spill?.Length ?? 0)))];
+        }
+        chars.AsSpan(start, length).CopyTo(spill.AsSpan(used));
+        var memory = spill.AsMemory(used, length);
+        used += length;
+        return memory;
+    }
+
+    private static bool AsWritten(string text, List<int> sources, char[] chars, int start, int end, out ReadOnlyMemory<char> part)
+    {
+        var length = end - start;
+        var from = sources[start];
+        var written = sources[end - 1] - from == length - 1 && text.AsSpan(from, length).SequenceEqual(chars.AsSpan(start, length));
+        part = written ? text.AsMemory(from, length) : default;
+        return written;
     }
 
     private static int Words(ReadOnlySpan<char> piece)

@@ -107,30 +107,76 @@ public class TextLayoutTests
         }
     }
 
-    [Fact]
-    public void ARichTextLaidOutForANewTextAllocatesNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a bold question: its <b> changes nothing, so its runs are not parts of the text as written
+    public void ARichTextLaidOutForANewTextAllocatesNothing(bool bold)
     {
-        // A new question each round: tags, wrapped lines, colour and size values.
+        // A new question each round: tags, wrapped lines, colour and size values, a tab, an empty tag.
         var host = new GameHost(seed: 1);
         host.Ui.TextMeasurer = new GrowingMeasurer();
         var canvas = UiBuilder.Canvas(host);
         var label = UiBuilder.Label(canvas.Transform, "Q", "", size: new Vector2(200, 200), fontSize: 20);
         label.RichText = true;
+        label.Bold = bold;
         string[] texts =
         [
-            "¿Cuánto es <b>7 × 8</b>? Elige <color=#2266FFCC>una</color> respuesta",
+            "¿Cuánto es <b>7 × 8</b>? Elige <color=#2266FFCC>una</color>\trespuesta<b></b>",
             "Capital de <size=30>Francia</size>: <color = \"green\">París</color> o <size=150%>Lyon</size>",
+            // Longer than the first room kept for such runs in the bold label.
+            "<b>Una</b> pregunta larga <b>de</b> varias líneas, <b>con</b> negritas que no cambian <b>nada</b> en ella\tal final",
         ];
-        var turn = 0;
         var bytes = Allocations.AtSteadyState(() =>
         {
-            label.Text = texts[turn++ % 2];
-            if (label.Runs.Count < 4) throw new InvalidOperationException("too few runs");
+            foreach (var text in texts)
+            {
+                label.Text = text;
+                if (label.Runs.Count < 4) throw new InvalidOperationException("too few runs");
+            }
         });
         Assert.Equal(0, bytes);
+        label.Text = texts[2];
+        Assert.Equal("Unapreguntalargadevariaslíneas,connegritasquenocambiannadaenellaalfinal",
+            string.Concat(label.Runs.Select(r => r.Text.ToString())).Replace(" ", ""));
+        label.Text = texts[1];
         Assert.Equal(["Capital de", "Francia", ": ", "París", " o", "Lyon"], label.Runs.Select(r => r.Text.ToString()));
         Assert.Equal([20f, 30f, 20f, 20f, 20f, 30f], label.Runs.Select(r => r.Size));
         Assert.Equal(Color.Green, label.Runs[3].Color);
+        label.Text = texts[0];
+        Assert.Equal(bold ? ["¿Cuánto es 7 × 8?", "Elige ", "una", " respuesta"] : ["¿Cuánto es ", "7 × 8", "?", "Elige ", "una", " respuesta"],
+            label.Runs.Select(r => r.Text.ToString()));
+    }
+
+    [Fact]
+    public void LongRunsThatAreNotPartsOfTheTextAreShownWhole()
+    {
+        // One line, bold: the first run's <b> changes nothing and the last has a tab, so both are copied, the second
+        // past the room the first left.
+        var host = new GameHost(seed: 1);
+        var canvas = UiBuilder.Canvas(host);
+        var first = new string('a', 60);
+        var last = new string('c', 100) + "\t" + new string('d', 49);
+        var label = UiBuilder.Label(canvas.Transform, "L", $"a<b>{first[1..]}</b><color=red>x</color>{last}", size: new Vector2(100000, 100));
+        label.Bold = true;
+        label.Wrap = false;
+        Assert.Equal([first, "x", last.Replace('\t', ' ')], label.Runs.Select(r => r.Text.ToString()));
+    }
+
+    [Fact]
+    public void ACopiedLabelKeepsItsOwnRunTexts()
+    {
+        // Runs that are not parts of the text as written keep their characters with their label, not with its template.
+        var host = new GameHost(seed: 1);
+        var canvas = UiBuilder.Canvas(host);
+        var template = UiBuilder.Label(canvas.Transform, "T", "a\tb", size: new Vector2(1000, 100));
+        Assert.Equal(["a b"], template.Runs.Select(r => r.Text.ToString()));
+        var copy = host.Instantiate(template.GameObject).GetComponent<Label>()!;
+        copy.Text = "c\td";
+        Assert.Equal(["c d"], copy.Runs.Select(r => r.Text.ToString()));
+        Assert.Equal(["a b"], template.Runs.Select(r => r.Text.ToString()));
+        template.Text = "e\tf<b></b>g";
+        Assert.Equal(["e fg"], template.Runs.Select(r => r.Text.ToString()));
+        Assert.Equal(["c d"], copy.Runs.Select(r => r.Text.ToString()));
     }
 
     [Fact]
