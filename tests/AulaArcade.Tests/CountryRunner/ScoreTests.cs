@@ -128,14 +128,14 @@ public class ScoreTests
         f.Runner.Seconds(0.25f);
         Assert.InRange(rect.AnchoredY, 130f, 270f);
         f.Runner.Seconds(0.3f);
-        Assert.True(up.GameObject.IsDestroyed);
+        Assert.False(up.GameObject.ActiveSelf); // gone, kept for a later gain
 
         f.Score.LoseCoins();
         var down = f.Ui.InnerPanel.Children.Single(c => c.GameObject.ActiveSelf && c.GameObject.GetComponent<Game2_LoseCoinTween>() != null);
         f.Runner.Seconds(0.6f);
-        Assert.False(down.GameObject.IsDestroyed);
+        Assert.True(down.GameObject.ActiveSelf);
         f.Runner.Seconds(0.2f);
-        Assert.True(down.GameObject.IsDestroyed);
+        Assert.False(down.GameObject.ActiveSelf);
 
         f.Score.MoveMultiplier(1);
         var label = f.Ui.MultiplierText!.Transform;
@@ -182,5 +182,54 @@ public class ScoreTests
         Assert.True(f.Log.Contains("Could not find Score Manager to set the final UI"));
         Assert.False(f.Player!.GameOver);
         Assert.False(f.Player.SendResult);
+    }
+
+    [Fact]
+    public void ALabelThatHasFlownFliesAgainFromTheTemplatesPlaceOverTheLabelsStillFlying()
+    {
+        var f = new RunnerFixture(closeHowToPlay: false);
+        var template = f.Ui.AddCoinEffect!;
+        List<GameObject> Flying() => f.Ui.InnerPanel!.Children.Select(c => c.GameObject)
+            .Where(g => g.ActiveSelf && g != template && g.GetComponent<Game2_AddCoinTween>() != null).ToList();
+        f.Score.AddScore(50);
+        var first = Flying().Single();
+        f.Runner.Seconds(0.6f);
+        Assert.Empty(Flying());
+
+        // The label that flew is the next one taken: from the template's place and size, drawn over the others.
+        f.Score.AddScore(50);
+        Assert.Same(first, f.Ui.InnerPanel!.Children[^1].GameObject);
+        Assert.Equal(RectTransform.Of(template).AnchoredY, RectTransform.Of(first).AnchoredY, 3);
+        Assert.Equal(template.Transform.LocalScale, first.Transform.LocalScale);
+        f.Runner.Seconds(0.1f);
+        f.Score.AddScore(100);
+        var flying = Flying();
+        Assert.Equal(2, flying.Count);
+        var newest = f.Ui.InnerPanel.Children[^1].GameObject;
+        Assert.NotSame(first, newest);
+        Assert.Equal("+100", newest.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("+50", first.GetComponentInChildren<Label>()!.Text);
+        f.Runner.Seconds(0.6f);
+        Assert.Empty(Flying());
+    }
+
+    [Fact]
+    public void CoinsHitsAndAnswersAllocateNothingOnceUnderWay()
+    {
+        var f = new RunnerFixture(closeHowToPlay: false);
+        void Play()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                f.Score.GotCoin();
+                f.Runner.Frames(12);
+            }
+            f.Score.LoseCoins();
+            f.Runner.Frames(5);
+            f.Score.GoodAnswer();
+            f.Runner.Seconds(1f);
+        }
+        Play();
+        Assert.Equal(0, AulaArcade.Engine.Tests.Allocations.AtSteadyState(Play));
     }
 }

@@ -324,8 +324,8 @@ public class PlayerTests
     public void ACoinsBurstIsTakenFromThePoolAndGoesBackToIt()
     {
         var f = Plain();
-        var kept = f.Host.Pool.Kept;
         LaunchAndRise(f, 2f);
+        var kept = f.Host.Pool.Kept; // the pole the ball left is back there too
         f.Host.Instantiate(f.Round.StaticCoins!, new Vector3(0, f.Ball.Y + 3 - 12, 17), Quaternion.Identity);
         f.Runner.Until(() => f.Score.score > 0, 60);
         var burst = f.Host.Roots.Single(g => g.Name.StartsWith("FX_CoinDestruction"));

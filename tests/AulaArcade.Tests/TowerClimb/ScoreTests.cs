@@ -158,10 +158,13 @@ public class ScoreTests
     {
         var f = new TowerFixture(questions: 0);
         var template = RectTransform.Of(f.Ui.AddCoinEffect!);
-        List<Transform> Copies() => f.Ui.InnerPanel!.Transform.Children.Where(c => c.Name == "AddCoinEffect" && c.GameObject != f.Ui.AddCoinEffect).ToList();
+        // Those flying: the others wait to be used, some made with the scene.
+        List<Transform> Copies() => f.Ui.InnerPanel!.Transform.Children
+            .Where(c => c.Name == "AddCoinEffect" && c.GameObject != f.Ui.AddCoinEffect && c.GameObject.ActiveSelf).ToList();
         f.Score.GotCoin();
         var first = Copies().Single();
         f.Runner.Seconds(1f);
+        Assert.Empty(Copies());
         Assert.False(first.GameObject.ActiveSelf); // flown and put back
 
         f.Score.scoreMultiplier = 2;

@@ -25,5 +25,6 @@ public class Game2_CoinSpinTween : Component
         if (_spin != null && Host is { } host) host.Restart(GameObject);
     }
 
-    protected override void OnDisable() => _spin?.Kill();
+    // Paused, not ended: the tween stays listed, so placing the coin again adds nothing to the tweens' list.
+    protected override void OnDisable() => _spin?.Pause();
 }

@@ -90,6 +90,8 @@ public class Game2_GameController : Component, IQuestionCount
     private readonly record struct LivePiece(GameObject Piece, float End);
 
     private static readonly Vector3 WarmPlace = new(0, -1000f, -1000f);
+    private readonly List<GameObject> _warming = new();
+    private int _warmFrame;
 
     // Placed pieces from the pool, with the z where each ends.
     private readonly List<LivePiece> _live = new();
@@ -127,6 +129,13 @@ public class Game2_GameController : Component, IQuestionCount
 
     protected override void Update()
     {
+        // Started by now: the next frame's starts ran before this update.
+        if (_warming.Count > 0 && Time.FrameCount > _warmFrame)
+        {
+            foreach (var copy in _warming)
+                if (!copy.IsDestroyed) Host?.Pool.Return(copy);
+            _warming.Clear();
+        }
         ReturnPassed();
         if (_toPlace.Count == 0 && _toPaint.Count == 0) return;
         if (_runner == null || _runner.GameObject.IsDestroyed) _runner = FindObjectOfType<Game2_PlayerController>()?.Transform;
@@ -218,10 +227,10 @@ public class Game2_GameController : Component, IQuestionCount
                 if (live.Piece.GetComponent<PooledCopy>()?.Template == template) placed++;
             var wanted = Math.Max(0, most - placed);
             pool.Prepare(template, wanted);
-            // Each copy stands once, far below and behind the street, so its Start runs now (its tweens and lists
-            // made) and not when the street first places it; it goes back at the next update.
-            for (var i = 0; i < wanted; i++)
-                _live.Add(new LivePiece(pool.TakeAsMade(template, WarmPlace, Quaternion.Identity), float.NegativeInfinity));
+            // Each copy stands for a frame far below and behind the street, so its Start runs then (its tweens and
+            // lists made) and not when the street first places it.
+            for (var i = 0; i < wanted; i++) _warming.Add(pool.TakeAsMade(template, WarmPlace, Quaternion.Identity));
+            _warmFrame = Time.FrameCount;
         }
         void Street(GameObject? template, int perBlock, int blocks = BLOCKS_AT_ONCE) => Prepare(template, perBlock * blocks);
         Street(BaseBuilding, numOfBaseModules);

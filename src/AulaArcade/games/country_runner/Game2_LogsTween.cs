@@ -22,6 +22,14 @@ public class Game2_LogsTween : Component
     private Tween? _lift1, _lift2;
     private float _liftTime;
 
+    // The swings are made ahead and stopped before their first step, so the first lift makes nothing either.
+    protected override void Start()
+    {
+        _liftTime = RotationTime;
+        if (Log1 != null && _lift1 == null) (_lift1 = Log1.TweenLocalRotate(Log1Lifted, RotationTime)).Kill();
+        if (Log2 != null && _lift2 == null) (_lift2 = Log2.TweenLocalRotate(Log2Lifted, RotationTime).OnComplete(CharacterRun)).Kill();
+    }
+
     public void LiftLogs()
     {
         if (!Active) return;

@@ -22,9 +22,38 @@ public class Game2_MainUI_Manager : Component
     public const float INFLATE_SCALE = 1.15f;
     public const float INFLATE_SECONDS = 0.3f;
 
+    protected override void Start()
+    {
+        // The gains and losses there are (coins and answers times the multiplier, a hit): their texts are made now.
+        NumberText.Prepare("+", Game2_ScoreManager.GOTPOINTSCOIN, Game2_ScoreManager.POINTSGOODANSWER * Game2_ScoreManager.MAXMULTIPLIER,
+            Game2_ScoreManager.GOTPOINTSCOIN);
+        NumberText.Prepare("-", Game2_ScoreManager.GOTPOINTSCOIN, Game2_ScoreManager.LOSEPOINTSCOIN, Game2_ScoreManager.GOTPOINTSCOIN);
+        NumberText.Prepare("x", 1, Game2_ScoreManager.MAXMULTIPLIER, 1);
+        PrepareLabels(AddCoinEffect, SpareRising);
+        PrepareLabels(LoseCoinEffect, SpareFalling);
+    }
+
+    /// <summary>Labels made ahead: coins come a fifth of a second apart and a "+" flies half a second.</summary>
+    public const int SpareRising = 4, SpareFalling = 2;
+
+    private void PrepareLabels(GameObject? template, int count)
+    {
+        if (template == null || InnerPanel == null) return;
+        for (var i = 0; i < count; i++)
+        {
+            var copy = Instantiate(template, InnerPanel);
+            if (copy.GetComponent<Game2_PointLabelFlight>() is { } flight)
+            {
+                flight.Owner = this;
+                flight.Template = template;
+            }
+            PutBack(template, copy);
+        }
+    }
+
     public void UpdateCoinText(int coins)
     {
-        if (CoinText != null) CoinText.Text = coins.ToString(CultureInfo.InvariantCulture);
+        if (CoinText != null) CoinText.Text = NumberText.Of(coins);
     }
 
     public void AddCoins(int coins)
@@ -33,6 +62,8 @@ public class Game2_MainUI_Manager : Component
         label?.GetComponent<Game2_AddCoinTween>()?.TweenUp();
     }
 
+    private Tween? _flash;
+
     public void LoseCoins(int coins)
     {
         if (HitFlash != null && Host != null)
@@ -40,18 +71,46 @@ public class Game2_MainUI_Manager : Component
             Host.Tweens.Kill(HitFlash);
             HitFlash.GameObject.SetActive(true);
             HitFlash.Color = HitFlash.Color.WithAlpha(FLASH_ALPHA);
-            HitFlash.TweenAlpha(0f, FLASH_SECONDS).OnComplete(HideFlash);
+            if (_flash != null) _flash.Restart();
+            else _flash = HitFlash.TweenAlpha(0f, FLASH_SECONDS).OnComplete(HideFlash);
         }
         var label = PointLabel(LoseCoinEffect, "-", coins);
         label?.GetComponent<Game2_LoseCoinTween>()?.TweenDown();
     }
 
+    // Point labels put back when they have flown, for the next gain: a coin every few frames must not copy one.
+    private readonly Dictionary<GameObject, Stack<GameObject>> _spareLabels = new(ReferenceEqualityComparer.Instance);
+
+    internal void PutBack(GameObject template, GameObject copy)
+    {
+        copy.SetActive(false);
+        if (!_spareLabels.TryGetValue(template, out var spare)) _spareLabels[template] = spare = new Stack<GameObject>();
+        spare.Push(copy);
+    }
+
     private GameObject? PointLabel(GameObject? template, string sign, int coins)
     {
         if (template == null || InnerPanel == null) return null;
-        var copy = Instantiate(template, InnerPanel);
+        GameObject? copy = null;
+        if (_spareLabels.TryGetValue(template, out var spare))
+            while (spare.Count > 0 && copy == null)
+            {
+                var kept = spare.Pop();
+                if (kept.IsDestroyed || kept.Transform.Parent != InnerPanel) continue;
+                kept.Transform.SetAsLastSibling(); // over the labels still flying, as a new copy is
+                copy = kept;
+            }
+        if (copy == null)
+        {
+            copy = Instantiate(template, InnerPanel);
+            if (copy.GetComponent<Game2_PointLabelFlight>() is { } flight)
+            {
+                flight.Owner = this;
+                flight.Template = template;
+            }
+        }
         var text = copy.GetComponentInChildren<Label>(includeInactive: true);
-        if (text != null) text.Text = sign + coins.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Text = NumberText.Of(sign, coins);
         return copy;
     }
 
@@ -65,19 +124,32 @@ public class Game2_MainUI_Manager : Component
     public void UpdateMultiplierText(int multiplier)
     {
         if (MultiplierText == null) return;
-        MultiplierText.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+        MultiplierText.Text = NumberText.Of("x", multiplier);
         InflateMultiplier();
     }
+
+    // The swell and its return are made once for the label and restarted.
+    private Tween? _inflate, _deflate;
+    private Transform? _swelling;
 
     public void InflateMultiplier()
     {
         if (MultiplierText == null || Host == null) return;
         var t = MultiplierText.Transform;
         Host.Tweens.Kill(t);
-        t.TweenScale(INFLATE_SCALE, INFLATE_SECONDS).OnComplete(DeflateMultiplier);
+        if (_swelling != t) _inflate = _deflate = null;
+        _swelling = t;
+        if (_inflate != null) _inflate.Restart();
+        else _inflate = t.TweenScale(INFLATE_SCALE, INFLATE_SECONDS).OnComplete(DeflateMultiplier);
     }
 
-    public void DeflateMultiplier() => MultiplierText?.Transform.TweenScale(1f, INFLATE_SECONDS);
+    public void DeflateMultiplier()
+    {
+        if (MultiplierText == null) return;
+        var t = MultiplierText.Transform;
+        if (_deflate != null && _swelling == t) _deflate.Restart();
+        else _deflate = t.TweenScale(1f, INFLATE_SECONDS);
+    }
 
     public void StartCountDown() => CountDown?.StartCountDown();
 }

@@ -37,8 +37,13 @@ public class Game2_ScoreManager : Component
     /// <summary>True once the level-completed panel has been shown.</summary>
     public bool LevelCompleteShown { get; private set; }
 
+    private const string ScoreLogPrefix = "New Score: ";
+
     protected override void Start()
     {
+        // Every score is a whole number of coins (or the cap): its texts are made now, not during play.
+        NumberText.Prepare("", 0, MAXSCORE, GOTPOINTSCOIN);
+        NumberText.Prepare(ScoreLogPrefix, 0, MAXSCORE, GOTPOINTSCOIN);
         MainUI_Manager ??= FindObjectOfType<Game2_MainUI_Manager>();
         MainUI_Manager?.UpdateCoinText(score);
         MainUI_Manager?.UpdateMultiplierText(scoreMultiplier);
@@ -54,7 +59,7 @@ public class Game2_ScoreManager : Component
         score = (int)Math.Clamp((long)score + gained, 0, MAXSCORE);
         StartAddCoinEffect(score - old);
         UpdateScoreUI();
-        Log.Info("New Score: " + score.ToString(CultureInfo.InvariantCulture));
+        Log.Info(NumberText.Of(ScoreLogPrefix, score));
     }
 
     public void SubtractScore(int points)
@@ -64,7 +69,7 @@ public class Game2_ScoreManager : Component
         score = Math.Clamp(score - lost, 0, MAXSCORE);
         StartLoseCoinEffect(old - score);
         UpdateScoreUI();
-        Log.Info("New Score: " + score.ToString(CultureInfo.InvariantCulture));
+        Log.Info(NumberText.Of(ScoreLogPrefix, score));
     }
 
     public void GotCoin() => AddScore(GOTPOINTSCOIN);

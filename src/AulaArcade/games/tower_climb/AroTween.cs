@@ -9,6 +9,14 @@ public class AroTween : Component
     public Transform? Aro;
     public float AnimTime = 0.5f;
 
+    // Made with the ring and stopped before its first step: catching the ball restarts it.
+    private Tween? _shrink;
+
+    protected override void Start()
+    {
+        if (Aro != null && Host != null) (_shrink = Aro.TweenScale(0f, AnimTime).OnComplete(TurnOnQuestionUI)).Kill();
+    }
+
     public void TweenScaleDown()
     {
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G3_RingEffect);
@@ -17,7 +25,8 @@ public class AroTween : Component
             TurnOnQuestionUI();
             return;
         }
-        Aro.TweenScale(0f, AnimTime).OnComplete(TurnOnQuestionUI);
+        if (_shrink != null && _shrink.Target == Aro && _shrink.Duration == AnimTime) _shrink.Restart();
+        else Aro.TweenScale(0f, AnimTime).OnComplete(TurnOnQuestionUI);
     }
 
     public void TurnOnQuestionUI()

@@ -46,6 +46,13 @@ public class G3_VaraBend : Component
     public float Bend { get; private set; }
     private float _speed;
 
+    // Handed back to the pool: the next time it stands it is straight and still, as a new pole.
+    protected override void OnDisable()
+    {
+        Bend = 0f;
+        _speed = 0f;
+    }
+
     protected override void LateUpdate()
     {
         var wanted = Math.Clamp(Animator?.GetFloat("Force") ?? 0f, 0f, 1f);

@@ -63,6 +63,8 @@ public class G3_GameController : Component, IQuestionCount
         CreateInidialModuel();
         CreateWorld();
         CreateFinalModule();
+        // A ring caught leaves a platform under it: one for each question, made now rather than at the ring.
+        if (SavePlataform != null) Host!.Pool.Prepare(SavePlataform.GameObject, Math.Clamp(NumQuestions, 0, 1024));
         CreateCharacter();
     }
 
@@ -219,8 +221,12 @@ public class G3_GameController : Component, IQuestionCount
 
     public GameObject? CreateKorvaniPartition(float y) => Place(KorvaniPartition, y, PartitionZ);
 
-    public GameObject? CreateSavePointCube(float positionInY, float PositionInZ) =>
-        SavePlataform == null ? null : Place(SavePlataform.GameObject, positionInY, PositionInZ);
+    public GameObject? CreateSavePointCube(float positionInY, float PositionInZ)
+    {
+        if (SavePlataform == null || Host == null) return null;
+        TowerRoot ??= CreateObject("Tower").Transform;
+        return Host.Pool.Take(SavePlataform.GameObject, new Vector3(0, positionInY, PositionInZ), Quaternion.Identity, TowerRoot);
+    }
 
     private GameObject? Place(GameObject? template, float y, float z = POSITION_IN_Z)
     {

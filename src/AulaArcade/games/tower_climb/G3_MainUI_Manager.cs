@@ -29,6 +29,22 @@ public class G3_MainUI_Manager : Component
 
     public const float InflateScale = 1.15f, InflateSeconds = 0.3f;
 
+    /// <summary>Copies of each flying label made while the scene is built: gains come a few at a time.</summary>
+    public const int SpareLabels = 3;
+
+    protected override void Start()
+    {
+        // The gains there are (coins, targets and answers times the multiplier) and the multipliers: texts made now.
+        NumberText.Prepare("+", G3_ScoreManager.GOTPOINTSCOIN, G3_ScoreManager.POINTSGOODANSWER * G3_ScoreManager.MAXMULTIPLIER,
+            G3_ScoreManager.GOTPOINTSCOIN);
+        NumberText.Prepare("-", G3_ScoreManager.GOTPOINTSCOIN, G3_ScoreManager.LOSEPOINTSCOIN, G3_ScoreManager.GOTPOINTSCOIN);
+        NumberText.Prepare("x", 1, G3_ScoreManager.MAXMULTIPLIER, 1);
+        foreach (var template in (GameObject?[])[AddCoinEffect, LoseCoinEffect, AddTargetNumberEffect, AddGreatMessageEffect,
+                     AddPerfectMessageEffect, AddMultiplierEffect, ResetMultiplierEffect])
+            for (var i = 0; i < SpareLabels; i++)
+                if (LabelCopy(template, spareOnly: false) is { } copy && template != null) PutBack(template, copy);
+    }
+
     protected override void Update()
     {
         if (HasCharacterRef) GetPercentageHeight();
@@ -48,7 +64,7 @@ public class G3_MainUI_Manager : Component
 
     public void UpdateCoinText(int coins)
     {
-        if (CoinText != null) CoinText.Text = coins.ToString(CultureInfo.InvariantCulture);
+        if (CoinText != null) CoinText.Text = NumberText.Of(coins);
     }
 
     // The few coin amounts there are: their texts are made once each.
@@ -64,7 +80,7 @@ public class G3_MainUI_Manager : Component
     public void UpdateMultiplierText(int multiplier)
     {
         if (MultiplierText == null) return;
-        MultiplierText.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+        MultiplierText.Text = NumberText.Of("x", multiplier);
         InflateMultiplier();
     }
 
@@ -82,27 +98,27 @@ public class G3_MainUI_Manager : Component
 
     public void CreateNormalHitRing(int points)
     {
-        var copy = Copy(AddTargetNumberEffect);
+        var copy = LabelCopy(AddTargetNumberEffect);
         if (copy == null) return;
         var label = FirstChildLabel(copy);
-        if (label != null) label.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = NumberText.Of("+", points);
         copy.GetComponent<G3_PointsTargetEffect>()?.Tween();
     }
 
     public void CreateAddMultiplierEffect(int multiplier)
     {
-        var copy = Copy(AddMultiplierEffect);
+        var copy = LabelCopy(AddMultiplierEffect);
         if (copy == null) return;
         var label = FirstChildLabel(copy);
-        if (label != null) label.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = NumberText.Of("x", multiplier);
         copy.GetComponent<G3_TweenMultiplier>()?.Tween();
     }
 
-    public void CreateResetMultiplierEffect() => Copy(ResetMultiplierEffect)?.GetComponent<G3_TweenMultiplier>()?.Tween();
+    public void CreateResetMultiplierEffect() => LabelCopy(ResetMultiplierEffect)?.GetComponent<G3_TweenMultiplier>()?.Tween();
 
-    public void CreateGreatMessage() => Copy(AddGreatMessageEffect)?.GetComponent<G3_TweenTargetMessage>()?.Tween();
+    public void CreateGreatMessage() => LabelCopy(AddGreatMessageEffect)?.GetComponent<G3_TweenTargetMessage>()?.Tween();
 
-    public void CreatePerfectMessage() => Copy(AddPerfectMessageEffect)?.GetComponent<G3_TweenTargetMessage>()?.Tween();
+    public void CreatePerfectMessage() => LabelCopy(AddPerfectMessageEffect)?.GetComponent<G3_TweenTargetMessage>()?.Tween();
 
     private GameObject? Copy(GameObject? template)
     {
@@ -113,19 +129,20 @@ public class G3_MainUI_Manager : Component
     private static Label? FirstChildLabel(GameObject go) =>
         go.Transform.ChildCount > 0 ? go.Transform.GetChild(0).GameObject.GetComponent<Label>() : go.GetComponent<Label>();
 
-    // Coin labels put back when they have flown, for the next coin: one every few frames must not copy its label.
-    private readonly Dictionary<GameObject, Stack<GameObject>> _spareCoinLabels = new(ReferenceEqualityComparer.Instance);
+    // Flying labels put back when they have flown, for the next gain: a coin every few frames, or a target's
+    // points, praise and multiplier together, must not copy theirs.
+    private readonly Dictionary<GameObject, Stack<GameObject>> _spareLabels = new(ReferenceEqualityComparer.Instance);
 
     internal void PutBack(GameObject template, GameObject copy)
     {
         copy.SetActive(false);
-        if (!_spareCoinLabels.TryGetValue(template, out var spare)) _spareCoinLabels[template] = spare = new Stack<GameObject>();
+        if (!_spareLabels.TryGetValue(template, out var spare)) _spareLabels[template] = spare = new Stack<GameObject>();
         spare.Push(copy);
     }
 
-    private GameObject? CoinLabelCopy(GameObject? template)
+    private GameObject? LabelCopy(GameObject? template, bool spareOnly = true)
     {
-        if (template != null && _spareCoinLabels.TryGetValue(template, out var spare))
+        if (spareOnly && template != null && _spareLabels.TryGetValue(template, out var spare))
             while (spare.Count > 0)
             {
                 var kept = spare.Pop();
@@ -134,7 +151,12 @@ public class G3_MainUI_Manager : Component
                 return kept;
             }
         var copy = Copy(template);
-        if (copy?.GetComponent<G3_CoinLabelTween>() is { } flight)
+        if (copy?.GetComponent<G3_CoinLabelTween>() is { } coin)
+        {
+            coin.Owner = this;
+            coin.Template = template;
+        }
+        if (copy?.GetComponent<G3_FlyingLabel>() is { } flight)
         {
             flight.Owner = this;
             flight.Template = template;
@@ -144,7 +166,7 @@ public class G3_MainUI_Manager : Component
 
     private void CoinLabel(GameObject? template, string text, bool rising)
     {
-        var copy = CoinLabelCopy(template);
+        var copy = LabelCopy(template);
         if (copy == null) return;
         var label = FirstChildLabel(copy);
         if (label != null) label.Text = text;
@@ -152,51 +174,106 @@ public class G3_MainUI_Manager : Component
     }
 }
 
+/// <summary>
+/// A label that flies once and goes. A copy the manager reuses is put back there when it has flown, instead of
+/// removed; its next flight starts from where the template stood, at its size and opacity, its tweens restarted.
+/// </summary>
+public abstract class G3_FlyingLabel : Component
+{
+    internal G3_MainUI_Manager? Owner;
+    internal GameObject? Template;
+
+    private bool _made;
+    private float _madeY;
+    private Vector3 _madeScale;
+    private readonly List<Label> _labels = new();
+    private readonly List<Image> _images = new();
+    private readonly List<float> _alphas = new();
+    private readonly List<Tween> _tweens = new();
+
+    /// <summary>The labels and pictures below it, gathered at the first flight.</summary>
+    protected IReadOnlyList<Label> Labels => _labels;
+    protected IReadOnlyList<Image> Images => _images;
+
+    public void Tween()
+    {
+        GameObject.SetActive(true);
+        var rect = RectTransform.Of(GameObject);
+        if (!_made)
+        {
+            _made = true;
+            _madeY = rect.AnchoredY;
+            _madeScale = Transform.LocalScale;
+            GameObject.GetComponentsInChildren(_labels);
+            GameObject.GetComponentsInChildren(_images);
+            foreach (var l in _labels) _alphas.Add(l.Color.A);
+            foreach (var i in _images) _alphas.Add(i.Color.A);
+            Fly(rect);
+            return;
+        }
+        rect.AnchoredY = _madeY;
+        Transform.LocalScale = _madeScale;
+        var k = 0;
+        foreach (var l in _labels) l.Color = l.Color with { A = _alphas[k++] };
+        foreach (var i in _images) i.Color = i.Color with { A = _alphas[k++] };
+        foreach (var t in _tweens) t.Restart();
+    }
+
+    /// <summary>Makes the flight's tweens (once); the one that ends it calls <see cref="Landed"/>.</summary>
+    protected abstract void Fly(RectTransform rect);
+
+    protected Tween Keep(Tween t)
+    {
+        _tweens.Add(t);
+        return t;
+    }
+
+    protected void Landed()
+    {
+        if (Owner != null && Template != null && !Owner.IsDestroyed) Owner.PutBack(Template, GameObject);
+        else Destroy(GameObject);
+    }
+}
+
 /// <summary>The "+points" label of a target or an answer: it rises a little and fades away.</summary>
-public class G3_PointsTargetEffect : Component
+public class G3_PointsTargetEffect : G3_FlyingLabel
 {
     public const float ANIM_TIME = 0.75f;
     public const float EndY = 20f;
 
-    public void Tween()
+    protected override void Fly(RectTransform rect)
     {
-        GameObject.SetActive(true);
-        var rect = RectTransform.Of(GameObject);
-        rect.TweenAnchorPosY(EndY, ANIM_TIME).OnComplete(() => Destroy(GameObject));
-        foreach (var label in GameObject.GetComponentsInChildren<Label>()) label.TweenAlpha(0f, ANIM_TIME);
+        Keep(rect.TweenAnchorPosY(EndY, ANIM_TIME).OnComplete(Landed));
+        foreach (var label in Labels) Keep(label.TweenAlpha(0f, ANIM_TIME));
     }
 }
 
 /// <summary>The multiplier label: a gained multiplier rises and grows, a reset one falls.</summary>
-public class G3_TweenMultiplier : Component
+public class G3_TweenMultiplier : G3_FlyingLabel
 {
     public bool GainedMultiplier = true;
     public const float ANIM_TIME = 0.5f;
 
-    public void Tween()
+    protected override void Fly(RectTransform rect)
     {
-        GameObject.SetActive(true);
-        var rect = RectTransform.Of(GameObject);
         var (y, scale) = GainedMultiplier ? (150f, 1.5f) : (-40f, 1.2f);
-        rect.TweenAnchorPosY(y, ANIM_TIME).OnComplete(() => Destroy(GameObject));
-        Transform.TweenScale(scale, ANIM_TIME);
+        Keep(rect.TweenAnchorPosY(y, ANIM_TIME).OnComplete(Landed));
+        Keep(Transform.TweenScale(scale, ANIM_TIME));
     }
 }
 
 /// <summary>The praise of a target hit: "perfect" rises, "great" falls; both fade and shrink.</summary>
-public class G3_TweenTargetMessage : Component
+public class G3_TweenTargetMessage : G3_FlyingLabel
 {
     public bool perfect;
     public const float ANIM_TIME = 0.75f;
 
-    public void Tween()
+    protected override void Fly(RectTransform rect)
     {
-        GameObject.SetActive(true);
-        var rect = RectTransform.Of(GameObject);
-        rect.TweenAnchorPosY(perfect ? 35f : -20f, ANIM_TIME).OnComplete(() => Destroy(GameObject));
-        foreach (var label in GameObject.GetComponentsInChildren<Label>()) label.TweenAlpha(0f, ANIM_TIME);
-        foreach (var image in GameObject.GetComponentsInChildren<Image>()) image.TweenAlpha(0f, ANIM_TIME);
-        Transform.TweenScale(0.8f, ANIM_TIME);
+        Keep(rect.TweenAnchorPosY(perfect ? 35f : -20f, ANIM_TIME).OnComplete(Landed));
+        foreach (var label in Labels) Keep(label.TweenAlpha(0f, ANIM_TIME));
+        foreach (var image in Images) Keep(image.TweenAlpha(0f, ANIM_TIME));
+        Keep(Transform.TweenScale(0.8f, ANIM_TIME));
     }
 }
 

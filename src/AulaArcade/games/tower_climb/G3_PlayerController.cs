@@ -82,6 +82,10 @@ public class G3_PlayerController : Component
         Host!.Pool.Prepare(FX_CoinDestruction, 2);
         Host.Pool.Prepare(FX_TowerHit, 1);
         Host.Pool.Prepare(FX_ObstacleHit, 1);
+        // The pole the ball hangs from goes back to the pool when the ball leaves it; the marks of the poles stay on
+        // the face, made ahead for a long climb.
+        Host.Pool.Prepare(VaraDardoAnimated, 2);
+        Host.Pool.Prepare(VaraHitDot, PreparedHitDots);
         cameraFollow = FindObjectOfType<G3_CameraFollow>();
         mainUI_Manager = FindObjectOfType<G3_MainUI_Manager>(includeInactive: true);
         gameController = FindObjectOfType<G3_GameController>();
@@ -229,15 +233,26 @@ public class G3_PlayerController : Component
 
     // ---------------------------------------------------------------- pole pieces
 
+    /// <summary>Marks of poles made while the scene is built; a climb with more attaches makes the rest.</summary>
+    public const int PreparedHitDots = 96;
+
     public void CreateVaraDotHit()
     {
-        if (VaraHitDot != null) Instantiate(VaraHitDot, new Vector3(0, Transform.Position.Y, HitDotZ), Quaternion.Identity, Round?.TowerRoot);
+        if (VaraHitDot != null && Host != null)
+            Host.Pool.Take(VaraHitDot, new Vector3(0, Transform.Position.Y, HitDotZ), Quaternion.Identity, Round?.TowerRoot);
     }
+
+    // The poles standing now, taken from the pool.
+    private readonly List<GameObject> _poles = new(2);
 
     public void CreateVaraAnimated()
     {
-        if (VaraDardoAnimated == null) return;
-        animatedVara = Instantiate(VaraDardoAnimated, new Vector3(0, Transform.Position.Y, PoleZ), Quaternion.Identity);
+        if (VaraDardoAnimated == null || Host == null) return;
+        animatedVara = Host.Pool.TakeAsMade(VaraDardoAnimated, new Vector3(0, Transform.Position.Y, PoleZ), Quaternion.Identity);
+        _poles.Add(animatedVara);
+        // A pole from the pool: its animator at its defaults and its body still, as a new one's.
+        animatedVara.GetComponent<Animator>()?.Rebind();
+        animatedVara.GetComponent<Rigidbody>()?.ResetMotion();
         var punta = animatedVara.GetComponent<G3_AnimatedVara>()?.Punta;
         if (punta != null) AttachPlayerToPunta(punta);
     }
@@ -247,12 +262,14 @@ public class G3_PlayerController : Component
     public void DestroyAnimatedVara()
     {
         if (Host == null) return;
-        foreach (var pole in Host.FindGameObjectsWithTag(PoleTag))
+        foreach (var pole in _poles)
         {
+            if (pole.IsDestroyed) continue;
             // The ball may still hang from it: it must not go with the pole.
             if (IsUnder(Transform, pole.Transform)) Transform.SetParent(null, keepWorld: true);
-            Destroy(pole);
+            Host.Pool.Return(pole);
         }
+        _poles.Clear();
         animatedVara = null;
     }
 

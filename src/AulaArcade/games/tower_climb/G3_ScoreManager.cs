@@ -45,7 +45,15 @@ public class G3_ScoreManager : Component
 
     private G3_MainUI_Manager? Ui => MainUI_Manager ??= FindObjectOfType<G3_MainUI_Manager>(includeInactive: true);
 
-    protected override void Start() => UpdateScoreUI();
+    private const string ScoreLogPrefix = "New Score: ";
+
+    protected override void Start()
+    {
+        // Every score is a whole number of coins (or the cap): its texts are made now, not during play.
+        NumberText.Prepare("", 0, MAXSCORE, GOTPOINTSCOIN);
+        NumberText.Prepare(ScoreLogPrefix, 0, MAXSCORE, GOTPOINTSCOIN);
+        UpdateScoreUI();
+    }
 
     public int GetScore() => score;
     public int GetMultiplier() => scoreMultiplier;
@@ -59,7 +67,7 @@ public class G3_ScoreManager : Component
         if (isItCoins) Ui?.AddCoins(real);
         else Ui?.CreateNormalHitRing(real);
         UpdateScoreUI();
-        Log.Info("New Score: " + score.ToString(CultureInfo.InvariantCulture));
+        Log.Info(NumberText.Of(ScoreLogPrefix, score));
     }
 
     public void SubtractScore(int points)
@@ -67,7 +75,7 @@ public class G3_ScoreManager : Component
         points = Math.Clamp(points, 0, MAXSCORE);
         score = Math.Clamp(score - points, 0, MAXSCORE);
         UpdateScoreUI();
-        Log.Info("New Score: " + score.ToString(CultureInfo.InvariantCulture));
+        Log.Info(NumberText.Of(ScoreLogPrefix, score));
     }
 
     public void GotCoin() => AddScore(GOTPOINTSCOIN, true);

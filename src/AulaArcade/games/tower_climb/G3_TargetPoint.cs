@@ -13,16 +13,19 @@ public class G3_TargetPoint : Component
     /// <summary>The target has been hit (its colliders are off).</summary>
     public bool WasHit { get; private set; }
 
+    private readonly List<Collider> _colliders = new();
+
     public void HitTarget(float stickHeight)
     {
         var root = Transform.Parent?.GameObject ?? GameObject;
-        foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
+        root.GetComponentsInChildren(_colliders, includeInactive: true);
+        foreach (var c in _colliders) c.Enabled = false;
         WasHit = true;
         var zone = GetRingZone(stickHeight);
         FindObjectOfType<G3_ScoreManager>()?.HitTargetPoint(zone);
         if (zone is 1 or 2) AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G3_HitTarget);
         GetComponentInParent<G3_TargetBurst>()?.Burst(zone);
-        Log.Info("Zone: " + zone.ToString(CultureInfo.InvariantCulture));
+        Log.Info(NumberText.Of("Zone: ", zone));
     }
 
     /// <summary>2 inner, 1 middle, 0 outer, by the height's distance from the target's centre.</summary>

@@ -11,13 +11,34 @@ public class G3_TargetBurst : Component
 
     public int Zone { get; private set; } = -1;
 
+    // The swell of each zone and the shrink after it, made with the target and stopped before their first step: a
+    // hit restarts them instead of making its own.
+    private readonly Tween?[] _swells = new Tween?[3];
+    private Tween? _shrink;
+    private Transform? _made;
+
+    protected override void Start() => Make();
+
+    private void Make()
+    {
+        _made = Rings;
+        if (Rings == null || Host == null) return;
+        for (var zone = 0; zone < _swells.Length; zone++)
+            (_swells[zone] = Rings.TweenScale(Swell(zone), Seconds * 0.35f).OnComplete(Shrink)).Kill();
+        (_shrink = Rings.TweenScale(0f, Seconds * 0.65f)).Kill();
+    }
+
+    private static float Swell(int zone) => zone switch { 2 => 1.6f, 1 => 1.4f, _ => 1.25f };
+
+    private void Shrink() => _shrink?.Restart();
+
     public void Burst(int zone)
     {
         Zone = zone;
         if (Rings == null || Host == null) return;
         Host.Tweens.Kill(Rings);
-        var swell = zone switch { 2 => 1.6f, 1 => 1.4f, _ => 1.25f };
-        Rings.TweenScale(swell, Seconds * 0.35f).OnComplete(() => Rings.TweenScale(0f, Seconds * 0.65f));
+        if (_made != Rings || _shrink == null) Make();
+        _swells[zone is 1 or 2 ? zone : 0]!.Restart();
         var sparks = FindChildParticles();
         if (sparks != null) sparks.Play();
     }
