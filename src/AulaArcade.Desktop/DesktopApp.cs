@@ -177,7 +177,7 @@ public sealed class DesktopApp
                 if (frame == 1) NoteFirstInteractive();
                 var scaleDrawn = renderScale.Scale;
                 if (renderScale.Observe(Stopwatch.GetElapsedTime(start).TotalMilliseconds))
-                    _host.Log.Info($"3D view drawn at {renderScale.Scale:P0} of the window");
+                    _host.Log.Info(renderScale.Line);
                 Report(frame, start, before, drawn: true, objects: scene.DrawnLastFrame, scaleDrawn, sections);
                 if (last) break;
                 // Outside the measured busy time: the render scale must not shrink for one collection.

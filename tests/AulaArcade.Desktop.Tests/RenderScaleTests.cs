@@ -22,6 +22,23 @@ public class RenderScaleTests
         Assert.Equal(expected, After(s, ms, s.Window), 3);
     }
 
+    [Theory]
+    [InlineData(14.0)]
+    [InlineData(26.0)]
+    [InlineData(200.0)]
+    public void TheLineThatTellsANewScaleIsMadeOnce(double ms)
+    {
+        var s = new RenderScale();
+        Assert.Equal("3D view drawn at " + 1f.ToString("P0") + " of the window", s.Line);
+        After(s, ms, s.Window);
+        _ = s.Line;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var line = s.Line;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal($"3D view drawn at {s.Scale:P0} of the window", line);
+        Assert.Equal("3D view drawn at " + 0.55f.ToString("P0") + " of the window", new RenderScale { Fixed = 0.55f }.Line);
+    }
+
     [Fact]
     public void OneSlowFrameInAWindowChangesNothing()
     {

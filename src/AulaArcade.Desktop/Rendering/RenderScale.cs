@@ -36,6 +36,22 @@ public sealed class RenderScale
 
     public float Scale { get; private set; } = 1f;
 
+    // The scale moves during play, so the line that tells it is made once per step, before the first frame.
+    private readonly string[] _lines = Enumerable.Range(0, (int)MathF.Round((1f - Smallest) / Step) + 1)
+        .Select(i => Describe(Smallest + i * Step)).ToArray();
+
+    private static string Describe(float scale) => $"3D view drawn at {scale:P0} of the window";
+
+    /// <summary>The log line that tells the scale now.</summary>
+    public string Line
+    {
+        get
+        {
+            var i = (int)MathF.Round((Scale - Smallest) / Step);
+            return i >= 0 && i < _lines.Length && MathF.Abs(Smallest + i * Step - Scale) < 1e-4f ? _lines[i] : Describe(Scale);
+        }
+    }
+
     /// <summary>Changes so far (the benchmark reports them).</summary>
     public int Changes { get; private set; }
 

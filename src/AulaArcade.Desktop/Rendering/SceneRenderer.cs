@@ -34,7 +34,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), DrawBatch> _batchByKey = new();
     private readonly List<DrawBatch> _batches = new();
     private readonly List<EngineCamera> _cameras = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    // Sized for a view full of faded scenery and particles, so more of them coming into view does not grow it in play.
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new(256);
     private readonly GpuTextures _textures = new(p => GpuTextures.Upload(p, mipmaps: true));
     private readonly Vector4[] _planes = new Vector4[6];
 
