@@ -86,6 +86,28 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void AFallAllocatesNothingAlsoWhenTheTextsColourReadsBackInItsLastBitsOff()
+    {
+        var f = new DashFixture();
+        f.Host.Log.Keep = false;
+        var text = f.Score.MultiplierText!;
+        var built = text.Color;
+        f.Score.MoveMultiplier(2f);
+        f.Score.MoveMultiplier(-1f); // a first fall, so what the runtime makes for it is not counted
+        f.Runner.Seconds(1f);
+        Assert.False(f.Score.MultiplierFalling);
+        // How a label's colour may read after a tween back to it: the same colour to the eye, not to the bit.
+        text.Color = built with { R = MathF.BitIncrement(built.R) };
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Score.MoveMultiplier(-1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(f.Score.MultiplierFalling);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void ARespawnedCharacterAppearsInARingAndGrowsIn()
     {
         var f = new DashFixture();

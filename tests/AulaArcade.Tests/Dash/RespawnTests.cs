@@ -193,4 +193,46 @@ public class RespawnTests
         }, rounds: 3));
         Assert.True(crashed, "a round did not crash or did not respawn");
     }
+
+    [Fact]
+    public void TheFirstCrashAndRespawnOfARoundAllocateNothing()
+    {
+        // A round before, so what the runtime makes once in a process (code, its own tables) is not counted: what is
+        // left is what the round's objects make at their first use.
+        FirstCrashAndRespawn(new DashFixture());
+        Assert.Equal(0, FirstCrashAndRespawn(new DashFixture()));
+    }
+
+    /// <summary>Bytes from a round's first crash, with the multiplier up so it falls too, to two frames after the respawn.</summary>
+    private static long FirstCrashAndRespawn(DashFixture f)
+    {
+        f.ClearObstacles();
+        f.Host.Log.Keep = false;
+        var feedback = f.Host.FindObjectOfType<Game1Feedback>()!;
+        var player = f.Player!;
+        var touch = f.Host.CreateObject("Touch Obstacle");
+        touch.Tag = "Obstacle";
+        var box = touch.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.5f);
+        touch.SetActive(false);
+        f.Score.MoveMultiplier(1f);
+        f.Runner.Frames(2);
+        Assert.Equal(0, feedback.Respawns);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        touch.Transform.Position = player.Transform.Position + new Vector3(0, 1, 0);
+        touch.SetActive(true);
+        // Waits without lambdas or assertions, which would allocate here themselves.
+        for (var i = 0; i < 10 && player.playerAnimator!.Enabled; i++) f.Runner.Frames(1);
+        var crashed = !player.playerAnimator!.Enabled;
+        touch.SetActive(false);
+        for (var i = 0; i < 200 && feedback.Respawns == 0; i++) f.Runner.Frames(1);
+        f.Runner.Frames(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(crashed, "the character did not crash");
+        Assert.Equal(1, feedback.Respawns);
+        return allocated;
+    }
 }

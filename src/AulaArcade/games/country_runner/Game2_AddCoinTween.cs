@@ -8,4 +8,6 @@ public class Game2_AddCoinTween : Game2_PointLabelFlight
     public const float TARGET_SCALE = 1.5f;
 
     public void TweenUp() => Fly(TARGET_Y, ANIM_TIME, TARGET_SCALE);
+
+    internal override void Ready() => Prime(TARGET_Y, ANIM_TIME, TARGET_SCALE);
 }

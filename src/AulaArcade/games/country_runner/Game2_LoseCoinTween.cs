@@ -8,4 +8,6 @@ public class Game2_LoseCoinTween : Game2_PointLabelFlight
     public const float TARGET_SCALE = 1.5f;
 
     public void TweenDown() => Fly(TARGET_Y, ANIM_TIME, TARGET_SCALE);
+
+    internal override void Ready() => Prime(TARGET_Y, ANIM_TIME, TARGET_SCALE);
 }

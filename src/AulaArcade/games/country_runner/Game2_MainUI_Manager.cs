@@ -46,6 +46,7 @@ public class Game2_MainUI_Manager : Component
             {
                 flight.Owner = this;
                 flight.Template = template;
+                flight.Ready();
             }
             PutBack(template, copy);
         }

@@ -18,29 +18,39 @@ public abstract class Game2_PointLabelFlight : Component
     private Vector3 _madeScale;
     private Tween? _flight, _growth;
 
+    /// <summary>Makes the flight's tweens now, stopped, so even the first flight makes nothing.</summary>
+    internal abstract void Ready();
+
+    protected void Prime(float toY, float seconds, float toScale)
+    {
+        if (_made) return;
+        Make(RectTransform.Of(GameObject), toY, seconds, toScale);
+        _flight!.Kill();
+        _growth!.Kill();
+    }
+
+    private void Make(RectTransform rect, float toY, float seconds, float toScale)
+    {
+        _made = true;
+        _madeY = rect.AnchoredY;
+        _madeScale = Transform.LocalScale;
+        _flight = rect.TweenAnchorPosY(toY, seconds).OnComplete(DestroyObject);
+        _growth = Transform.TweenScale(toScale, seconds);
+    }
+
     protected void Fly(float toY, float seconds, float toScale)
     {
         GameObject.SetActive(true);
         var rect = RectTransform.Of(GameObject);
-        if (!_made)
+        if (!_made || _flight == null || _growth == null)
         {
-            _made = true;
-            _madeY = rect.AnchoredY;
-            _madeScale = Transform.LocalScale;
-        }
-        else
-        {
-            rect.AnchoredY = _madeY;
-            Transform.LocalScale = _madeScale;
-        }
-        if (_flight != null && _growth != null)
-        {
-            _flight.Restart();
-            _growth.Restart();
+            Make(rect, toY, seconds, toScale);
             return;
         }
-        _flight = rect.TweenAnchorPosY(toY, seconds).OnComplete(DestroyObject);
-        _growth = Transform.TweenScale(toScale, seconds);
+        rect.AnchoredY = _madeY;
+        Transform.LocalScale = _madeScale;
+        _flight.Restart();
+        _growth.Restart();
     }
 
     public void DestroyObject()

@@ -34,6 +34,18 @@ public class Game1Feedback : Component
         if (HitFlash != null)
             _flash = HitFlash.TweenAlpha(0f, FlashSeconds).SetEase(Ease.OutQuad).OnComplete(HideFlash).Stopped();
         MakeKick();
+        // The character the round made (its controller starts first): its grow-in is made now, not at the first respawn.
+        if (FindObjectOfType<PlayerController>(includeInactive: true)?.Transform.FindDeep("Hips") is { } hips) GrowOf(hips);
+    }
+
+    private Tween GrowOf(Transform hips)
+    {
+        if (_grow == null || _grown != hips)
+        {
+            _grown = hips;
+            _grow = hips.TweenScale(1f, GrowSeconds).SetEase(Ease.OutBack).Stopped();
+        }
+        return _grow;
     }
 
     private void HideFlash() => HitFlash?.GameObject.SetActive(false);
@@ -78,11 +90,6 @@ public class Game1Feedback : Component
         if (hips == null) return;
         hips.LocalScale = new Vector3(0.15f);
         // A character reused after a fall keeps its hips, and so the tween made for them.
-        if (_grow == null || _grown != hips)
-        {
-            _grown = hips;
-            _grow = hips.TweenScale(1f, GrowSeconds).SetEase(Ease.OutBack);
-        }
-        else _grow.Restart();
+        GrowOf(hips).Restart();
     }
 }

@@ -151,7 +151,7 @@ public class ScoreManager : Component
     private void FallTweens(Label text, RectTransform? rect, Vector2 rest)
     {
         var wanted = (_multiplierColour, _chipColour, rest);
-        if (_fallText != null && _fallMadeFor == wanted) return;
+        if (_fallText != null && Same(_fallMadeFor, wanted)) return;
         _fallMadeFor = wanted;
         _fallText = text.TweenColor(_multiplierColour, 0.7f).SetEase(Ease.InQuad).OnComplete(() => MultiplierFalling = false).Stopped();
         _fallChip = MultiplierChip?.TweenColor(_chipColour, 0.7f).SetEase(Ease.InQuad).Stopped();
@@ -159,6 +159,17 @@ public class ScoreManager : Component
     }
 
     private Vector2? _multiplierRest;
+
+    // What the eye cannot tell apart: a colour read back from a label after a tween may differ in its last bits from
+    // the one set, and the fall's tweens would be made again for it during play.
+    private static bool Same((Color Text, Color Chip, Vector2 Place) a, (Color Text, Color Chip, Vector2 Place) b) =>
+        Same(a.Text, b.Text) && Same(a.Chip, b.Chip) && Vector2.DistanceSquared(a.Place, b.Place) < 1e-6f;
+
+    private static bool Same(Color a, Color b)
+    {
+        const float step = 0.5f / 255f;
+        return MathF.Abs(a.R - b.R) < step && MathF.Abs(a.G - b.G) < step && MathF.Abs(a.B - b.B) < step && MathF.Abs(a.A - b.A) < step;
+    }
 
     // Set by a multiplier change until the bar has been put on its final value.
     private bool _barMoving;

@@ -42,7 +42,13 @@ public class G3_MainUI_Manager : Component
         foreach (var template in (GameObject?[])[AddCoinEffect, LoseCoinEffect, AddTargetNumberEffect, AddGreatMessageEffect,
                      AddPerfectMessageEffect, AddMultiplierEffect, ResetMultiplierEffect])
             for (var i = 0; i < SpareLabels; i++)
-                if (LabelCopy(template, spareOnly: false) is { } copy && template != null) PutBack(template, copy);
+                if (LabelCopy(template, spareOnly: false) is { } copy && template != null)
+                {
+                    // Its flight made now too, so even its first one makes nothing.
+                    copy.GetComponent<G3_FlyingLabel>()?.Ready();
+                    copy.GetComponent<G3_CoinLabelTween>()?.Ready(rising: template == AddCoinEffect);
+                    PutBack(template, copy);
+                }
     }
 
     protected override void Update()
@@ -195,20 +201,33 @@ public abstract class G3_FlyingLabel : Component
     protected IReadOnlyList<Label> Labels => _labels;
     protected IReadOnlyList<Image> Images => _images;
 
+    /// <summary>Gathers its parts and makes its flight's tweens, stopped, ahead of the first flight.</summary>
+    internal void Ready()
+    {
+        if (_made) return;
+        Make(RectTransform.Of(GameObject));
+        foreach (var t in _tweens) t.Kill();
+    }
+
+    private void Make(RectTransform rect)
+    {
+        _made = true;
+        _madeY = rect.AnchoredY;
+        _madeScale = Transform.LocalScale;
+        GameObject.GetComponentsInChildren(_labels, includeInactive: true);
+        GameObject.GetComponentsInChildren(_images, includeInactive: true);
+        foreach (var l in _labels) _alphas.Add(l.Color.A);
+        foreach (var i in _images) _alphas.Add(i.Color.A);
+        Fly(rect);
+    }
+
     public void Tween()
     {
         GameObject.SetActive(true);
         var rect = RectTransform.Of(GameObject);
         if (!_made)
         {
-            _made = true;
-            _madeY = rect.AnchoredY;
-            _madeScale = Transform.LocalScale;
-            GameObject.GetComponentsInChildren(_labels);
-            GameObject.GetComponentsInChildren(_images);
-            foreach (var l in _labels) _alphas.Add(l.Color.A);
-            foreach (var i in _images) _alphas.Add(i.Color.A);
-            Fly(rect);
+            Make(rect);
             return;
         }
         rect.AnchoredY = _madeY;
@@ -292,6 +311,27 @@ public class G3_CoinLabelTween : Component
     private Vector3 _madeScale;
     private Tween? _flight, _growth;
 
+    /// <summary>Its flight made now, stopped, so the first one makes nothing.</summary>
+    internal void Ready(bool rising)
+    {
+        if (_made) return;
+        var rect = RectTransform.Of(GameObject);
+        _made = true;
+        _madeY = rect.AnchoredY;
+        _madeScale = Transform.LocalScale;
+        MakeFlight(rect, rising);
+        _flight!.Kill();
+        _growth!.Kill();
+    }
+
+    private void MakeFlight(RectTransform rect, bool rising)
+    {
+        _madeRising = rising;
+        var seconds = rising ? RiseSeconds : FallSeconds;
+        _flight = rect.TweenAnchorPosY(rising ? RiseY : FallY, seconds).OnComplete(Landed);
+        _growth = Transform.TweenScale(EndScale, seconds);
+    }
+
     public void Tween(bool rising)
     {
         GameObject.SetActive(true);
@@ -313,10 +353,7 @@ public class G3_CoinLabelTween : Component
             _growth.Restart();
             return;
         }
-        _madeRising = rising;
-        var seconds = rising ? RiseSeconds : FallSeconds;
-        _flight = rect.TweenAnchorPosY(rising ? RiseY : FallY, seconds).OnComplete(Landed);
-        _growth = Transform.TweenScale(EndScale, seconds);
+        MakeFlight(rect, rising);
     }
 
     private void Landed()

@@ -52,6 +52,7 @@ public class G3_ScoreManager : Component
         // Every score is a whole number of coins (or the cap): its texts are made now, not during play.
         NumberText.Prepare("", 0, MAXSCORE, GOTPOINTSCOIN);
         NumberText.Prepare(ScoreLogPrefix, 0, MAXSCORE, GOTPOINTSCOIN);
+        NumberText.Prepare("Zone: ", 0, 2, 1);
         UpdateScoreUI();
     }
 

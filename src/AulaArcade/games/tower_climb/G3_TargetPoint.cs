@@ -13,19 +13,25 @@ public class G3_TargetPoint : Component
     /// <summary>The target has been hit (its colliders are off).</summary>
     public bool WasHit { get; private set; }
 
-    private readonly List<Collider> _colliders = new();
-
     public void HitTarget(float stickHeight)
     {
-        var root = Transform.Parent?.GameObject ?? GameObject;
-        root.GetComponentsInChildren(_colliders, includeInactive: true);
-        foreach (var c in _colliders) c.Enabled = false;
+        SwitchOffColliders(Transform.Parent?.GameObject ?? GameObject);
         WasHit = true;
         var zone = GetRingZone(stickHeight);
         FindObjectOfType<G3_ScoreManager>()?.HitTargetPoint(zone);
         if (zone is 1 or 2) AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G3_HitTarget);
         GetComponentInParent<G3_TargetBurst>()?.Burst(zone);
         Log.Info(NumberText.Of("Zone: ", zone));
+    }
+
+    // Walked in place: each target is hit once, so a list kept for it would be made for that one hit.
+    private static void SwitchOffColliders(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsDestroyed: false } c) c.Enabled = false;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SwitchOffColliders(children[i].GameObject);
     }
 
     /// <summary>2 inner, 1 middle, 0 outer, by the height's distance from the target's centre.</summary>

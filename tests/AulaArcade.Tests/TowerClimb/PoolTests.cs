@@ -1,0 +1,126 @@
+using System.Numerics;
+using AulaArcade.Engine;
+using AulaArcade.Engine.Tests;
+using AulaArcade.Games.TowerClimb;
+
+namespace AulaArcade.Tests.TowerClimb;
+
+/// <summary>What the climb makes again and again comes from the scene's pool or is made once and restarted.</summary>
+public class PoolTests
+{
+    /// <summary>Every object of a pole (the ball hanging from it left out): active, place, switched on, bend and pull.</summary>
+    private static List<string> State(GameObject root)
+    {
+        var list = new List<string>();
+        void Walk(GameObject o, string path)
+        {
+            if (o.GetComponent<G3_PlayerController>() != null) return;
+            var t = o.Transform;
+            var line = $"{path} {o.ActiveSelf} {t.LocalPosition:F3} {t.LocalRotation:F3} {t.LocalScale:F3}";
+            foreach (var c in o.Components)
+                line += c switch
+                {
+                    PooledCopy => "",
+                    Animator a => $" animator:{a.Enabled}:{a.GetFloat("Force"):F3}",
+                    G3_VaraBend b => $" bend:{b.Enabled}:{b.Bend:F3}",
+                    Rigidbody r => $" body:{r.Velocity}:{r.IsKinematic}",
+                    _ => $" {c.GetType().Name}:{c.Enabled}",
+                };
+            list.Add(line);
+            foreach (var child in t.Children) Walk(child.GameObject, path + "/" + child.Name);
+        }
+        Walk(root, root.Name);
+        return list;
+    }
+
+    private static GameObject Pole(TowerFixture f) => f.Host.FindGameObjectsWithTag(G3_PlayerController.PoleTag).Single();
+
+    [Theory]
+    [InlineData("pulled and let go")]
+    [InlineData("pulled, the ball still hanging")]
+    public void APoleTheBallLeftComesBackAsANewPoleWouldBe(string play)
+    {
+        var f = new TowerFixture(questions: 0);
+        var pole = Pole(f);
+        switch (play)
+        {
+            case "pulled and let go":
+                f.Pull(300);
+                f.Runner.Frames(20);
+                break;
+            case "pulled, the ball still hanging":
+                // Bent by a pull held, then taken away with the ball on it; the pull goes back and is let go.
+                var start = new Vector2(640, 300);
+                f.Host.Input.MovePointer(start);
+                f.Host.Input.PointerDown();
+                for (var i = 1; i <= 6; i++)
+                {
+                    f.Host.Input.MovePointer(start + new Vector2(0, 50 * i));
+                    f.Runner.Frames(1);
+                }
+                f.Runner.Seconds(0.5f);
+                Assert.True(pole.GetComponent<G3_VaraBend>()!.Bend > 0.5f);
+                f.Player!.DestroyAnimatedVara();
+                f.Host.Input.MovePointer(start);
+                f.Runner.Frames(1);
+                f.Host.Input.PointerUp();
+                f.Runner.Frames(1);
+                break;
+        }
+        Assert.False(pole.ActiveInHierarchy);
+
+        f.Player!.AttachNew();
+        var again = Pole(f);
+        Assert.Same(pole, again);
+        var fresh = f.Host.Instantiate(f.Player.VaraDardoAnimated!, again.Transform.Position, Quaternion.Identity);
+        Assert.Equal(State(fresh), State(again));
+        Assert.Same(again.GetComponent<G3_AnimatedVara>()!.Punta, f.Player.Transform.Parent);
+    }
+
+    [Fact]
+    public void LaunchesAttachesTargetsCoinsAndAnswersAllocateNothingOnceUnderWay()
+    {
+        var f = new TowerFixture(questions: 0);
+        void Play()
+        {
+            f.Pull(300);
+            f.Runner.Frames(20);
+            f.Player!.AttachNew();
+            f.Runner.Frames(10);
+            f.Score.GotCoin();
+            f.Score.HitTargetPoint(2);
+            f.Score.HitTargetPoint(1);
+            f.Score.GoodAnswer();
+            f.Score.LoseCoins();
+            f.Runner.Seconds(1.2f);
+        }
+        Play();
+        Play();
+        Assert.Equal(0, Allocations.AtSteadyState(Play));
+    }
+
+    [Fact]
+    public void AFlyingLabelTakenAgainStartsWhereItsTemplateStandsAtItsOpacity()
+    {
+        var f = new TowerFixture(questions: 0);
+        var template = f.Ui.AddPerfectMessageEffect!;
+        List<GameObject> Flying() => f.Ui.InnerPanel!.Transform.Children.Select(c => c.GameObject)
+            .Where(g => g.ActiveSelf && g != template && g.Name == template.Name).ToList();
+        f.Ui.CreatePerfectMessage();
+        var first = Flying().Single();
+        f.Runner.Seconds(1f);
+        Assert.Empty(Flying());
+
+        f.Ui.CreatePerfectMessage();
+        Assert.Same(first, Flying().Single());
+        Assert.Same(first, f.Ui.InnerPanel!.Transform.GetChild(f.Ui.InnerPanel.Transform.ChildCount - 1).GameObject);
+        Assert.Equal(RectTransform.Of(template).AnchoredY, RectTransform.Of(first).AnchoredY, 3);
+        Assert.Equal(template.Transform.LocalScale, first.Transform.LocalScale);
+        var made = template.GetComponentsInChildren<Label>(includeInactive: true).Select(l => l.Color.A).ToList();
+        Assert.Equal(made, first.GetComponentsInChildren<Label>().Select(l => l.Color.A).ToList());
+        // And it flies and fades again.
+        f.Runner.Seconds(0.4f);
+        Assert.True(first.GetComponentsInChildren<Label>().All(l => l.Color.A < made[0]));
+        Assert.NotEqual(RectTransform.Of(template).AnchoredY, RectTransform.Of(first).AnchoredY);
+    }
+}
