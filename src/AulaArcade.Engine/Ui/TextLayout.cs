@@ -50,7 +50,8 @@ public enum TextAlignment
 /// <summary>
 /// One piece of laid-out text in one style. X and Y: its top left from the rectangle's top left, y down.
 /// <see cref="Text"/> is the part of the laid-out string it shows whenever that part shows as written, so a new text
-/// makes no string per run.
+/// makes no string per run; a label keeps the characters of its other runs in a buffer of its own, written over when
+/// it is laid out again.
 /// </summary>
 public readonly record struct TextRun(ReadOnlyMemory<char> Text, float X, float Y, float Width, float Size, Color? Color, bool Bold);
 
