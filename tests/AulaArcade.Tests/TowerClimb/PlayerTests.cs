@@ -333,6 +333,8 @@ public class PlayerTests
         f.Runner.Seconds(1.2f); // it has played and removed itself
         Assert.False(burst.ActiveInHierarchy);
         Assert.False(burst.IsDestroyed);
+        // The ball takes the group's other coins on its way; once their bursts have played, every one is back.
+        f.Runner.Seconds(1.5f);
         Assert.Equal(kept, f.Host.Pool.Kept);
     }
 

@@ -79,9 +79,11 @@ public class G3_PlayerController : Component
     {
         rigidBody = GetComponent<Rigidbody>();
         // The bursts (they remove themselves) come from the pool: a coin or a hit during play must not make one.
-        Host!.Pool.Prepare(FX_CoinDestruction, 2);
-        Host.Pool.Prepare(FX_TowerHit, 1);
-        Host.Pool.Prepare(FX_ObstacleHit, 1);
+        // A group holds up to four coins, taken within a second, and two poles can go in within a burst's life:
+        // their bursts play at once.
+        Host!.Pool.Prepare(FX_CoinDestruction, 4);
+        Host.Pool.Prepare(FX_TowerHit, 2);
+        Host.Pool.Prepare(FX_ObstacleHit, 2);
         // The pole the ball hangs from goes back to the pool when the ball leaves it; the marks of the poles stay on
         // the face, made ahead for a long climb.
         Host.Pool.Prepare(VaraDardoAnimated, 2);
