@@ -12,6 +12,8 @@ public sealed class ObjectPool
 {
     private readonly GameHost _host;
     private readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
+    // Copies made of each template: its stack has room for all of them, so handing one back never grows it.
+    private readonly Dictionary<GameObject, int> _made = new(ReferenceEqualityComparer.Instance);
     private GameObject? _shelf;
 
     internal ObjectPool(GameHost host) => _host = host;
@@ -33,7 +35,7 @@ public sealed class ObjectPool
             }
         }
         var copy = _host.Instantiate(template, position, rotation, parent);
-        (copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>()).Template = template;
+        Made(template, copy);
         return copy;
     }
 
@@ -110,9 +112,18 @@ public sealed class ObjectPool
         for (; waiting < count; waiting++)
         {
             var copy = _host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-            (copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>()).Template = template;
+            Made(template, copy);
             Return(copy);
         }
+    }
+
+    private void Made(GameObject template, GameObject copy)
+    {
+        (copy.GetComponent<PooledCopy>() ?? copy.AddComponent<PooledCopy>()).Template = template;
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
+        _made.TryGetValue(template, out var made);
+        _made[template] = ++made;
+        stack.EnsureCapacity(made);
     }
 
     /// <summary>
@@ -155,6 +166,7 @@ public sealed class ObjectPool
     internal void SceneUnloaded()
     {
         _free.Clear();
+        _made.Clear();
         _shelf = null;
     }
 }

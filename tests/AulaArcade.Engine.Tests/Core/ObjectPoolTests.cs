@@ -197,4 +197,22 @@ public class ObjectPoolTests
             _host.Pool.Return(copy);
         }));
     }
+
+    [Fact]
+    public void HandingBackMoreCopiesThanEverWaitedAllocatesNothing()
+    {
+        // A template of its own each round: the first hand-back of all its copies is what is measured.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 4; round++)
+        {
+            var template = Group();
+            _host.Pool.Prepare(template, 2);
+            var live = new List<GameObject>();
+            for (var i = 0; i < 40; i++) live.Add(_host.Pool.Take(template, Vector3.Zero, Quaternion.Identity));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var copy in live) _host.Pool.Return(copy);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
 }

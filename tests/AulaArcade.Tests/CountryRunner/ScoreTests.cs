@@ -217,6 +217,7 @@ public class ScoreTests
     public void CoinsHitsAndAnswersAllocateNothingOnceUnderWay()
     {
         var f = new RunnerFixture(closeHowToPlay: false);
+        var answers = new CountryRunnerAnswers();
         void Play()
         {
             for (var i = 0; i < 3; i++)
@@ -226,7 +227,7 @@ public class ScoreTests
             }
             f.Score.LoseCoins();
             f.Runner.Frames(5);
-            f.Score.GoodAnswer();
+            answers.Answer(f.Score, right: true);
             f.Runner.Seconds(1f);
         }
         Play();

@@ -6,12 +6,17 @@ namespace AulaArcade.Games.CountryRunner;
 public sealed class CountryRunnerAnswers
 {
     private Game2_ScoreManager? _score;
+    // Kept between answers: each one looks the barriers up again.
+    private readonly List<Game2_LogsTween> _barriers = new();
 
     public void Answer(Component scene, bool right)
     {
         _score ??= scene.FindObjectOfType<Game2_ScoreManager>();
         if (right) _score?.GoodAnswer();
         else _score?.BadAnswer();
-        foreach (var barrier in scene.FindObjectsOfType<Game2_LogsTween>()) barrier.LiftLogs();
+        if (scene.Host is not { } host) return;
+        host.FindObjectsOfType(_barriers);
+        foreach (var barrier in _barriers) barrier.LiftLogs();
+        _barriers.Clear();
     }
 }

@@ -228,8 +228,10 @@ public class Game2_GameController : Component, IQuestionCount
             var wanted = Math.Max(0, most - placed);
             pool.Prepare(template, wanted);
             // Each copy stands for a frame far below and behind the street, so its Start runs then (its tweens and
-            // lists made) and not when the street first places it.
-            for (var i = 0; i < wanted; i++) _warming.Add(pool.TakeAsMade(template, WarmPlace, Quaternion.Identity));
+            // lists made) and not when the street first places it. They stand one section apart, as a street does, so
+            // the physics makes the cell lists such a stretch needs now; they wait for the street's new cells.
+            for (var i = 0; i < wanted; i++)
+                _warming.Add(pool.TakeAsMade(template, WarmPlace - new Vector3(0, 0, SECTION_LENGTH * _warming.Count), Quaternion.Identity));
             _warmFrame = Time.FrameCount;
         }
         void Street(GameObject? template, int perBlock, int blocks = BLOCKS_AT_ONCE) => Prepare(template, perBlock * blocks);
