@@ -145,16 +145,32 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A point where two colliders touch, with the normal pointing towards the receiver.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
-/// <summary>What a collision callback receives: the other collider and how they met.</summary>
+/// <summary>
+/// What a collision callback receives: the other collider and how they met. The physics fills the same object for
+/// each contact it reports, so it holds for the callback only: copy what must be kept.
+/// </summary>
 public sealed class Collision
 {
-    public required Collider Collider { get; init; }
+    private readonly ContactPoint[] _contacts = new ContactPoint[1];
+
+    internal Collision() { }
+
+    public Collider Collider { get; private set; } = null!;
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     /// <summary>The other collider's rigid body, if it has one.</summary>
-    public Rigidbody? Rigidbody { get; init; }
+    public Rigidbody? Rigidbody { get; private set; }
     /// <summary>Velocity of the receiver relative to the other side when they met.</summary>
-    public Vector3 RelativeVelocity { get; init; }
-    public ContactPoint Contact { get; init; }
-    public IReadOnlyList<ContactPoint> Contacts => [Contact];
+    public Vector3 RelativeVelocity { get; private set; }
+    public ContactPoint Contact => _contacts[0];
+    public IReadOnlyList<ContactPoint> Contacts => _contacts;
+
+    internal Collision Fill(Collider other, Vector3 relative, ContactPoint contact)
+    {
+        Collider = other;
+        Rigidbody = other.AttachedRigidbody;
+        RelativeVelocity = relative;
+        _contacts[0] = contact;
+        return this;
+    }
 }

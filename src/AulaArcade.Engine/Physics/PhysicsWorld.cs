@@ -566,12 +566,10 @@ public sealed class PhysicsWorld
         var toSelf = Listens(go, bit);
         var toOwner = ownerGo != null && Listens(ownerGo, bit);
         if (!toSelf && !toOwner) return;
+        // One object for every contact reported; a contact reported from inside a callback gets its own, as the
+        // callback's is still in use.
         Collision? collision = e is Event.CollisionEnter or Event.CollisionExit
-            ? new Collision
-            {
-                Collider = other, Rigidbody = other.AttachedRigidbody, RelativeVelocity = relative,
-                Contact = new ContactPoint(point, normal),
-            }
+            ? (_sending == 0 ? _collision : new Collision()).Fill(other, relative, new ContactPoint(point, normal))
             : null;
         if (toSelf) Send(go, other, e, collision);
         if (toOwner) Send(ownerGo!, other, e, collision);
@@ -580,6 +578,7 @@ public sealed class PhysicsWorld
     // What the cached callbacks below hand over; set just before each call (contact callbacks never nest).
     private Collider _sendOther = null!;
     private Collision _sendCollision = null!;
+    private readonly Collision _collision = new();
     private readonly Action<Component> _onTriggerEnter, _onTriggerStay, _onTriggerExit, _onCollisionEnter, _onCollisionExit;
 
     private static bool Listens(GameObject go, ContactCallbacks bit)

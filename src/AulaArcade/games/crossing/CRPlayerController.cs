@@ -46,6 +46,10 @@ public class CRPlayerController : Component
     private Action<float>? _setSquash;
     private Func<float>? _height;
     private Action<float>? _setHeight;
+    // The hop's tweens, made once and restarted; a hop begun while one still runs gets another, as it always did.
+    private readonly List<Tween> _rises = new(2), _squashes = new(2);
+    // One turn per facing (right, left, forward, back), restarted.
+    private readonly Tween?[] _turns = new Tween?[4];
     /// <summary>Game time left until the hop's footstep; negative when none is due.</summary>
     private float _stepIn = -1f;
     private Rigidbody? _body;
@@ -155,7 +159,20 @@ public class CRPlayerController : Component
         }
         // Most hops go the way the model already faces: no turn to make.
         if (MathF.Abs(Quaternion.Dot(Player.LocalRotation, Rotation3.Euler(-90, y, 0))) > 0.99999f) return;
-        Player.TweenLocalRotate(new Vector3(-90, y, 0), TurnSeconds).SetTarget(Player);
+        var facing = y switch { 90f => 0, -90f => 1, 0f => 2, _ => 3 };
+        if (_turns[facing] is { IsActive: false } turn) turn.Restart();
+        else
+        {
+            var made = Player.TweenLocalRotate(new Vector3(-90, y, 0), TurnSeconds).SetTarget(Player);
+            _turns[facing] ??= made;
+        }
+    }
+
+    private static Tween? Idle(List<Tween> kept)
+    {
+        for (var i = 0; i < kept.Count; i++)
+            if (!kept[i].IsActive) return kept[i];
+        return null;
     }
 
     /// <summary>Up one unit and down again (0.4 s), a squash of the model, the hop sound, and a footstep 0.3 s in.</summary>
@@ -170,13 +187,16 @@ public class CRPlayerController : Component
         // The same as TweenMoveY, with the height's accessors made once instead of on every hop.
         _height ??= () => Transform.Position.Y;
         _setHeight ??= y => Transform.Position = Transform.Position with { Y = y };
-        Host!.Tweens.To(_height, _setHeight, HopHeight, HopHalfSeconds).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetTarget(Transform)
-            .OnComplete(_landed ??= Landed);
+        if (Idle(_rises) is { } rise) rise.Restart();
+        else
+            _rises.Add(Host!.Tweens.To(_height, _setHeight, HopHeight, HopHalfSeconds).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo)
+                .SetTarget(Transform).OnComplete(_landed ??= Landed));
         if (Player != null)
         {
             _squash ??= () => Player!.LocalScale.Z;
             _setSquash ??= z => Player!.LocalScale = new Vector3(Player.LocalScale.X, Player.LocalScale.Y, z);
-            Host!.Tweens.To(_squash, _setSquash, SquashScale, SquashHalfSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(Player);
+            if (Idle(_squashes) is { } squash) squash.Restart();
+            else _squashes.Add(Host!.Tweens.To(_squash, _setSquash, SquashScale, SquashHalfSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(Player));
         }
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G6_Move);
         // The footstep 0.3 s into the hop, on the ground it lands on.

@@ -204,6 +204,18 @@ public class CR_ObjectGeneratorController : Component
         else Host.Destroy(group);
     }
 
+    /// <summary>Every group under way retires: the lane is going with its module, and its objects go back to the pool.</summary>
+    public void RetireAll()
+    {
+        if (groupsContainer == null || groupsContainer.IsDestroyed) return;
+        var t = groupsContainer.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var group = t.GetChild(i).GameObject;
+            if (group.Name == GroupName && group.ActiveSelf) RetireGroup(group);
+        }
+    }
+
     private static void SetDownRiders(Transform item)
     {
         for (var i = item.ChildCount - 1; i >= 0; i--)
@@ -371,13 +383,20 @@ public class CR_SelectCountryController : Component
     public int country;
 }
 
-/// <summary>Removes whatever enters it, except the respawn grounds.</summary>
+/// <summary>Removes whatever enters it, except the respawn grounds; the traffic of a removed module goes back to the pool.</summary>
 public class CR_DeleterController : Component
 {
+    private readonly List<CR_ObjectGeneratorController> _lanes = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("Respawn")) return;
-        Destroy(other.GameObject);
+        var go = other.GameObject;
+        if (go.CompareTag("Respawn")) return;
+        // Cars and trunks of the pool would otherwise go with the module, and new lanes ahead would copy them again.
+        go.GetComponentsInChildren(_lanes);
+        for (var i = 0; i < _lanes.Count; i++) _lanes[i].RetireAll();
+        _lanes.Clear();
+        Destroy(go);
     }
 }
 
