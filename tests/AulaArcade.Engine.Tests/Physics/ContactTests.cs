@@ -206,4 +206,61 @@ public class ContactTests
         Assert.True(ball.Position.Y < -1f);
         Assert.Empty(ball.GetComponent<ContactLog>()!.Lines);
     }
+
+    /// <summary>What a collision callback saw, copied while it ran (the object it got is filled again for the next contact).</summary>
+    private readonly record struct Seen(string Event, int Frame, string Other, Rigidbody? Body, ContactPoint Contact, int Contacts, ContactPoint First, Vector3 Relative);
+
+    private sealed class CollisionCopies : Component
+    {
+        public readonly List<Seen> Lines = new();
+        protected internal override void OnCollisionEnter(Collision c) => Lines.Add(Copy("enter", c));
+        protected internal override void OnCollisionExit(Collision c) => Lines.Add(Copy("exit", c));
+        private Seen Copy(string e, Collision c) =>
+            new(e, Time.FrameCount, c.GameObject.Name, c.Rigidbody, c.Contact, c.Contacts.Count, c.Contacts[0], c.RelativeVelocity);
+    }
+
+    [Fact]
+    public void EachCollisionCallbackSeesItsOwnContactAlsoWhenSeveralComeInOneStep()
+    {
+        var s = new PhysicsScene();
+        // Two balls falling alike onto two floors far apart, the second floor a kinematic body: their contacts begin
+        // in the same step, and each floor hears of its ball too.
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var pad = s.Box("Pad", new Vector3(10, -0.5f, 0), new Vector3(4, 1, 4));
+        var padBody = pad.GameObject.AddComponent<Rigidbody>();
+        padBody.IsKinematic = true;
+        var padSeen = pad.GameObject.AddComponent<CollisionCopies>();
+        var a = s.Ball("A", new Vector3(0, 1, 0));
+        var b = s.Ball("B", new Vector3(10, 1, 0));
+        var aSeen = a.GameObject.AddComponent<CollisionCopies>();
+        var bSeen = b.GameObject.AddComponent<CollisionCopies>();
+        a.Velocity = b.Velocity = new Vector3(0, -5, 0);
+        s.Seconds(0.5f);
+        a.Velocity = b.Velocity = new Vector3(0, 8, 0);
+        s.Seconds(0.3f);
+
+        Assert.Equal(["enter", "exit"], aSeen.Lines.Select(l => l.Event));
+        Assert.Equal(["enter", "exit"], bSeen.Lines.Select(l => l.Event));
+        Assert.Equal(["enter", "exit"], padSeen.Lines.Select(l => l.Event));
+        Assert.Equal(aSeen.Lines[0].Frame, bSeen.Lines[0].Frame);
+        foreach (var (seen, other, body, x, up) in new[]
+                 {
+                     (aSeen.Lines[0], "Floor", (Rigidbody?)null, 0f, 1f),
+                     (bSeen.Lines[0], "Pad", padBody, 10f, 1f),
+                     (padSeen.Lines[0], "B", b, 10f, -1f),
+                 })
+        {
+            Assert.Equal(other, seen.Other);
+            Assert.Same(body, seen.Body);
+            Assert.Equal(1, seen.Contacts);
+            Assert.Equal(seen.Contact, seen.First);
+            Assert.True(MathF.Abs(seen.Contact.Point.X - x) < 0.6f, $"{other}: contact at {seen.Contact.Point}");
+            Assert.True(seen.Contact.Normal.Y * up > 0.9f, $"{other}: normal {seen.Contact.Normal}");
+            // The receiver was falling onto the floor, or the floor was met by a falling ball.
+            Assert.True(seen.Relative.Y * up < 0f, $"{other}: relative velocity {seen.Relative}");
+        }
+        Assert.Equal("Floor", aSeen.Lines[1].Other);
+        Assert.Equal("Pad", bSeen.Lines[1].Other);
+        Assert.Equal("B", padSeen.Lines[1].Other);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaArcade.Engine;
 using AulaArcade.Games.Crossing;
+using AulaArcade.Session;
 
 namespace AulaArcade.Tests.Crossing;
 
@@ -58,6 +59,37 @@ public class PlayerTests
         // The body inside looks the way it hopped.
         var body = model.Find("Upright")!;
         Assert.True(Vector3.Distance(facing, body.Forward) < 1e-3f, $"faces {body.Forward}");
+    }
+
+    [Fact]
+    public void HopsTurnsLandingsAndPointsAllocateNothingOnceUnderWay()
+    {
+        var f = new CrossingFixture();
+        f.Flatten();
+        // A best out of reach: raising the stored best boxes its number, which is the store's, not the hop's.
+        f.Host.Services.Preferences.SetInt(StoredKeys.Game6BestPoints, 1_000_000);
+        var player = f.Player!;
+        // Up twice (new ground, points), back, left and right: every facing, a turn on each hop. Fixed frames rather
+        // than the fixture's waits, whose conditions are closures of their own.
+        Key[] keys = [Key.Up, Key.Up, Key.Down, Key.Left, Key.Right];
+        void Play()
+        {
+            foreach (var key in keys)
+            {
+                f.Runner.Press(key);
+                f.Runner.Frames(40);
+            }
+        }
+        Play();
+        var hops = player.Hops;
+        var score = f.Score.GetScoreGame();
+        Assert.Equal(0, AulaArcade.Engine.Tests.Allocations.AtSteadyState(Play));
+        // The rounds really hopped and scored: one cell further and one award each.
+        var rounds = (player.Hops - hops) / keys.Length;
+        Assert.True(rounds >= 2, $"{player.Hops - hops} hops");
+        Assert.Equal(rounds * keys.Length, player.Hops - hops);
+        Assert.Equal(score + rounds * f.Score.pointsPerStep, f.Score.GetScoreGame());
+        Assert.True(player._CanMove);
     }
 
     [Fact]

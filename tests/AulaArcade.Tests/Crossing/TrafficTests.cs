@@ -379,4 +379,25 @@ public class TrafficTests
         Assert.True(module.IsDestroyed);
         Assert.False(ground.IsDestroyed);
     }
+
+    [Fact]
+    public void AModuleTakenByTheRemoverHandsItsTrafficToThePoolForTheNextLane()
+    {
+        var rig = new LaneRig(setUp: t => t.Transform.Parent!.GameObject.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 2));
+        var module = rig.Lane.Transform.Parent!.GameObject;
+        rig.Runner.Frames(2);
+        var cars = rig.Objects;
+        Assert.NotEmpty(cars);
+        var remover = rig.Host.CreateObject("Remover");
+        remover.AddComponent<Rigidbody>().IsKinematic = true;
+        var box = remover.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1, 1, 1);
+        remover.AddComponent<CR_DeleterController>();
+        rig.Runner.Frames(3);
+        Assert.True(module.IsDestroyed);
+        Assert.All(cars, c => Assert.False(c.GameObject.IsDestroyed, $"{c.Name} went with the module"));
+        Assert.Equal(cars.Count, rig.Host.Pool.Kept);
+        Assert.All(cars, c => Assert.False(c.GameObject.ActiveInHierarchy));
+    }
 }

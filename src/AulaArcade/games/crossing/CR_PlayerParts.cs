@@ -177,6 +177,7 @@ public class CR_TrunkStepAnimation : Component
     public const float DipSeconds = 0.2f;
 
     private float? _restY;
+    private Tween? _dip;
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -186,7 +187,9 @@ public class CR_TrunkStepAnimation : Component
         Host?.Tweens.Kill(model);
         var local = model.LocalPosition;
         model.LocalPosition = new Vector3(local.X, _restY.Value, local.Z);
-        model.TweenLocalMoveY(_restY.Value + Dip, DipSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(model);
+        // Made at the first dip and restarted: a trunk is stepped on all game long.
+        if (_dip == null) _dip = model.TweenLocalMoveY(_restY.Value + Dip, DipSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(model);
+        else _dip.Restart();
     }
 
     // A trunk going back to the pool mid-dip comes out again at its resting height.

@@ -3,8 +3,8 @@ using AulaArcade.Session;
 
 namespace AulaArcade.Games.Crossing;
 
-/// <summary>The values of one score update, made anew for each.</summary>
-public sealed record OnScoreUpdatedEventArgs(int scoreTotal, int scoreQuestions, int scoreGame, int scoreMaxScore,
+/// <summary>The values of one score update (a value, so a hop's update makes nothing).</summary>
+public readonly record struct OnScoreUpdatedEventArgs(int scoreTotal, int scoreQuestions, int scoreGame, int scoreMaxScore,
     int multiplier, int questionsTotal, int questionsRight, int questionsWrong);
 
 /// <summary>
@@ -27,8 +27,13 @@ public class CR_ScoreController : Component
 
     public event EventHandler<OnScoreUpdatedEventArgs>? OnScoreUpdate;
 
+    /// <summary>Texts made with the scene for every score the awards give (all multiples of 50) up to this.</summary>
+    public const int PreparedScores = 99_999;
+
     protected override void Awake()
     {
+        NumberText.Prepare("", 0, PreparedScores, 50);
+        NumberText.Prepare("x", 1, 4, 1);
         if (Instance != null && Instance != this && !Instance.IsDestroyed && Instance.Host == Host)
         {
             Destroy(GameObject);
@@ -220,6 +225,6 @@ public class CR_ScoreSuscriptable : Component
         // A hop changes one or two values: the others keep their text instead of being built again.
         if (v == _shown && ReferenceEquals(label.Text, _shownText)) return;
         _shown = v;
-        label.Text = _shownText = prefix + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Text = _shownText = NumberText.Of(prefix, v);
     }
 }
