@@ -68,6 +68,8 @@ public class PlayerTests
         f.Flatten();
         // A best out of reach: raising the stored best boxes its number, which is the store's, not the hop's.
         f.Host.Services.Preferences.SetInt(StoredKeys.Game6BestPoints, 1_000_000);
+        // Past the small numbers whose texts the runtime keeps anyway.
+        f.Score.scoreGame = 10_000;
         var player = f.Player!;
         // Up twice (new ground, points), back, left and right: every facing, a turn on each hop. Fixed frames rather
         // than the fixture's waits, whose conditions are closures of their own.
@@ -89,6 +91,8 @@ public class PlayerTests
         Assert.True(rounds >= 2, $"{player.Hops - hops} hops");
         Assert.Equal(rounds * keys.Length, player.Hops - hops);
         Assert.Equal(score + rounds * f.Score.pointsPerStep, f.Score.GetScoreGame());
+        var shown = f.Host.FindObjectsOfType<CR_ScoreSuscriptable>().Single(v => v.GameObject.Name == "ScoreTotal");
+        Assert.Equal(f.Score.GetScoreTotal().ToString(), shown.GetComponent<Label>()!.Text);
         Assert.True(player._CanMove);
     }
 
@@ -319,6 +323,32 @@ public class PlayerTests
         f.Runner.Seconds(1);
         Assert.Equal(z - 1f, f.At.Z, 1); // 30 units in 30 s, towards −z
         Assert.Equal(0f, f.At.Y, 2);
+    }
+
+    [Fact]
+    public void LandingsOnATrunkAndItsDipsAllocateNothingOnceUnderWay()
+    {
+        var f = new CrossingFixture();
+        f.Flatten();
+        var trunk = f.Host.Instantiate(CrossingModels.Trunk(2), new Vector3(5, 0, 2), Quaternion.Identity);
+        var model = trunk.Transform.Find("Model")!;
+        var lowest = 0f;
+        void Play()
+        {
+            f.Runner.Press(Key.Up);
+            for (var i = 0; i < 40; i++)
+            {
+                f.Runner.Frames(1);
+                lowest = MathF.Min(lowest, model.LocalPosition.Y);
+            }
+            f.Runner.Press(Key.Down);
+            f.Runner.Frames(40);
+        }
+        Play();
+        Assert.Equal(0, AulaArcade.Engine.Tests.Allocations.AtSteadyState(Play));
+        // It was the trunk that was landed on, and it dipped.
+        Assert.InRange(lowest, -0.21f, -0.1f);
+        Assert.True(f.Player!._CanMove);
     }
 
     // ---------------------------------------------------------------- the on-screen buttons
