@@ -344,7 +344,6 @@ public class PlayerTests
             f.Runner.Press(Key.Down);
             f.Runner.Frames(40);
         }
-        Play();
         Assert.Equal(0, AulaArcade.Engine.Tests.Allocations.AtSteadyState(Play));
         // It was the trunk that was landed on, and it dipped.
         Assert.InRange(lowest, -0.21f, -0.1f);

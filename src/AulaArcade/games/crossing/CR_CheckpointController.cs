@@ -34,13 +34,14 @@ public class CR_CheckpointController : Component
             AddCountCheckpoint = true;
         }
         // Last in the list, so this strip's position wins when every touched strip responds to a death.
-        CR_EventController.OnDamage -= respawn;
-        CR_EventController.OnDamage += respawn;
+        CR_EventController.ListenLastToDamage(_respawn ??= respawn);
         saveCheckpoint(collision.GameObject, controller);
         GetComponent<CR_VFX_Checkpoint>()?.StopVFX();
     }
 
-    protected override void OnDisable() => CR_EventController.OnDamage -= respawn;
+    protected override void OnDisable() => CR_EventController.OnDamage -= _respawn ??= respawn;
+
+    private CR_EventController.Damage? _respawn;
 
     public void saveCheckpoint(GameObject player, CRPlayerController controller)
     {

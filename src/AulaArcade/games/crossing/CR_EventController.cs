@@ -29,6 +29,17 @@ public static class CR_EventController
     public static event Default? OnEndEvent;
     public static event Default? OnResetPressButton;
 
+    /// <summary>
+    /// Puts <paramref name="listener"/> last on <see cref="OnDamage"/>, so it answers after the others; a listener last
+    /// already stays (every landing on a strip asks, and a new list each time would be garbage).
+    /// </summary>
+    public static void ListenLastToDamage(Damage listener)
+    {
+        if (OnDamage is { } list && ReferenceEquals(list.Target, listener.Target) && list.Method == listener.Method) return;
+        OnDamage -= listener;
+        OnDamage += listener;
+    }
+
     public static void takeDamage() => Raise(OnDamage);
     public static void playerPlay() => Raise(OnPlay);
     public static void playerStop() => Raise(OnStop);
