@@ -31,8 +31,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _white;
     private readonly RlTexture _particleTexture;
     private readonly RlTexture _shadowTexture;
-    private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), DrawBatch> _batchByKey = new();
-    private readonly List<DrawBatch> _batches = new();
+    private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), DrawBatch> _batchByKey = new(4 * SpareBatches);
+    private readonly List<DrawBatch> _batches = new(4 * SpareBatches);
+    // A mesh and picture first seen in play (a street's new house fronts) takes one of these, topped up when a scene
+    // loads, so its batch is not made then.
+    private const int SpareBatches = 32;
+    private readonly List<DrawBatch> _spareBatches = new(SpareBatches);
+    private int _batchScenes = -1;
     private readonly List<EngineCamera> _cameras = new();
     // Sized for a view full of faded scenery and particles, so more of them coming into view does not grow it in play.
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new(256);
@@ -190,6 +195,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawnLastFrame = CulledLastFrame = 0;
         _textures.EndFrame(host.Scenes.LoadCount);
+        if (host.Scenes.LoadCount != _batchScenes)
+        {
+            _batchScenes = host.Scenes.LoadCount;
+            while (_spareBatches.Count < SpareBatches) _spareBatches.Add(new DrawBatch(0, default, unlit: false));
+        }
         host.Rendering.CamerasInDrawOrder(_cameras);
         if (_cameras.Count == 0)
         {
@@ -417,7 +427,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var key = (mesh, texture.Id, r.Emissive);
         if (!_batchByKey.TryGetValue(key, out var batch))
         {
-            batch = new DrawBatch(mesh, texture, r.Emissive);
+            if (_spareBatches.Count > 0)
+            {
+                batch = _spareBatches[^1].For(mesh, texture, r.Emissive);
+                _spareBatches.RemoveAt(_spareBatches.Count - 1);
+            }
+            else batch = new DrawBatch(mesh, texture, r.Emissive);
             _batchByKey[key] = batch;
             _batches.Add(batch);
         }
