@@ -34,6 +34,23 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void ASpareBatchTakenForAMeshStandsForItAloneAndSortsLikeANewOne()
+    {
+        var spare = Batch(7, 0.25f, 0.5f); // left over from other objects
+        var texture = new Raylib_cs.Texture2D { Id = 9 };
+        Assert.Same(spare, spare.For(3, texture, unlit: true));
+        Assert.Equal((3, 9u, true, 0), (spare.Mesh, spare.Texture.Id, spare.Unlit, spare.Count));
+
+        spare.Add(Matrix4x4.CreateTranslation(0, 0, 0), 6f);
+        spare.Add(Matrix4x4.CreateTranslation(1, 0, 0), 4f);
+        var other = Batch(0, 5f);
+        var batches = new List<DrawBatch> { spare, other };
+        DrawBatch.SortNearFirst(batches);
+        Assert.Equal([spare, other], batches); // nearest 4, not the 0.25 it held before
+        Assert.Equal([1f, 0f], Ids(spare));
+    }
+
+    [Fact]
     public void AnEmptiedBatchForgetsItsNearestAndGrowsWithItsDistances()
     {
         var b = Batch(0, 0.5f);

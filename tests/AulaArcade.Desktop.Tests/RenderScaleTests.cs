@@ -39,6 +39,23 @@ public class RenderScaleTests
         Assert.Equal("3D view drawn at " + 0.55f.ToString("P0") + " of the window", new RenderScale { Fixed = 0.55f }.Line);
     }
 
+    [Theory]
+    // two slow frames of a window (place and time each), the rest at 8 ms: the second slowest decides
+    [InlineData(0, 30.0, 1, 14.0)]
+    [InlineData(0, 14.0, 1, 30.0)]
+    [InlineData(3, 30.0, 19, 14.0)]
+    [InlineData(19, 30.0, 3, 14.0)]
+    [InlineData(5, 14.0, 12, 14.0)]
+    public void TheSecondSlowestFrameOfAWindowDecides(int first, double firstMs, int second, double secondMs)
+    {
+        var s = new RenderScale();
+        for (var i = 0; i < s.Window; i++) s.Observe(i == first ? firstMs : i == second ? secondMs : 8);
+        Assert.Equal(0.9f, s.Scale, 3); // as a whole window at 14 ms
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < s.Window; i++) s.Observe(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void OneSlowFrameInAWindowChangesNothing()
     {

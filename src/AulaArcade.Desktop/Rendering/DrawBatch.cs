@@ -6,14 +6,24 @@ namespace AulaArcade.Desktop.Rendering;
 /// <summary>Opaque objects of one mesh, picture and lighting mode, drawn together, each with its distance from the eye.</summary>
 internal sealed class DrawBatch(int mesh, RlTexture texture, bool unlit)
 {
-    public readonly int Mesh = mesh;
-    public readonly RlTexture Texture = texture;
-    public readonly bool Unlit = unlit;
+    public int Mesh { get; private set; } = mesh;
+    public RlTexture Texture { get; private set; } = texture;
+    public bool Unlit { get; private set; } = unlit;
     public Matrix4x4[] Items = new Matrix4x4[LitShader.BatchSize];
     public float[] Distances = new float[LitShader.BatchSize];
     public int Count;
     /// <summary>The distance of the nearest object added since the batch was emptied.</summary>
     public float Nearest;
+
+    /// <summary>Gives a spare batch, made ahead of play, the mesh, picture and lighting mode it now stands for.</summary>
+    public DrawBatch For(int mesh, RlTexture texture, bool unlit)
+    {
+        Mesh = mesh;
+        Texture = texture;
+        Unlit = unlit;
+        Count = 0;
+        return this;
+    }
 
     public void Add(in Matrix4x4 m, float distance)
     {

@@ -71,9 +71,16 @@ public sealed class RenderScale
         _recent[_seen++] = (float)milliseconds;
         if (_seen < window) return false;
         _seen = 0;
-        // The second slowest frame of the window: one hitch (a collection, the system) is not a trend.
-        Array.Sort(_recent, 0, window);
-        var slow = _recent[Math.Max(0, window - 2)];
+        // The second slowest frame of the window: one hitch (a collection, the system) is not a trend. Found in one
+        // pass: sorting made the runtime's sort helper at the first full window, in play.
+        float slowest = float.MinValue, second = float.MinValue;
+        for (var i = 0; i < window; i++)
+        {
+            var t = _recent[i];
+            if (t > slowest) (second, slowest) = (slowest, t);
+            else if (t > second) second = t;
+        }
+        var slow = window > 1 ? second : slowest;
         var before = Scale;
         if (slow > BudgetMilliseconds)
         {

@@ -31,11 +31,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _white;
     private readonly RlTexture _particleTexture;
     private readonly RlTexture _shadowTexture;
-    private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), DrawBatch> _batchByKey = new();
-    private readonly List<DrawBatch> _batches = new();
+    private readonly Dictionary<(int Mesh, uint Texture, bool Unlit), DrawBatch> _batchByKey = new(4 * SpareBatches);
+    private readonly List<DrawBatch> _batches = new(4 * SpareBatches);
+    // A mesh and picture first seen in play (a street's new house fronts) takes one of these, topped up when a scene
+    // loads, so its batch is not made then.
+    private const int SpareBatches = 32;
+    private readonly List<DrawBatch> _spareBatches = new(SpareBatches);
+    private int _batchScenes = -1;
     private readonly List<EngineCamera> _cameras = new();
     // Sized for a view full of faded scenery and particles, so more of them coming into view does not grow it in play.
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new(256);
+    // Made with the renderer: a lambda's delegate is otherwise made at the first see-through object, in play.
+    private readonly Comparison<(float Distance, MeshRenderer Renderer)> _farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly GpuTextures _textures = new(p => GpuTextures.Upload(p, mipmaps: true));
     private readonly Vector4[] _planes = new Vector4[6];
 
@@ -121,6 +128,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Batching = allowBatching && _plain.IsValid && _batched.IsValid && _locObjects >= 0 && BatchedDrawShows();
         if (allowBatching && !Batching) log("Batched drawing shows nothing on this driver; drawing objects one by one");
+        WarmSmallerView();
+    }
+
+    // The smaller view's native calls, made once into small pictures: the runtime binds each at its first call, and
+    // that allocates; the first frame drawn smaller comes in play.
+    private void WarmSmallerView()
+    {
+        var view = Raylib.LoadRenderTexture(8, 8);
+        var window = Raylib.LoadRenderTexture(8, 8);
+        try
+        {
+            Raylib.BeginTextureMode(view);
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            HideBehindPanel(Rect.MinMax(-0.5f, -0.5f, 0.5f, 0.5f));
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(window);
+            StretchOver(view.Texture, 8, 8, new Rect(2, 2, 4, 4));
+            Raylib.EndTextureMode();
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(window);
+            Raylib.UnloadRenderTexture(view);
+        }
     }
 
     // Draws one white cube through the batched path into a small off-screen picture and looks for it: a driver
@@ -163,6 +195,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawnLastFrame = CulledLastFrame = 0;
         _textures.EndFrame(host.Scenes.LoadCount);
+        if (host.Scenes.LoadCount != _batchScenes)
+        {
+            _batchScenes = host.Scenes.LoadCount;
+            while (_spareBatches.Count < SpareBatches) _spareBatches.Add(new DrawBatch(0, default, unlit: false));
+        }
         host.Rendering.CamerasInDrawOrder(_cameras);
         if (_cameras.Count == 0)
         {
@@ -188,9 +225,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!small) return;
         Raylib.EndTextureMode();
-        var picture = _target.Texture;
-        // Copied, not blended: see-through objects leave an alpha below 1 in the picture, and blending it over the
-        // window would tint them with whatever the window held; it also saves reading every window pixel.
+        StretchOver(_target.Texture, width, height, hidden);
+    }
+
+    // Copied, not blended: see-through objects leave an alpha below 1 in the picture, and blending it over the
+    // window would tint them with whatever the window held; it also saves reading every window pixel.
+    private void StretchOver(RlTexture picture, int width, int height, Rect? hidden)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var copy = Raylib.IsShaderValid(_copy);
@@ -321,7 +362,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_transparent.Count > 0)
         {
             // Far to near, so see-through things blend over what is behind them.
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            _transparent.Sort(_farFirst);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var (d, r) in _transparent) DrawRenderer(r, MeshFor(r, r.BoundingRadius, d));
@@ -386,7 +427,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var key = (mesh, texture.Id, r.Emissive);
         if (!_batchByKey.TryGetValue(key, out var batch))
         {
-            batch = new DrawBatch(mesh, texture, r.Emissive);
+            if (_spareBatches.Count > 0)
+            {
+                batch = _spareBatches[^1].For(mesh, texture, r.Emissive);
+                _spareBatches.RemoveAt(_spareBatches.Count - 1);
+            }
+            else batch = new DrawBatch(mesh, texture, r.Emissive);
             _batchByKey[key] = batch;
             _batches.Add(batch);
         }
