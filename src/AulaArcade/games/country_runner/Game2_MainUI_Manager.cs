@@ -80,27 +80,14 @@ public class Game2_MainUI_Manager : Component
     }
 
     // Point labels put back when they have flown, for the next gain: a coin every few frames must not copy one.
-    private readonly Dictionary<GameObject, Stack<GameObject>> _spareLabels = new(ReferenceEqualityComparer.Instance);
+    private readonly SpareCopies _spareLabels = new();
 
-    internal void PutBack(GameObject template, GameObject copy)
-    {
-        copy.SetActive(false);
-        if (!_spareLabels.TryGetValue(template, out var spare)) _spareLabels[template] = spare = new Stack<GameObject>();
-        spare.Push(copy);
-    }
+    internal void PutBack(GameObject template, GameObject copy) => _spareLabels.PutBack(template, copy);
 
     private GameObject? PointLabel(GameObject? template, string sign, int coins)
     {
         if (template == null || InnerPanel == null) return null;
-        GameObject? copy = null;
-        if (_spareLabels.TryGetValue(template, out var spare))
-            while (spare.Count > 0 && copy == null)
-            {
-                var kept = spare.Pop();
-                if (kept.IsDestroyed || kept.Transform.Parent != InnerPanel) continue;
-                kept.Transform.SetAsLastSibling(); // over the labels still flying, as a new copy is
-                copy = kept;
-            }
+        var copy = _spareLabels.Take(template, InnerPanel);
         if (copy == null)
         {
             copy = Instantiate(template, InnerPanel);

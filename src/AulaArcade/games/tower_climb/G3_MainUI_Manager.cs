@@ -137,25 +137,13 @@ public class G3_MainUI_Manager : Component
 
     // Flying labels put back when they have flown, for the next gain: a coin every few frames, or a target's
     // points, praise and multiplier together, must not copy theirs.
-    private readonly Dictionary<GameObject, Stack<GameObject>> _spareLabels = new(ReferenceEqualityComparer.Instance);
+    private readonly SpareCopies _spareLabels = new();
 
-    internal void PutBack(GameObject template, GameObject copy)
-    {
-        copy.SetActive(false);
-        if (!_spareLabels.TryGetValue(template, out var spare)) _spareLabels[template] = spare = new Stack<GameObject>();
-        spare.Push(copy);
-    }
+    internal void PutBack(GameObject template, GameObject copy) => _spareLabels.PutBack(template, copy);
 
     private GameObject? LabelCopy(GameObject? template, bool spareOnly = true)
     {
-        if (spareOnly && template != null && _spareLabels.TryGetValue(template, out var spare))
-            while (spare.Count > 0)
-            {
-                var kept = spare.Pop();
-                if (kept.IsDestroyed) continue;
-                kept.Transform.SetAsLastSibling(); // drawn over the labels still flying, as a new copy would be
-                return kept;
-            }
+        if (spareOnly && template != null && _spareLabels.Take(template) is { } kept) return kept;
         var copy = Copy(template);
         if (copy?.GetComponent<G3_CoinLabelTween>() is { } coin)
         {
