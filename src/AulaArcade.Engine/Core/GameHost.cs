@@ -302,6 +302,7 @@ public sealed class GameHost
         Physics.OnComponentAdded(c);
         Ui.OnComponentAdded(c);
         Audio.OnComponentAdded(c);
+        Rendering.OnComponentAdded(c);
     }
 
     private void Wake(Component c)
@@ -472,6 +473,7 @@ public sealed class GameHost
         Physics.OnComponentRemoved(c);
         Ui.OnComponentRemoved(c);
         Audio.OnComponentRemoved(c);
+        Rendering.OnComponentRemoved(c);
     }
 
     /// <summary>Keeps an object (and its children) when the scene changes.</summary>
