@@ -237,3 +237,45 @@ public class DataFolderTests : IDisposable
         Assert.Single(Session.ResultOutbox.Store.Load()); // the result itself stays
     }
 }
+
+public class PreferenceStoreWritesTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void RaisingAStoredIntegerAllocatesNothingUntilItIsSaved()
+    {
+        var store = new FilePreferenceStore(_dir.Path, new Log());
+        var best = 0;
+        store.SetInt("best", best);
+        store.SetString("name", "Ana");
+        store.Save();
+        void Raise()
+        {
+            for (var i = 0; i < 100; i++) store.SetInt("best", best += 50);
+        }
+        Assert.Equal(0, AulaArcade.Engine.Tests.Allocations.AtSteadyState(Raise));
+        Assert.True(store.IsDirty);
+        store.Save();
+
+        var next = new FilePreferenceStore(_dir.Path, new Log());
+        Assert.Equal(best, next.GetInt("best"));
+        Assert.Equal("Ana", next.GetString("name"));
+        Assert.Contains($"\"best\": {best}", File.ReadAllText(next.FilePath)); // still a JSON number
+    }
+
+    [Fact]
+    public void WritingTheStoredValueAgainLeavesNothingToSave()
+    {
+        var store = new FilePreferenceStore(_dir.Path, new Log());
+        store.SetInt("best", 300);
+        store.SetString("name", "Ana");
+        store.Save();
+        store.SetInt("best", 300);
+        store.SetString("name", "Ana");
+        Assert.False(store.IsDirty);
+        store.SetString("best", "300"); // the same digits as a text are a change
+        Assert.True(store.IsDirty);
+    }
+}

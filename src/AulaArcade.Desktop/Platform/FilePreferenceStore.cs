@@ -18,7 +18,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public const string FileName = "preferences.json";
     public const string LargeFolderName = "preferences.large";
     public const int LargeValueBytes = 4096;
-    private readonly Dictionary<string, object> _values = new();
+    private readonly Dictionary<string, PreferenceValue> _values = new();
     /// <summary>Keys whose value is in a file of its own on disk now.</summary>
     private readonly HashSet<string> _onDiskLarge = new(StringComparer.Ordinal);
     /// <summary>Keys whose large file must be written or removed at the next save.</summary>
@@ -41,15 +41,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public bool IsDirty => _dirty || _changedLarge.Count > 0;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        Loaded.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        Loaded.TryGetValue(key, out var v) && v.TryGetInt(out var i) ? i : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        Loaded.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        Loaded.TryGetValue(key, out var v) && v.Text is { } s ? s : defaultValue;
 
     public bool HasKey(string key) => Loaded.ContainsKey(key);
 
-    public void SetInt(string key, int value) => Put(key, value);
-    public void SetString(string key, string value) => Put(key, value ?? "");
+    public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
+    public void SetString(string key, string value) => Put(key, PreferenceValue.Of(value ?? ""));
 
     public void DeleteKey(string key)
     {
@@ -58,19 +58,19 @@ public sealed class FilePreferenceStore : IPreferenceStore
         else _dirty = true;
     }
 
-    private void Put(string key, object value)
+    private void Put(string key, PreferenceValue value)
     {
         var had = Loaded.TryGetValue(key, out var old);
-        if (had && old!.Equals(value)) return;
+        if (had && old.Equals(value)) return;
         _values[key] = value;
         var large = IsLarge(value);
-        var wasLarge = had && IsLarge(old!);
+        var wasLarge = had && IsLarge(old);
         if (large || wasLarge) _changedLarge.Add(key);
         // The small values' file changes unless a large value only replaced another large one (or none).
         if (!large || (had && !wasLarge)) _dirty = true;
     }
 
-    private static bool IsLarge(object value) => value is string s && Encoding.UTF8.GetByteCount(s) >= LargeValueBytes;
+    private static bool IsLarge(PreferenceValue value) => value.Text is { } s && Encoding.UTF8.GetByteCount(s) >= LargeValueBytes;
 
     /// <summary>The file of a large value: the key's UTF-8 bytes in hexadecimal, so any key makes a safe name.</summary>
     private string LargeFile(string key) => Path.Combine(LargeFolder, Convert.ToHexStringLower(Encoding.UTF8.GetBytes(key)) + ".txt");
@@ -87,7 +87,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private Dictionary<string, object> Loaded
+    private Dictionary<string, PreferenceValue> Loaded
     {
         get
         {
@@ -114,8 +114,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
             foreach (var (key, node) in root)
             {
                 if (node is not JsonValue v) continue;
-                if (v.GetValueKind() == JsonValueKind.String) _values[key] = v.GetValue<string>();
-                else if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i)) _values[key] = i;
+                if (v.GetValueKind() == JsonValueKind.String) _values[key] = PreferenceValue.Of(v.GetValue<string>());
+                else if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i)) _values[key] = PreferenceValue.Of(i);
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -148,7 +148,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             try
             {
-                _values[key] = File.ReadAllText(file, Encoding.UTF8);
+                _values[key] = PreferenceValue.Of(File.ReadAllText(file, Encoding.UTF8));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -168,7 +168,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             {
                 if (!_values.TryGetValue(key, out var value) || !IsLarge(value)) continue;
                 // Owner-only like the folder: the courses of the student are in them.
-                AtomicFile.Write(LargeFile(key), Encoding.UTF8.GetBytes((string)value), ownerOnly: true, beforeRename: BeforeRename);
+                AtomicFile.Write(LargeFile(key), Encoding.UTF8.GetBytes(value.Text!), ownerOnly: true, beforeRename: BeforeRename);
                 _onDiskLarge.Add(key);
                 _changedLarge.Remove(key);
             }
@@ -176,7 +176,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             {
                 var root = new JsonObject();
                 foreach (var (key, value) in _values.Where(kv => !IsLarge(kv.Value)).OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                    root[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
+                    root[key] = value.TryGetInt(out var i) ? JsonValue.Create(i) : JsonValue.Create(value.Text!);
                 var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
                 AtomicFile.Write(FilePath, bytes, ownerOnly: true, beforeRename: BeforeRename);
                 _dirty = false;

@@ -56,19 +56,64 @@ public interface IVibration
     void Vibrate();
 }
 
+/// <summary>
+/// One stored preference: an integer or a text. A value type, so a store keeps its integers without boxing them
+/// (a best score is written at every point while it rises).
+/// </summary>
+public readonly struct PreferenceValue : IEquatable<PreferenceValue>
+{
+    private readonly int _int;
+    private readonly bool _isInt;
+
+    private PreferenceValue(int i, bool isInt, string? text)
+    {
+        _int = i;
+        _isInt = isInt;
+        Text = text;
+    }
+
+    public static PreferenceValue Of(int value) => new(value, true, null);
+    /// <summary>A text; a null one is kept as neither a text nor an integer, so both reads give their default.</summary>
+    public static PreferenceValue Of(string? value) => new(0, false, value);
+
+    /// <summary>The text, or null when the value is not a text.</summary>
+    public string? Text { get; }
+    public bool IsInt => _isInt;
+
+    public bool TryGetInt(out int value)
+    {
+        value = _int;
+        return _isInt;
+    }
+
+    /// <summary>The value as a boxed integer or a string (for callers that look at what is stored).</summary>
+    public object? ToObject() => _isInt ? _int : Text;
+
+    public bool Equals(PreferenceValue other) =>
+        _isInt == other._isInt && _int == other._int && string.Equals(Text, other.Text, StringComparison.Ordinal);
+    public override bool Equals(object? obj) => obj is PreferenceValue v && Equals(v);
+    public override int GetHashCode() => _isInt ? _int : Text?.GetHashCode(StringComparison.Ordinal) ?? 0;
+}
+
 /// <summary>In-memory preference store for tests and for a disk store's working copy.</summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
-    protected readonly Dictionary<string, object> Values = new();
+    protected readonly Dictionary<string, PreferenceValue> Values = new();
 
-    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public virtual void SetInt(string key, int value) => Values[key] = value;
-    public virtual void SetString(string key, string value) => Values[key] = value;
+    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v.TryGetInt(out var i) ? i : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v.Text is { } s ? s : defaultValue;
+    public virtual void SetInt(string key, int value) => Values[key] = PreferenceValue.Of(value);
+    public virtual void SetString(string key, string value) => Values[key] = PreferenceValue.Of(value);
     public bool HasKey(string key) => Values.ContainsKey(key);
     public virtual void DeleteKey(string key) => Values.Remove(key);
     public virtual void Save() { }
-    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(Values);
+
+    public IReadOnlyDictionary<string, object> Snapshot()
+    {
+        var copy = new Dictionary<string, object>(Values.Count);
+        foreach (var (key, value) in Values) copy[key] = value.ToObject()!;
+        return copy;
+    }
 }
 
 public sealed class MemoryCredentialStore : ICredentialStore
