@@ -1,3 +1,6 @@
+using System.Numerics;
+using AulaArcade.Games.CountryRunner;
+
 namespace AulaArcade.Tests.CountryRunner;
 
 /// <summary>What the run does for the first time, once the scene is built, allocates nothing.</summary>
@@ -23,15 +26,30 @@ public class FirstTimeInPlayTests
                 };
                 check = () => f.Player!.MovementEnabled && f.Player.fwdSpeed > 0f && !f.Ui.CountDown!.GameObject.ActiveSelf;
                 break;
-            case "the keys hint goes and the next block is built as the runner runs":
-                f = new RunnerFixture(questions: 8);
+            case "the keys hint goes":
+                f = new RunnerFixture();
                 f.ClearRows();
-                // A little before the first question place, whose trigger asks for the next block.
-                f.Player!.Transform.Position = new System.Numerics.Vector3(0, 0, 100f);
-                f.Runner.Frames(2);
-                var blocks = f.Round.BlockCountries.Count;
                 act = () => f.Runner.Seconds(f.Hud.KeysHintSeconds);
-                check = () => !f.Hud.KeysHint!.ActiveSelf && f.Round.BlockCountries.Count > blocks && !f.Round.StillBuilding;
+                check = () => !f.Hud.KeysHint!.ActiveSelf;
+                break;
+            case "the next blocks are built":
+                // Asked for as the runner's trigger at a question place does, placed a piece a frame, and the block
+                // before the last one passed (the runner stands, put where it would be, above the street's triggers).
+                f = new RunnerFixture(questions: 10, seed: 1, closeHowToPlay: false);
+                var blocks = f.Round.BlockCountries.Count;
+                Func<bool> built = () => !f.Round.StillBuilding;
+                var block = Game2_GameController.SECTION_LENGTH * 3 + 2 * Game2_GameController.QUESTION_PLACE_OFFSET;
+                act = () =>
+                {
+                    for (var i = 0; i < 2; i++)
+                    {
+                        f.Round.CreateWorld();
+                        f.Runner.Until(built, 600);
+                        f.Player!.Transform.Position = new Vector3(0, 30f, f.Round.initialPosition - block - 2f);
+                        f.Runner.Frames(2);
+                    }
+                };
+                check = () => f.Round.BlockCountries.Count == blocks + 2;
                 break;
             case "the first answer scores and lifts the barrier":
                 f = new RunnerFixture();
@@ -60,7 +78,8 @@ public class FirstTimeInPlayTests
 
     [Theory]
     [InlineData("the panel closes, the count runs down and the runner sets off")]
-    [InlineData("the keys hint goes and the next block is built as the runner runs")]
+    [InlineData("the keys hint goes")]
+    [InlineData("the next blocks are built")]
     [InlineData("the first answer scores and lifts the barrier")]
     public void WhatTheRunDoesForTheFirstTimeAllocatesNothing(string play)
     {
