@@ -268,9 +268,10 @@ public class Game2_GameController : Component, IQuestionCount
                 Prepare(template, 2 * ROWS_AT_ONCE);
             Prepare(rows.Tram, ROWS_AT_ONCE);
         }
-        // The street's list of parts, the list of placed pieces and a block's drawing have room for the most that stand
-        // at once: the first block drawn and placed in play must not grow them.
+        // The street's and the rows' lists of parts, the list of placed pieces and a block's drawing have room for the
+        // most that stand at once: the first block drawn and placed in play must not grow them.
         StreetRoot?.ReserveChildren(streetMost);
+        rows?.RowsRoot?.ReserveChildren(rowsMost);
         _live.EnsureCapacity(streetMost + rowsMost);
         _drawn.EnsureCapacity(streetMost + rowsMost);
     }
