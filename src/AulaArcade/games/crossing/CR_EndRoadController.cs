@@ -137,15 +137,25 @@ public class CR_CoinController : Component
     public Texture2D? mat150, mat300, mat450, mat600;
 
     public const int Points = 150;
+    private static readonly List<MeshRenderer> Renderers = new(8);
 
     public bool Picked { get; private set; }
 
+    private Tween? _bob, _spin;
+
     protected override void Start()
     {
-        if (coinModel == null) return;
+        if (coinModel == null || _bob != null) return;
         var model = coinModel.Transform;
-        model.TweenLocalMoveY(model.LocalPosition.Y + 0.05f, 0.8f).SetLoops(-1, LoopType.Yoyo).SetTarget(model);
-        model.TweenLocalRotate(new Vector3(0, -180, 0), 2f).SetEase(Ease.Linear).SetLoops(-1).SetTarget(model);
+        _bob = model.TweenLocalMoveY(model.LocalPosition.Y + 0.05f, 0.8f).SetLoops(-1, LoopType.Yoyo).SetTarget(model);
+        _spin = model.TweenLocalRotate(new Vector3(0, -180, 0), 2f).SetEase(Ease.Linear).SetLoops(-1).SetTarget(model);
+    }
+
+    // A coin back from the pool (its model put back as made) bobs and spins from the start again, as a new one would.
+    protected override void OnEnable()
+    {
+        _bob?.Restart();
+        _spin?.Restart();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -171,8 +181,10 @@ public class CR_CoinController : Component
     {
         if (cueEffect == null) return;
         var picture = CueFor(multiplier);
-        foreach (var r in cueEffect.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        cueEffect.GetComponentsInChildren(Renderers, includeInactive: true);
+        foreach (var r in Renderers)
             if (r.GameObject.Name == "Points") r.Texture = picture;
+        Renderers.Clear();
         cueEffect.SetActive(true);
         cueEffect.GetComponent<ParticleSystem>()?.Play();
         cueEffect.Transform.SetParent(null, keepWorld: true);

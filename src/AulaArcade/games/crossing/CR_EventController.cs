@@ -52,9 +52,9 @@ public static class CR_EventController
     {
         var list = OnResetCamera;
         if (list == null) return;
-        foreach (var d in list.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(list))
         {
-            try { ((ResetCamera)d)(lastPosition); }
+            try { d(lastPosition); }
             catch (Exception e) { Report(d, e); }
         }
     }
@@ -79,21 +79,30 @@ public static class CR_EventController
 
     private static int Count(Delegate? d) => d?.GetInvocationList().Length ?? 0;
 
-    // One failing listener must not keep the others from hearing the event.
-    private static void Raise(Delegate? list)
+    // One failing listener must not keep the others from hearing the event. The list is walked without copying it.
+    private static void Raise(Default? list)
     {
-        if (list == null) return;
-        foreach (var d in list.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(list))
         {
-            try
-            {
-                switch (d)
-                {
-                    case Default x: x(); break;
-                    case Damage x: x(); break;
-                    case PlayerPlay x: x(); break;
-                }
-            }
+            try { d(); }
+            catch (Exception e) { Report(d, e); }
+        }
+    }
+
+    private static void Raise(Damage? list)
+    {
+        foreach (var d in Delegate.EnumerateInvocationList(list))
+        {
+            try { d(); }
+            catch (Exception e) { Report(d, e); }
+        }
+    }
+
+    private static void Raise(PlayerPlay? list)
+    {
+        foreach (var d in Delegate.EnumerateInvocationList(list))
+        {
+            try { d(); }
             catch (Exception e) { Report(d, e); }
         }
     }
