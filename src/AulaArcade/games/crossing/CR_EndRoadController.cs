@@ -105,23 +105,36 @@ public class CR_AnswerStatusEffect : Component
     public void ShowCorrectEffect() => Show(correct);
     public void ShowIncorrectEffect() => Show(incorrect);
 
+    // Each badge's steps are made at its first showing and restarted at the next: answers come all game long.
+    private Tween[]? _correctSteps, _incorrectSteps;
+
     private void Show(CanvasGroup? badge)
     {
         if (badge == null || Host == null) return;
         var t = badge.Transform;
-        var v = velocity;
         Host.Tweens.Kill(t);
         Host.Tweens.Kill(badge);
-        t.TweenScale(new Vector3(1.5f), v).SetTarget(t);
-        Host.Tweens.To(() => badge.Alpha, a => badge.Alpha = a, 1f, v).SetTarget(badge);
-        t.TweenScale(Vector3.Zero, v).SetDelay(v).SetTarget(t);
-        Host.Tweens.To(() => badge.Alpha, a => badge.Alpha = a, 0f, v * 0.5f).SetDelay(v).SetTarget(badge);
+        ref var steps = ref badge == correct ? ref _correctSteps : ref _incorrectSteps;
+        if (steps == null)
+        {
+            steps = Steps(badge, t, velocity);
+            return;
+        }
+        foreach (var step in steps) step.Restart();
+    }
+
+    private Tween[] Steps(CanvasGroup badge, Transform t, float v) =>
+    [
+        t.TweenScale(new Vector3(1.5f), v).SetTarget(t),
+        Host!.Tweens.To(() => badge.Alpha, a => badge.Alpha = a, 1f, v).SetTarget(badge),
+        t.TweenScale(Vector3.Zero, v).SetDelay(v).SetTarget(t),
+        Host.Tweens.To(() => badge.Alpha, a => badge.Alpha = a, 0f, v * 0.5f).SetDelay(v).SetTarget(badge),
         Host.Tweens.To(() => 0f, _ => { }, 1f, 0f).SetDelay(v * 2.5f).SetTarget(badge).OnComplete(() =>
         {
             t.LocalScale = Vector3.One;
             badge.Alpha = 0f;
-        });
-    }
+        }),
+    ];
 }
 
 /// <summary>

@@ -214,6 +214,8 @@ public class CR_WorldGenerationController : Component, IQuestionCount
         // Every module stands in the map at some time: room for all of them, and the end of road.
         MapContainer.EnsureChildCapacity(ModulesPerStretch * Math.Max(NumberQuestions, 1) + 1);
         Placed.EnsureCapacity(ModulesPerStretch * Math.Max(NumberQuestions, 1) + 1);
+        // Every rest joins the damage listeners when first touched, as do a few others.
+        CR_EventController.ReserveDamageListeners(RestsPerCheckpoint * Math.Max(NumberQuestions, 1) + 16);
         host.Random.Apart(() =>
         {
             var rests = RestsPerCheckpoint * Math.Max(NumberQuestions, 1);
