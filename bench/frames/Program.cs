@@ -58,10 +58,12 @@ if (!host.Scenes.IsRegistered(scene))
     return 2;
 }
 host.Scenes.LoadScene(scene);
-// --alloc-trace: every frame after the first that allocates, with the log lines written during it.
+// --alloc-trace: every frame after the first that allocates, with the log lines written during it and the size of the
+// runtime's cast cache before and after it.
 var frameLines = new List<string>(256); // sized: the trace must not count its own list growing
 if (allocTrace) host.Log.Written += line => frameLines.Add(line.Text);
 
+var castEntriesBefore = RuntimeCaches.CastCacheEntries();
 var costs = new List<double>(frames);
 // Every frame's allocation after the scene is built (frame 1 builds it, frame 2 starts what it built): the first
 // 2,000 include the JIT's tiering and what play does for the first time.
@@ -81,8 +83,11 @@ void Record(FrameReport r)
     if (r.Frame == 1) firstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     if (allocTrace)
     {
+        var castEntries = RuntimeCaches.CastCacheEntries();
         if (r.Frame > 1 && r.AllocatedBytes > 0)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {r.Frame}: {r.AllocatedBytes} B | {string.Join(" | ", frameLines)}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame {r.Frame}: {r.AllocatedBytes} B | cast cache {castEntriesBefore} -> {castEntries} | {string.Join(" | ", frameLines)}"));
+        castEntriesBefore = castEntries;
         frameLines.Clear();
     }
     if (r.Frame is > 2 and <= 2000) earlyAllocations.Add(r.AllocatedBytes);
@@ -147,5 +152,20 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"median_ms={Pct(0.5):F3} p99_ms={Pct(0.99):F3} max_ms={costs[^1]:F3} cpu_ms_per_frame={cpuPerFrame:F2} " +
     $"alloc_bytes_per_frame={steadyAlloc:F1} alloc_median_bytes={allocMedian} frames_allocating={allocFrames} " +
     $"first2000_alloc_bytes_per_frame={earlyAlloc:F1} first2000_frames_allocating={earlyFrames} " +
-    $"peak_mb={peakMb:F1} first_frame_s={firstFrame:F3} load={load} cores={Environment.ProcessorCount}"));
+    $"peak_mb={peakMb:F1} first_frame_s={firstFrame:F3} cast_cache_entries={RuntimeCaches.CastCacheEntries()} load={load} cores={Environment.ProcessorCount}"));
 return 0;
+
+static class RuntimeCaches
+{
+    // The runtime's cast cache: it doubles (up to 4,096 entries, 24 B each) on the thread whose cast finds its bucket
+    // full, so a frame that allocates (entries + 1) x 24 + 24 B with the count doubled is the cache's, not the game's.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.StaticField, Name = "s_table")]
+    private static extern ref int[]? CastTable([System.Runtime.CompilerServices.UnsafeAccessorType("System.Runtime.CompilerServices.CastHelpers")] object? owner);
+
+    /// <summary>Entries the cast cache has room for; -1 where the runtime keeps it elsewhere.</summary>
+    public static int CastCacheEntries()
+    {
+        try { return CastTable(null) is { } t ? t.Length * sizeof(int) / 24 - 1 : -1; }
+        catch (MissingMemberException) { return -1; }
+    }
+}

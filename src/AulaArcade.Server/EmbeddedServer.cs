@@ -88,7 +88,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
                 // Kestrel serves the socket bound above, so the address never changes between launch and start.
                 builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.Handle));
-            });
+            }, slim: true);
             app.Urls.Clear();
             await ServerApp.PrepareAsync(app, ct);
             handedOver = true;

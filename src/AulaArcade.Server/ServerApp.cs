@@ -22,10 +22,12 @@ public static class ServerApp
     /// <param name="args">Command-line settings, as for "dotnet run".</param>
     /// <param name="settings">Settings that win over every other source (the embedded server and tests use them).</param>
     /// <param name="configure">Last changes to the builder, e.g. a test clock.</param>
+    /// <param name="slim">The slim host, without what only a public server needs (HTTPS, HTTP/3, IIS): less memory in
+    /// the game's own process, which serves plain HTTP on loopback.</param>
     public static WebApplication Build(string[] args, IEnumerable<KeyValuePair<string, string?>>? settings = null,
-        Action<WebApplicationBuilder>? configure = null)
+        Action<WebApplicationBuilder>? configure = null, bool slim = false)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        var builder = slim ? WebApplication.CreateSlimBuilder(args) : WebApplication.CreateBuilder(args);
         if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
 
         // Settings, bound from configuration and checked at start.

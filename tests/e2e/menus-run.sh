@@ -127,9 +127,11 @@ keys Return
 wait_for '[ "$(pref isPractice)" = 1 ]' 10 || fail "Enter on ¡Jugar! did not start practice mode"
 sleep $settle; shot k5-how-to-play 0.2
 keys Return                                         # got it
+# The keys dash blindly, so how often the runner is hit, and so the game's length, varies from run to run
+# (140-430 s seen); the limit leaves room for a slow, busy machine.
 started=$(date +%s)
 until grep -q "SFX: EndCard" "$out/keyboard.log"; do
-  [ $(( $(date +%s) - started )) -lt 600 ] || fail "game 1 did not end within 600 s of keys"
+  [ $(( $(date +%s) - started )) -lt 900 ] || fail "game 1 did not end within 900 s of keys"
   xdotool key space; sleep 0.5; xdotool key 1; sleep 0.2; xdotool key Return; sleep 0.3
 done
 sleep $settle; keys Tab Tab Tab; shot k6-level-complete-focus 0.2 # answers, play again, back to the games

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using AulaArcade.Engine;
 using Raylib_cs;
 using EngineCamera = AulaArcade.Engine.Camera;
@@ -83,8 +85,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
 
+    // The immediate-mode calls of particles, shadows, trails and the panels' depth fill. The runtime binds a native
+    // function at its first call and that allocates a little: the first particle drawn comes during play.
+    private static readonly string[] DrawCalls =
+    [
+        nameof(Rlgl.Begin), nameof(Rlgl.End), nameof(Rlgl.CheckRenderBatchLimit), nameof(Rlgl.Color4ub), nameof(Rlgl.TexCoord2f),
+        nameof(Rlgl.Vertex2f), nameof(Rlgl.Vertex3f), nameof(Rlgl.SetTexture), nameof(Rlgl.DrawRenderBatchActive),
+        nameof(Rlgl.ColorMask), nameof(Rlgl.DisableBackfaceCulling), nameof(Rlgl.EnableBackfaceCulling),
+        nameof(Rlgl.DisableDepthMask), nameof(Rlgl.EnableDepthMask), nameof(Rlgl.DisableColorBlend), nameof(Rlgl.EnableColorBlend),
+        nameof(Rlgl.SetCullFace), nameof(Rlgl.SetMatrixModelView), nameof(Rlgl.SetMatrixProjection),
+    ];
+
+    private static void BindDrawCalls()
+    {
+        foreach (var m in typeof(Rlgl).GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+        {
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) == 0 || Array.IndexOf(DrawCalls, m.Name) < 0) continue;
+            try { Marshal.Prelink(m); }
+            catch (EntryPointNotFoundException) { } // an older library without it: bound, or failing, at the call as before
+        }
+    }
+
     public SceneRenderer(Action<string> log, bool allowBatching = true)
     {
+        BindDrawCalls();
         // Meshes: cube, plane, then detailed and coarse sphere, cylinder, cone and capsule.
         PrimitiveMeshes.Builder[] shapes =
         [

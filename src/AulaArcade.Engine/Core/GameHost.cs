@@ -96,6 +96,12 @@ public sealed class GameHost
     /// <summary>Root objects of the current scene and the surviving ones.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>Room for <paramref name="more"/> roots beyond those there are (copies waiting in the pool come out as roots).</summary>
+    internal void ReserveRoots(int more)
+    {
+        if (more > 0) _roots.EnsureCapacity(_roots.Count + more);
+    }
+
     public void MakeCurrent() => _current = this;
 
     // ---------------------------------------------------------------- the frame
@@ -341,6 +347,7 @@ public sealed class GameHost
         Physics.OnComponentAdded(c);
         Ui.OnComponentAdded(c);
         Audio.OnComponentAdded(c);
+        Rendering.OnComponentAdded(c);
     }
 
     private void Wake(Component c)
@@ -511,6 +518,7 @@ public sealed class GameHost
         Physics.OnComponentRemoved(c);
         Ui.OnComponentRemoved(c);
         Audio.OnComponentRemoved(c);
+        Rendering.OnComponentRemoved(c);
     }
 
     /// <summary>Keeps an object (and its children) when the scene changes.</summary>

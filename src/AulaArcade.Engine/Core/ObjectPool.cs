@@ -146,6 +146,8 @@ public sealed class ObjectPool
             _shelf.SetActive(false);
         }
         copy.Transform.SetParent(_shelf.Transform, keepWorld: false);
+        // Every copy waiting may be taken out to the top of the scene at once.
+        _host.ReserveRoots(_shelf.Transform.ChildCount);
         if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
         stack.Push(copy);
     }

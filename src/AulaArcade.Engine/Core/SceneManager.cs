@@ -68,6 +68,7 @@ public sealed class SceneManager
         ActiveSceneName = def.Name;
         ActiveSceneIndex = _scenes.IndexOf(def);
         LoadCount++;
+        RuntimeWarmup.FillCastCache(_host.Log);
         try { def.Build(_host); }
         catch (Exception e) { _host.Log.Error($"Scene '{def.Name}' failed to build: {e}"); }
         // Each listener on its own, so one that fails neither stops the frame nor the listeners after it.

@@ -24,6 +24,12 @@ public sealed class Transform
     public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="more"/> children beyond those it has, so adding them during play allocates nothing.</summary>
+    public void ReserveChildren(int more)
+    {
+        if (more > 0) _children.EnsureCapacity(_children.Count + more);
+    }
+
     /// <summary>Bumped whenever this transform's world matrix may have changed (renderers cache on it).</summary>
     public int Version { get; private set; }
 

@@ -87,6 +87,8 @@ public sealed class PhysicsWorld
         _topUp = false;
         _grid.Reserve(SpareCells);
         while (_freePairs.Count < SparePairs) _freePairs.Push(new Pair { A = null!, B = null! });
+        // Room for every pair made to come back at once: the first contact to end must not grow it.
+        _freePairs.EnsureCapacity(_freePairs.Count + _pairs.Count);
         var pairs = _pairs.Count + SparePairs;
         _pairs.EnsureCapacity(pairs);
         _pairList.EnsureCapacity(pairs);

@@ -18,6 +18,25 @@ public sealed class RenderWorld
 
     internal RenderWorld() { }
 
+    // Each list has room for every one of its kind that exists, enabled or not: switching on a kept effect while
+    // others play must not grow a list during play.
+    internal void OnComponentAdded(Component c) => Count(c, 1);
+    internal void OnComponentRemoved(Component c) => Count(c, -1);
+
+    private void Count(Component c, int change)
+    {
+        switch (c)
+        {
+            case MeshRenderer: RendererList.Count(change); break;
+            case Camera: CameraList.Count(change); break;
+            case Light: LightList.Count(change); break;
+            case ParticleSystem: ParticleList.Count(change); break;
+            case TrailRenderer: TrailList.Count(change); break;
+            case BlobShadow: ShadowList.Count(change); break;
+            case Occluder: OccluderList.Count(change); break;
+        }
+    }
+
     public IReadOnlyList<MeshRenderer> Renderers => RendererList.Items;
     public IReadOnlyList<Camera> Cameras => CameraList.Items;
     public IReadOnlyList<Light> Lights => LightList.Items;
@@ -73,7 +92,16 @@ internal interface IRegistered
 internal sealed class Registry<T>(bool keepOrder) where T : class, IRegistered
 {
     private readonly List<T> _items = new();
+    private int _existing;
     public IReadOnlyList<T> Items => _items;
+
+    /// <summary>One more (or fewer) of the kind exists; the list keeps room for all of them.</summary>
+    public void Count(int change)
+    {
+        _existing = Math.Max(0, _existing + change);
+        if (change > 0) _items.EnsureCapacity(_existing);
+    }
+
     /// <summary>The list itself, for walks inside the engine (its struct enumerator allocates nothing).</summary>
     public List<T> List => _items;
 

@@ -98,12 +98,13 @@ public sealed class TweenRunner
         Compact();
     }
 
-    /// <summary>Cancels tweens whose target belongs to removed objects.</summary>
+    /// <summary>
+    /// Cancels tweens whose target belongs to removed objects. The objects are marked removed before this runs, so
+    /// the mark is the test: a set of them would grow with the first larger removal, during play.
+    /// </summary>
     internal void KillTargetsOf(IReadOnlyList<GameObject> removed)
     {
         if (_running.Count == 0 || removed.Count == 0) return;
-        var gone = _gone;
-        for (var i = 0; i < removed.Count; i++) gone.Add(removed[i]);
         for (var i = 0; i < _running.Count; i++)
         {
             var t = _running[i];
@@ -115,12 +116,9 @@ public sealed class TweenRunner
                 Component c => c.GameObject,
                 _ => null,
             };
-            if (owner != null && gone.Contains(owner)) t.Kill();
+            if (owner is { IsDestroyed: true }) t.Kill();
         }
-        gone.Clear();
     }
-
-    private readonly HashSet<GameObject> _gone = new(ReferenceEqualityComparer.Instance);
 
     private Tween Make<T>(Func<T> getter, Action<T> setter, T to, float duration,
         Func<T, T, float, T> lerp, Func<T, T, T> add) where T : struct

@@ -215,4 +215,27 @@ public class ObjectPoolTests
         }
         Assert.Equal(0, fewest);
     }
+
+    /// <summary>Forty copies made ahead in a scene of few roots, then all taken out to its top level for the first time.</summary>
+    private static long FirstTakenOutTogether()
+    {
+        var host = new GameHost(seed: 1);
+        var run = new HeadlessRunner(host);
+        host.CreateObject("ground");
+        var template = Burst();
+        host.Pool.Prepare(template, 40);
+        run.Frames(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 40; i++) host.Pool.Take(template, new Vector3(i, 0, 0), Quaternion.Identity);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(42, host.Roots.Count); // the ground, the pool's shelf and the copies
+        return allocated;
+    }
+
+    [Fact]
+    public void CopiesMadeAheadTakenOutToTheTopOfTheSceneTogetherAllocateNothing()
+    {
+        FirstTakenOutTogether();
+        Assert.Equal(0, FirstTakenOutTogether());
+    }
 }

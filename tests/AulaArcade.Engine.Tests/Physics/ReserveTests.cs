@@ -46,4 +46,44 @@ public class ReserveTests
         FirstMovesAllocate(); // the same code once, so what the runtime compiles is not counted
         Assert.Equal(0, FirstMovesAllocate());
     }
+
+    /// <summary>
+    /// Forty boxes standing in forty gates when the scene is built (their contacts are made in its first step,
+    /// before any room is), then all stepping out of them at once: every pair comes back to the spares at once.
+    /// </summary>
+    private static long ContactsOfTheBuildEnding()
+    {
+        var s = new PhysicsScene();
+        var movers = new List<Rigidbody>();
+        for (var i = 0; i < 40; i++)
+        {
+            s.Box("Gate" + i, new Vector3(0, 0, i * 6f), new Vector3(2, 2, 0.5f), trigger: true);
+            var body = s.Box("Mover" + i, new Vector3(0, 0, i * 6f), Vector3.One).GameObject.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.GameObject.AddComponent<ExitCounter>();
+            movers.Add(body);
+        }
+        s.Run.Frames(2);
+        ExitCounter.Exits = 0;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < movers.Count; i++) movers[i].Position = new Vector3(0, 0, i * 6f + 3f);
+        s.Run.Frames(1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(40, ExitCounter.Exits);
+        return allocated;
+    }
+
+    private sealed class ExitCounter : Component
+    {
+        public static int Exits;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Fact]
+    public void ContactsMadeWithTheSceneEndingTogetherAllocateNothing()
+    {
+        ContactsOfTheBuildEnding();
+        Assert.Equal(0, ContactsOfTheBuildEnding());
+    }
 }

@@ -133,8 +133,14 @@ public class LookTests
         }
         f.Runner.Seconds(1f);
         Assert.True(hint.ActiveSelf);
+        var label = hint.GetComponentInChildren<Label>()!;
+        var shown = label.Color.A;
         f.Pull(300);
-        f.Runner.Seconds(1f);
+        // It fades rather than goes at once.
+        f.Runner.Seconds(0.3f);
+        Assert.True(hint.ActiveSelf);
+        Assert.InRange(label.Color.A, 0.05f, shown - 0.05f);
+        f.Runner.Seconds(0.7f);
         Assert.False(hint.ActiveSelf);
     }
 }

@@ -123,4 +123,112 @@ public class PoolTests
         Assert.True(first.GetComponentsInChildren<Label>().All(l => l.Color.A < made[0]));
         Assert.NotEqual(RectTransform.Of(template).AnchoredY, RectTransform.Of(first).AnchoredY);
     }
+
+    /// <summary>
+    /// Bytes one thing the climb does for the first time allocates, in a tower built as for play: the runtime's own
+    /// first compilation is left out by doing the same in another tower first.
+    /// </summary>
+    private static long FirstTime(string play)
+    {
+        var f = new TowerFixture(questions: 1);
+        var hint = f.Hud.ControlsHint!;
+        Action act;
+        Func<bool> check;
+        switch (play)
+        {
+            case "the coin rows start one coin after another":
+                var row = f.Host.Instantiate(f.Round.MovingCoins!, new Vector3(0, 300, 17), Quaternion.Identity);
+                var coins = row.GetComponent<G3_CoinMovementController>()!.Coins;
+                f.Runner.Frames(1);
+                var x0 = coins[^1].Transform.Position.X;
+                act = () => f.Runner.Seconds(1.2f);
+                check = () => coins[^1].Transform.Position.X < x0;
+                break;
+            case "the first tap holds":
+                f.Pull(300);
+                f.Runner.Frames(10);
+                act = () => f.Player!.TryToAttach();
+                check = () => f.Player!.attached;
+                break;
+            case "the controls hint fades":
+                for (var i = 0; i < G3_Hud.HintLaunches - 1; i++)
+                {
+                    f.Pull(300);
+                    f.Runner.Frames(20);
+                    f.Player!.AttachNew();
+                    f.Runner.Frames(2);
+                }
+                act = () =>
+                {
+                    f.Pull(300);
+                    f.Runner.Seconds(1f);
+                };
+                check = () => !hint.ActiveSelf;
+                break;
+            case "the first coin is taken":
+                f.Host.Instantiate(f.Round.StaticCoins!, new Vector3(0, f.Ball.Y + 5 - 12, 17), Quaternion.Identity);
+                f.Runner.Frames(2);
+                Func<bool> scored = () => f.Score.score > 0;
+                act = () =>
+                {
+                    f.Pull(300);
+                    f.Runner.Until(scored, 60);
+                };
+                check = scored;
+                break;
+            case "a ring asks its question and the answer lets the ball go":
+                var ring = f.Placed("Ring").Single().Transform.Position.Y;
+                f.Pull(300);
+                f.Runner.Frames(5);
+                Func<bool> asked = () => f.Panels.IsOpen;
+                Func<bool> closed = () => !f.Panels.QuestionPanel!.ActiveSelf;
+                act = () =>
+                {
+                    f.Player!.Transform.Position = new Vector3(0, ring - 1.8f, 0);
+                    f.Body.Velocity = new Vector3(0, 30f, 0);
+                    f.Runner.Until(asked, 120);
+                    f.Runner.Frames(8);
+                    f.Panels.SelectTextButton(f.Panels.CurrentQuestion!.RightAnswerIndex);
+                    f.Panels.PressedConfirmButtonTextO(f.Panels.CurrentQuestionPanel!);
+                    f.Runner.Until(closed, 240);
+                    f.Runner.Frames(1);
+                };
+                check = () => !f.Player!.InQuestion && f.Score.score > 0;
+                break;
+            case "the marks of many poles stay on the face":
+                act = () =>
+                {
+                    for (var i = 0; i < 90; i++)
+                    {
+                        f.Player!.AttachNew();
+                        f.Runner.Frames(1);
+                        f.Player.Detach();
+                        f.Runner.Seconds(0.6f);
+                    }
+                };
+                check = () => f.Placed("VaraHitDot").Count > 90;
+                break;
+            default: throw new ArgumentException(play);
+        }
+        // Kept lines would grow the log's own list.
+        f.Log.Keep = false;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        act();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(check(), play + " did not happen");
+        return allocated;
+    }
+
+    [Theory]
+    [InlineData("the coin rows start one coin after another")]
+    [InlineData("the first tap holds")]
+    [InlineData("the controls hint fades")]
+    [InlineData("the first coin is taken")]
+    [InlineData("a ring asks its question and the answer lets the ball go")]
+    [InlineData("the marks of many poles stay on the face")]
+    public void WhatTheClimbDoesForTheFirstTimeAllocatesNothing(string play)
+    {
+        FirstTime(play);
+        Assert.Equal(0, FirstTime(play));
+    }
 }

@@ -65,6 +65,8 @@ public class G3_GameController : Component, IQuestionCount
         CreateFinalModule();
         // A ring caught leaves a platform under it: one for each question, made now rather than at the ring.
         if (SavePlataform != null) Host!.Pool.Prepare(SavePlataform.GameObject, Math.Clamp(NumQuestions, 0, 1024));
+        // The tower's list of parts has room for those platforms and the marks of the poles, placed in it during play.
+        TowerRoot?.ReserveChildren(Math.Clamp(NumQuestions, 0, 1024) + G3_PlayerController.PreparedHitDots);
         CreateCharacter();
     }
 

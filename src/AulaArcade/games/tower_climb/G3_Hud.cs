@@ -84,15 +84,35 @@ public class G3_Hud : Component
     }
 
     private bool _hintFading;
+    private double _hintGoneAt = double.PositiveInfinity;
+    // The hint's fade, made with the scene and restarted at the third launch, which comes during play.
+    private readonly List<Tween> _hintFade = new();
+    private GameObject? _fadeMadeFor;
+
+    protected override void Start() => MakeHintFade();
+
+    private void MakeHintFade()
+    {
+        _hintFade.Clear();
+        _fadeMadeFor = ControlsHint;
+        if (ControlsHint == null) return;
+        foreach (var label in ControlsHint.GetComponentsInChildren<Label>()) _hintFade.Add(label.TweenAlpha(0f, HintFadeSeconds).Stopped());
+        foreach (var image in ControlsHint.GetComponentsInChildren<Image>()) _hintFade.Add(image.TweenAlpha(0f, HintFadeSeconds).Stopped());
+    }
 
     protected override void Update()
     {
         if (!_hintFading && ControlsHint != null && FindObjectOfType<G3_PlayerController>() is { Launches: >= HintLaunches })
         {
             _hintFading = true;
-            foreach (var label in ControlsHint.GetComponentsInChildren<Label>()) label.TweenAlpha(0f, HintFadeSeconds);
-            foreach (var image in ControlsHint.GetComponentsInChildren<Image>()) image.TweenAlpha(0f, HintFadeSeconds);
-            Invoke(() => ControlsHint?.SetActive(false), HintFadeSeconds);
+            if (_fadeMadeFor != ControlsHint) MakeHintFade();
+            for (var i = 0; i < _hintFade.Count; i++) _hintFade[i].Restart();
+            _hintGoneAt = Time.TimeExact + HintFadeSeconds;
+        }
+        if (Time.TimeExact >= _hintGoneAt)
+        {
+            _hintGoneAt = double.PositiveInfinity;
+            ControlsHint?.SetActive(false);
         }
         if (HowToPlayOpen)
         {

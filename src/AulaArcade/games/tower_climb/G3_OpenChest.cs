@@ -49,20 +49,23 @@ public class G3_CoinMovementController : Component
     public int index;
     public float WaitSeconds = 0.3f;
 
+    // The next coin's start, by game time: counted here rather than by a routine, which would be made for each coin.
+    private double _nextAt = double.PositiveInfinity;
+
     protected override void Start() => MoveCoins();
 
     public void MoveCoins()
     {
+        _nextAt = double.PositiveInfinity;
         if (index >= Coins.Count) return;
         Coins[index].MoveCoin();
         index++;
-        StartCoroutine(WaitTime());
+        _nextAt = Time.TimeExact + WaitSeconds;
     }
 
-    public IEnumerator<object?> WaitTime()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(WaitSeconds);
-        MoveCoins();
+        if (Time.TimeExact >= _nextAt) MoveCoins();
     }
 }
 
@@ -77,10 +80,21 @@ public class G3_CoinMovement : Component
         if (RotationTime > 0f) Transform.RotateAround(Vector3.UnitY, 360f * Time.DeltaTime / RotationTime);
     }
 
+    // Made with the coin and stopped: the row starts it a moment later, during play.
+    private Tween? _sweep;
+
+    protected override void Start() => MakeSweep();
+
+    private void MakeSweep()
+    {
+        if (_sweep == null && Host != null) _sweep = Transform.TweenMoveX(SweepX, SweepSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear).Stopped();
+    }
+
     public void MoveCoin()
     {
         if (Host == null) return;
-        Transform.TweenMoveX(SweepX, SweepSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
+        MakeSweep();
+        _sweep!.Restart();
     }
 }
 

@@ -78,6 +78,9 @@ public class G3_PlayerController : Component
     protected override void Start()
     {
         rigidBody = GetComponent<Rigidbody>();
+        // Found now: the look-up makes its array of names, and the first tap comes during play.
+        TowerModels.DefineLayers();
+        _attachMask = Layers.GetMask(AttachLayer);
         // The bursts (they remove themselves) come from the pool: a coin or a hit during play must not make one.
         // A group holds up to four coins, taken within a second, and two poles can go in within a burst's life:
         // their bursts play at once.
@@ -177,7 +180,6 @@ public class G3_PlayerController : Component
         Transform.Rotation = Quaternion.Identity;
         if (rigidBody != null) rigidBody.AngularVelocity = Vector3.Zero;
         var origin = Transform.Position + new Vector3(0, 0, RayStart);
-        if (_attachMask == 0) _attachMask = Layers.GetMask(AttachLayer);
         if (Host == null || !Host.Physics.Raycast(origin, Vector3.UnitZ, RayLength, _attachMask, out var hit)) return;
         switch (hit.Collider.Tag)
         {

@@ -52,6 +52,9 @@ public class TowerAutoPlayer : Component
         _tick ??= Tick;
         if (_host != null) _host.FrameStarting += _tick;
         _choices = new System.Random(Host?.Random.Range(0, int.MaxValue) ?? 1);
+        // Found now: the look-up makes its array of names, and the first tap comes during play.
+        TowerModels.DefineLayers();
+        _mask = Layers.GetMask(G3_PlayerController.AttachLayer);
     }
 
     protected override void OnDisable()
@@ -150,7 +153,6 @@ public class TowerAutoPlayer : Component
         var body = player.rigidBody;
         if (body == null) return;
         var origin = player.Transform.Position + new Vector3(0, 0, G3_PlayerController.RayStart);
-        if (_mask == 0) _mask = Layers.GetMask(G3_PlayerController.AttachLayer);
         if (!host.Physics.Raycast(origin, Vector3.UnitZ, G3_PlayerController.RayLength, _mask, out var hit))
             return;
         var tag = hit.Collider.Tag;

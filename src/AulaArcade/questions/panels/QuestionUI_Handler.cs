@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AulaArcade.Audio;
 using AulaArcade.Content;
 using AulaArcade.Engine;
@@ -66,6 +67,9 @@ public class QuestionUI_Handler : Component
         // The question numbers a round shows, in the language of the game.
         NumberText.Prepare(Texts.Questions.NumberPrefix.For(LanguageManager.GetCurrentLanguage()), 1, PreparedNumbers, 1);
         NumberText.Prepare("", 0, PreparedNumbers, 1);
+        // Game 1's ball flags live in its player's class, first touched by the first question in other games: its
+        // class-wide tables are made now instead.
+        RuntimeHelpers.RunClassConstructor(typeof(PlayerController).TypeHandle);
         foreach (var panelObject in AllPanels)
         {
             if (panelObject == null) continue;
@@ -337,11 +341,11 @@ public class QuestionUI_Handler : Component
 
     // ---------------------------------------------------------------- answer dispatch
 
-    // Made with the panels, so the first answer of game 1 makes nothing during play.
+    // Made with the panels, so the first answer of a game makes nothing during play.
     private readonly DashAnswers _dash = new();
-    private CountryRunnerAnswers? _countryRunner;
-    private CrossingAnswers? _crossing;
-    private TowerClimbAnswers? _towerClimb;
+    private readonly CountryRunnerAnswers _countryRunner = new();
+    private readonly CrossingAnswers _crossing = new();
+    private readonly TowerClimbAnswers _towerClimb = new();
 
     /// <summary>
     /// What a right or wrong answer does in the current game, by "gameSelected": one row per game, each calling the
@@ -353,9 +357,9 @@ public class QuestionUI_Handler : Component
         switch (StoredKeys.Game(Host!))
         {
             case GameCatalog.Dash: _dash.Answer(this, right); break;
-            case GameCatalog.CountryRunner: (_countryRunner ??= new CountryRunnerAnswers()).Answer(this, right); break;
-            case GameCatalog.TowerClimb: (_towerClimb ??= new TowerClimbAnswers()).Answer(this, right); break;
-            case GameCatalog.Crossing: (_crossing ??= new CrossingAnswers()).Answer(this, right); break;
+            case GameCatalog.CountryRunner: _countryRunner.Answer(this, right); break;
+            case GameCatalog.TowerClimb: _towerClimb.Answer(this, right); break;
+            case GameCatalog.Crossing: _crossing.Answer(this, right); break;
             default: Log.Info("Problem with Int gameSelected in Preferences"); break;
         }
     }
