@@ -34,6 +34,8 @@ public abstract class Component
 
     internal bool AwakeCalled;
     internal bool StartCalled;
+    /// <summary>Waiting in the host's list of pending starts (so asking costs nothing however long that list is).</summary>
+    internal bool StartQueued;
     internal bool IsEnabledLive; // OnEnable delivered and OnDisable not yet
     internal bool Destroyed;
     internal int Order;
@@ -117,7 +119,7 @@ public abstract class Component
     internal Component CloneShallow()
     {
         var c = (Component)MemberwiseClone();
-        c.AwakeCalled = c.StartCalled = c.IsEnabledLive = c.Destroyed = false;
+        c.AwakeCalled = c.StartCalled = c.StartQueued = c.IsEnabledLive = c.Destroyed = false;
         return c;
     }
 

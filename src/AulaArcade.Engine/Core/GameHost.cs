@@ -210,6 +210,7 @@ public sealed class GameHost
             for (var i = 0; i < batch.Count; i++)
             {
                 var c = batch[i];
+                c.StartQueued = false;
                 if (c.Destroyed || c.StartCalled) continue;
                 if (!c.IsActiveAndEnabled) continue; // starts later, when it is first enabled
                 c.StartCalled = true;
@@ -226,8 +227,46 @@ public sealed class GameHost
         }
     }
 
+    /// <summary>
+    /// Runs now the Start of every live component of <paramref name="root"/> and its children that has not started,
+    /// also of those the starts add below it; the rest of the scene starts when it would have. For copies made ready
+    /// while a scene loads, so what their Start makes is made then.
+    /// </summary>
+    public void StartNow(GameObject root)
+    {
+        if (root == null || root.IsDestroyed || root.Host != this) return;
+        var list = ListPool<GameObject>.Rent();
+        for (var pass = 0; pass < 8; pass++)
+        {
+            list.Clear();
+            root.CollectHierarchy(list);
+            var started = 0;
+            foreach (var go in list)
+            {
+                var components = go.ComponentList;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    var c = components[i];
+                    if (c.Destroyed || c.StartCalled || !c.IsActiveAndEnabled) continue;
+                    c.StartCalled = true;
+                    started++;
+                    Call(c, StartOf);
+                }
+            }
+            if (started == 0) break;
+        }
+        ListPool<GameObject>.Return(list);
+    }
+
     private readonly List<Component> _startBatch = new();
     private bool _startingBatch;
+
+    private void QueueStart(Component c)
+    {
+        if (c.StartQueued) return;
+        c.StartQueued = true;
+        _toStart.Add(c);
+    }
 
     internal void Call(Component c, Action<Component> callback)
     {
@@ -337,7 +376,7 @@ public sealed class GameHost
         {
             c.IsEnabledLive = true;
             Call(c, OnEnableOf);
-            if (!c.StartCalled && !_toStart.Contains(c)) _toStart.Add(c);
+            if (!c.StartCalled) QueueStart(c);
         }
         else if (!live && c.IsEnabledLive)
         {
@@ -365,7 +404,7 @@ public sealed class GameHost
                 var c = components[i];
                 if (c.Destroyed) continue;
                 c.StartCalled = false;
-                if (c.IsEnabledLive && !_toStart.Contains(c)) _toStart.Add(c);
+                if (c.IsEnabledLive) QueueStart(c);
             }
         }
         ListPool<GameObject>.Return(list);

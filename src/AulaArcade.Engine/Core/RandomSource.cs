@@ -28,4 +28,16 @@ public sealed class RandomSource
     public float Value => Range(0f, 1f);
 
     public bool Chance(float probability) => _random.NextDouble() < probability;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> drawing from a source of its own, so this one's sequence stays where it was: for
+    /// work that makes things ready ahead (copies played through once while a scene loads) without changing the game.
+    /// </summary>
+    public void Apart(Action work)
+    {
+        var kept = _random;
+        _random = new Random(0);
+        try { work(); }
+        finally { _random = kept; }
+    }
 }

@@ -16,14 +16,18 @@ public sealed class CrossingFixture
     public HeadlessRunner Runner { get; }
 
     public CrossingFixture(int questions = 5, int seed = 7, int? isBoy = null, Uri? backend = null, bool play = true,
-        Action<GameHost>? beforeLoad = null)
+        Action<GameHost>? beforeLoad = null, Action<GameHost>? afterBuild = null)
     {
         CR_EventController.ClearForTests();
         Host = TestHosts.Make(backend, seed);
         Runner = new HeadlessRunner(Host);
         Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
         if (isBoy is { } b) Host.Services.Preferences.SetInt(StoredKeys.IsBoy, b);
-        Host.Scenes.Register(SceneList.Game6, h => CrossingBuilder.Build(h, questions));
+        Host.Scenes.Register(SceneList.Game6, h =>
+        {
+            CrossingBuilder.Build(h, questions);
+            afterBuild?.Invoke(h);
+        });
         Host.Scenes.Register("game-select", _ => { });
         beforeLoad?.Invoke(Host);
         Host.Scenes.LoadScene(SceneList.Game6);

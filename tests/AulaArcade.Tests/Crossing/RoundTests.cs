@@ -348,10 +348,11 @@ public class CourseUpkeepTests
             f.Runner.Frames(1);
         }
         f.Runner.Frames(2);
-        Assert.True(first[0].IsDestroyed && first[2].IsDestroyed);
-        Assert.False(first[1].IsDestroyed || first[3].IsDestroyed);
+        // Gone from the course: back in the scene's pool (switched off) for the stretches ahead.
+        Assert.True(!first[0].ActiveInHierarchy && !first[2].ActiveInHierarchy);
+        Assert.True(first[1].ActiveInHierarchy && first[3].ActiveInHierarchy);
         Assert.False(f.Player!.GameObject.IsDestroyed);
-        Assert.All(f.World.Placed.Skip(8).Take(4), m => Assert.False(m.IsDestroyed));
+        Assert.All(f.World.Placed.Skip(8).Take(4), m => Assert.True(m.ActiveInHierarchy));
     }
 
     [Fact]

@@ -53,10 +53,29 @@ public class CR_VFX_LilyWater : Component
     // Slow at both ends of the sway, like something floating.
     private static float Sway(float t) => 0.5f - 0.5f * MathF.Cos(t * MathF.PI);
 
+    private Tween? _first, _turns;
+    private Quaternion _made;
+
     protected override void Start()
     {
+        if (_first != null) return;
+        _made = Transform.LocalRotation;
         // The same turns as "to A, then to B, then back to A, ..." with one tween after the first: nothing is made per turn.
-        Transform.TweenLocalRotate(SwayA, TurnSeconds).SetEase(Sway).SetTarget(Transform)
-            .OnComplete(() => Transform.TweenLocalRotate(SwayB, TurnSeconds).SetEase(Sway).SetLoops(-1, LoopType.Yoyo).SetTarget(Transform));
+        _first = Transform.TweenLocalRotate(SwayA, TurnSeconds).SetEase(Sway).SetTarget(Transform).OnComplete(Turn);
+    }
+
+    private void Turn()
+    {
+        if (_turns == null) _turns = Transform.TweenLocalRotate(SwayB, TurnSeconds).SetEase(Sway).SetLoops(-1, LoopType.Yoyo).SetTarget(Transform);
+        else _turns.Restart();
+    }
+
+    // A lily back from the pool sways from the start again, as a new one would.
+    protected override void OnEnable()
+    {
+        if (_first == null) return;
+        _turns?.Kill();
+        Transform.LocalRotation = _made;
+        _first.Restart();
     }
 }

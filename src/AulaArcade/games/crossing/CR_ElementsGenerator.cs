@@ -8,6 +8,9 @@ public static class Coordinate
 {
     /// <summary>"x{column},y{row}", e.g. "x3,y1".</summary>
     public static string CreateCoords(int x, int y) => "x" + x + ",y" + y;
+
+    /// <summary>The same cell as one number (no text made per cell): one key per column and row of a module's grid.</summary>
+    public static int Key(int x, int y) => x * 4096 + y;
 }
 
 /// <summary>
@@ -30,8 +33,9 @@ public class CR_ElementsGenerator : Component
     public int pickablesQuantity = 1;
     public int pickableProbability = 50;
     public List<GameObject> forestTrees = new();
-    public List<string> coords = new();
-    public List<string> coordsAround = new();
+    /// <summary>Cells taken, and cells next to an obstacle, as <see cref="Coordinate.Key"/>s.</summary>
+    public List<int> coords = new();
+    public List<int> coordsAround = new();
     public int obstaclesCount, pickablesCount;
 
     /// <summary>The playable band of columns: no side tree stands in it.</summary>
@@ -43,10 +47,12 @@ public class CR_ElementsGenerator : Component
     /// </summary>
     public const int MaxDraws = 1000;
 
+    // A rest back from the pool fills itself again: the same lists, cleared.
     protected override void Start()
     {
-        coords = new List<string>();
-        coordsAround = new List<string>();
+        coords.Clear();
+        coordsAround.Clear();
+        obstaclesCount = pickablesCount = 0;
         if (shouldGenerateForest) GenerateForest();
         if (shouldGenerateObstacles) GenerateAllObstacles();
         if (shouldGeneratePickables) GenerateAllPickables();
@@ -55,6 +61,24 @@ public class CR_ElementsGenerator : Component
     private void GenerateForest()
     {
         if (forestTrees.Count == 0) return;
+        ForEachForestCell(static (me, row, column) => me.Place(me.forestTrees[me.Random.Range(0, me.forestTrees.Count)], row, column));
+    }
+
+    /// <summary>Side trees a fill places (one per cell of the forest): what the scene's pool keeps ready.</summary>
+    public int ForestCells
+    {
+        get
+        {
+            _cells = 0;
+            ForEachForestCell(static (me, _, _) => me._cells++);
+            return _cells;
+        }
+    }
+
+    private int _cells;
+
+    private void ForEachForestCell(Action<CR_ElementsGenerator, int, int> cell)
+    {
         var rowPosition = hTotalStart - 1;
         for (var i = hTotalStart; i < hTotalEnd; i++)
         {
@@ -65,7 +89,7 @@ public class CR_ElementsGenerator : Component
                 if (j % 2 == 0) columnPosition += 2;
                 if (i % 2 == 0 || j % 2 == 0) continue;
                 if (j % 2 != 0 && i % 2 != 0 && columnPosition >= BandStart && columnPosition <= BandEnd) continue;
-                Place(forestTrees[Random.Range(0, forestTrees.Count)], rowPosition, columnPosition);
+                cell(this, rowPosition, columnPosition);
             }
         }
     }
@@ -96,7 +120,7 @@ public class CR_ElementsGenerator : Component
             for (var c = column - 2; c <= column + 3; c++)
                 for (var r = row - 2; r <= row + 3; r++)
                 {
-                    var around = Coordinate.CreateCoords(c, r);
+                    var around = Coordinate.Key(c, r);
                     if (!coordsAround.Contains(around)) coordsAround.Add(around);
                 }
         }
@@ -123,19 +147,20 @@ public class CR_ElementsGenerator : Component
     }
 
     /// <summary>A cell on the grid inside the element ranges; false when the draw fell outside them.</summary>
-    private bool DrawCell(out int column, out int row, out string key)
+    private bool DrawCell(out int column, out int row, out int key)
     {
         column = AdjustToGrid(Random.Range(wStart, wEnd - 4));
         row = AdjustToGrid(Random.Range(hStart, hEnd));
-        key = "";
+        key = 0;
         if (column < wStart || column > wEnd || row < hStart || row > hEnd) return false;
-        key = Coordinate.CreateCoords(column, row);
+        key = Coordinate.Key(column, row);
         return true;
     }
 
+    // From the scene's pool: the remover hands trees and obstacles back when the player has left them behind.
     private void Place(GameObject template, int row, int column)
     {
-        var element = Instantiate(template, Transform);
+        var element = Host is { } host ? host.Pool.TakeAsMade(template, Vector3.Zero, Quaternion.Identity, Transform) : Instantiate(template, Transform);
         element.Transform.LocalPosition = new Vector3(row, 0, column);
         element.Transform.LocalRotation = template.Transform.LocalRotation;
     }

@@ -105,23 +105,36 @@ public class CR_AnswerStatusEffect : Component
     public void ShowCorrectEffect() => Show(correct);
     public void ShowIncorrectEffect() => Show(incorrect);
 
+    // Each badge's steps are made at its first showing and restarted at the next: answers come all game long.
+    private Tween[]? _correctSteps, _incorrectSteps;
+
     private void Show(CanvasGroup? badge)
     {
         if (badge == null || Host == null) return;
         var t = badge.Transform;
-        var v = velocity;
         Host.Tweens.Kill(t);
         Host.Tweens.Kill(badge);
-        t.TweenScale(new Vector3(1.5f), v).SetTarget(t);
-        Host.Tweens.To(() => badge.Alpha, a => badge.Alpha = a, 1f, v).SetTarget(badge);
-        t.TweenScale(Vector3.Zero, v).SetDelay(v).SetTarget(t);
-        Host.Tweens.To(() => badge.Alpha, a => badge.Alpha = a, 0f, v * 0.5f).SetDelay(v).SetTarget(badge);
+        ref var steps = ref badge == correct ? ref _correctSteps : ref _incorrectSteps;
+        if (steps == null)
+        {
+            steps = Steps(badge, t, velocity);
+            return;
+        }
+        foreach (var step in steps) step.Restart();
+    }
+
+    private Tween[] Steps(CanvasGroup badge, Transform t, float v) =>
+    [
+        t.TweenScale(new Vector3(1.5f), v).SetTarget(t),
+        Host!.Tweens.To(() => badge.Alpha, a => badge.Alpha = a, 1f, v).SetTarget(badge),
+        t.TweenScale(Vector3.Zero, v).SetDelay(v).SetTarget(t),
+        Host.Tweens.To(() => badge.Alpha, a => badge.Alpha = a, 0f, v * 0.5f).SetDelay(v).SetTarget(badge),
         Host.Tweens.To(() => 0f, _ => { }, 1f, 0f).SetDelay(v * 2.5f).SetTarget(badge).OnComplete(() =>
         {
             t.LocalScale = Vector3.One;
             badge.Alpha = 0f;
-        });
-    }
+        }),
+    ];
 }
 
 /// <summary>
@@ -137,15 +150,25 @@ public class CR_CoinController : Component
     public Texture2D? mat150, mat300, mat450, mat600;
 
     public const int Points = 150;
+    private static readonly List<MeshRenderer> Renderers = new(8);
 
     public bool Picked { get; private set; }
 
+    private Tween? _bob, _spin;
+
     protected override void Start()
     {
-        if (coinModel == null) return;
+        if (coinModel == null || _bob != null) return;
         var model = coinModel.Transform;
-        model.TweenLocalMoveY(model.LocalPosition.Y + 0.05f, 0.8f).SetLoops(-1, LoopType.Yoyo).SetTarget(model);
-        model.TweenLocalRotate(new Vector3(0, -180, 0), 2f).SetEase(Ease.Linear).SetLoops(-1).SetTarget(model);
+        _bob = model.TweenLocalMoveY(model.LocalPosition.Y + 0.05f, 0.8f).SetLoops(-1, LoopType.Yoyo).SetTarget(model);
+        _spin = model.TweenLocalRotate(new Vector3(0, -180, 0), 2f).SetEase(Ease.Linear).SetLoops(-1).SetTarget(model);
+    }
+
+    // A coin back from the pool (its model put back as made) bobs and spins from the start again, as a new one would.
+    protected override void OnEnable()
+    {
+        _bob?.Restart();
+        _spin?.Restart();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -171,8 +194,10 @@ public class CR_CoinController : Component
     {
         if (cueEffect == null) return;
         var picture = CueFor(multiplier);
-        foreach (var r in cueEffect.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        cueEffect.GetComponentsInChildren(Renderers, includeInactive: true);
+        foreach (var r in Renderers)
             if (r.GameObject.Name == "Points") r.Texture = picture;
+        Renderers.Clear();
         cueEffect.SetActive(true);
         cueEffect.GetComponent<ParticleSystem>()?.Play();
         cueEffect.Transform.SetParent(null, keepWorld: true);

@@ -12,26 +12,30 @@ public class CR_LinesController : Component
     public List<GameObject> generators = new();
     public int liliesLinesProbability = 30;
     public int maxLinesWithLilies = 3;
-    /// <summary>Lily lanes made so far; never reset.</summary>
+    /// <summary>Lily lanes made this time round (a river back from the pool counts again from 0).</summary>
     public int quantity;
 
-    protected override void Awake()
+    // On each enabling rather than on waking: a river that comes back from the pool draws its lanes again.
+    protected override void OnEnable()
     {
+        quantity = 0;
         var flag = Random.Range(0, 2) == 0;
         var n = generators.Count;
-        var spaced = new List<int>(n + 2);
+        // Lily lanes stand on every other lane from s: s, s + 2, s + 4, ...
         var s = Random.Range(0, 2);
-        for (var i = 0; i < n + 2; i++) spaced.Add(s + 2 * i);
         var r = Random.Range(0, 100);
         for (var d = 0; d < n; d++)
         {
             var lane = generators[d];
             var traffic = lane.GetComponent<CR_ObjectGeneratorController>();
-            if (liliesLinesProbability >= r && quantity < maxLinesWithLilies && spaced.Contains(d))
+            var lilies = lane.GetComponent<CR_WaterLiliGenerator>();
+            // As made, in case the lane was a lily lane last time round.
+            if (traffic != null) traffic.shouldInit = true;
+            if (lilies != null) lilies.shouldInit = false;
+            if (liliesLinesProbability >= r && quantity < maxLinesWithLilies && d >= s && (d - s) % 2 == 0)
             {
                 if (traffic != null) traffic.shouldInit = false;
-                if (lane.GetComponent<CR_WaterLiliGenerator>() is { } lilies) lilies.shouldInit = true;
-                spaced.Add(d);
+                if (lilies != null) lilies.shouldInit = true;
                 quantity++;
                 continue;
             }
@@ -54,8 +58,10 @@ public class CR_WaterLiliGenerator : Component
 
     protected override void Start()
     {
-        if (!shouldInit || waterLiliModel == null) return;
+        // Room for the neighbour of the first as well, made the first time round: a lane is a lily lane now and then.
+        Positions.EnsureCapacity(maxNumberOfLilies + 1);
         Positions.Clear();
+        if (!shouldInit || waterLiliModel == null) return;
         while (Positions.Count < maxNumberOfLilies)
         {
             var z = Random.Range(-7, 9);
@@ -72,6 +78,8 @@ public class CR_WaterLiliGenerator : Component
     {
         Positions.Add(z);
         var at = Transform.Position;
-        Instantiate(waterLiliModel!, new Vector3(at.X, at.Y, z), Quaternion.Identity, river ?? Transform);
+        var at3 = new Vector3(at.X, at.Y, z);
+        if (Host is { } host) host.Pool.TakeAsMade(waterLiliModel!, at3, Quaternion.Identity, river ?? Transform);
+        else Instantiate(waterLiliModel!, at3, Quaternion.Identity, river ?? Transform);
     }
 }

@@ -49,13 +49,21 @@ public class CR_ObjectGeneratorController : Component
     /// </summary>
     public float generatorTriggerLength = 1f;
 
+    // The lane as made (its ends before they are moved to the lane's direction), for each time it starts again.
+    private bool _made;
+    private int _madeDirection, _madeGroupSize, _madeCountry;
+    private float _madeSpeed, _madeOriginalSpeed;
+    private Vector3 _madeA, _madeB;
+    private string _madeNameA = "", _madeNameB = "";
+
     protected override void Start()
     {
+        AsMade();
         if (!shouldInit) return;
         GetCountry();
         speed = originalSpeed = Random.Range(MinVelocity, MaxVelocity);
         groupSize = Random.Range(1, 3);
-        groupsContainer = CreateObject(GroupsContainerName, Transform);
+        groupsContainer = GroupsContainer();
         GenerateRandomSpacing();
         if (reverseDirection) direction = -direction;
         if (automaticDirection) RandomizeDirection();
@@ -63,6 +71,74 @@ public class CR_ObjectGeneratorController : Component
         if (generatorPoint == null || deleterPoint == null) return;
         InitGeneratorTrigger(GEN_TRIGGER_NAME);
         GenerateGroup();
+    }
+
+    // A lane starts again when its module comes back from the pool: from its made ends and direction.
+    private void AsMade()
+    {
+        if (!_made)
+        {
+            _made = true;
+            _madeDirection = direction;
+            _madeGroupSize = groupSize;
+            _madeCountry = _Country;
+            _madeSpeed = speed;
+            _madeOriginalSpeed = originalSpeed;
+            if (pointA != null) (_madeA, _madeNameA) = (pointA.Transform.LocalPosition, pointA.Name);
+            if (pointB != null) (_madeB, _madeNameB) = (pointB.Transform.LocalPosition, pointB.Name);
+            return;
+        }
+        direction = _madeDirection;
+        groupSize = _madeGroupSize;
+        _Country = _madeCountry;
+        speed = _madeSpeed;
+        originalSpeed = _madeOriginalSpeed;
+        randSpacing.Clear();
+        if (pointA != null) (pointA.Transform.LocalPosition, pointA.Name) = (_madeA, _madeNameA);
+        if (pointB != null) (pointB.Transform.LocalPosition, pointB.Name) = (_madeB, _madeNameB);
+    }
+
+    private GameObject GroupsContainer() =>
+        groupsContainer != null && !groupsContainer.IsDestroyed ? groupsContainer : CreateObject(GroupsContainerName, Transform);
+
+    /// <summary>Groups a lane can have under way at once (the next starts when the last one is well past the creator).</summary>
+    public const int GroupsAtOnce = 8;
+    public const int LargestGroup = 2;
+    /// <summary>
+    /// Objects a lane has under way at most: a group leaves the creator only when the one before is 15 or more further
+    /// on, so about four groups of two stand on a lane's 60 units at once.
+    /// </summary>
+    public const int TrafficAtOnce = 4 * LargestGroup;
+
+    /// <summary>
+    /// Makes now what sending groups needs (the groups' node, its next-group trigger, spare group nodes with room for a
+    /// group's objects), so a lane that starts during play makes none of it.
+    /// </summary>
+    public void ReadyGroups()
+    {
+        if (Host == null) return;
+        groupsContainer = GroupsContainer();
+        groupsContainer.Transform.EnsureChildCapacity(GroupsAtOnce);
+        // The lane's own parts and a lily lane's lilies.
+        Transform.EnsureChildCapacity(Transform.ChildCount + (GetComponent<CR_WaterLiliGenerator>()?.maxNumberOfLilies ?? 0) + 1);
+        _spareGroups.EnsureCapacity(GroupsAtOnce);
+        randSpacing.EnsureCapacity(LargestGroup);
+        while (_spareGroups.Count < GroupsAtOnce)
+        {
+            var group = CreateObject(GroupName, groupsContainer.Transform);
+            group.AddComponent<CR_GroupMotion>();
+            group.Transform.EnsureChildCapacity(LargestGroup);
+            group.SetActive(false);
+            _spareGroups.Add(group);
+        }
+        MakeGeneratorTrigger(GEN_TRIGGER_NAME).SetActive(false);
+    }
+
+    /// <summary>The lane's module goes back to the pool: its groups retire and its next-group trigger is switched off.</summary>
+    public void PutAway()
+    {
+        RetireAll();
+        if (GeneratorTrigger != null && !GeneratorTrigger.IsDestroyed) GeneratorTrigger.SetActive(false);
     }
 
     private void GetCountry()
@@ -73,7 +149,7 @@ public class CR_ObjectGeneratorController : Component
 
     private void GenerateRandomSpacing()
     {
-        randSpacing = new List<float>(groupSize);
+        randSpacing.Clear();
         for (var i = 0; i < groupSize; i++) randSpacing.Add(Random.Range(randomSpacingMin, randomSpacingMax));
     }
 
@@ -117,16 +193,38 @@ public class CR_ObjectGeneratorController : Component
 
     private void InitGeneratorTrigger(string generatorTriggerName)
     {
-        var trigger = CreateObject(generatorTriggerName);
-        trigger.Layer = triggerLayer;
+        var trigger = MakeGeneratorTrigger(generatorTriggerName);
         var d = Random.Range(10, 15);
         trigger.Transform.Position = generatorPoint!.Transform.Position + new Vector3(0, 0, d * direction);
+        trigger.SetActive(true);
+    }
+
+    // Made once; a lane that starts again moves it.
+    private GameObject MakeGeneratorTrigger(string generatorTriggerName)
+    {
+        if (GeneratorTrigger != null && !GeneratorTrigger.IsDestroyed) return GeneratorTrigger;
+        var trigger = CreateObject(generatorTriggerName);
+        trigger.Layer = triggerLayer;
         var box = trigger.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(1.5f, 2f, Math.Max(generatorTriggerLength, 0.1f));
         box.Center = new Vector3(0, 0.5f, 0);
         GeneratorTrigger = trigger;
+        return trigger;
     }
+
+    /// <summary>The lanes switched on in the scene now (the pool's are off), in the order they were switched on.</summary>
+    public static List<CR_ObjectGeneratorController> Live { get; } = new(64);
+
+    protected override void OnEnable()
+    {
+        // Lanes of a scene that was let go without being switched off go now.
+        for (var i = Live.Count - 1; i >= 0; i--)
+            if (Live[i].Host != Host) Live.RemoveAt(i);
+        if (!Live.Contains(this)) Live.Add(this);
+    }
+
+    protected override void OnDisable() => Live.Remove(this);
 
     protected override void OnDestroy()
     {
@@ -362,7 +460,8 @@ public class CR_CarsDirectionController : Component
 {
     public List<GameObject> generators = new();
 
-    protected override void Awake() => Randomizer();
+    // On each enabling rather than on waking: a road that comes back from the pool draws its directions again.
+    protected override void OnEnable() => Randomizer();
 
     private void Randomizer()
     {
@@ -383,20 +482,66 @@ public class CR_SelectCountryController : Component
     public int country;
 }
 
-/// <summary>Removes whatever enters it, except the respawn grounds; the traffic of a removed module goes back to the pool.</summary>
+/// <summary>
+/// Removes whatever enters it, except the respawn grounds. What the course took from the pool (modules, the things
+/// on them) goes back to it for the stretches ahead, with its lanes' traffic; a part of such a piece goes with it.
+/// </summary>
 public class CR_DeleterController : Component
 {
-    private readonly List<CR_ObjectGeneratorController> _lanes = new();
+    private static readonly List<CR_ObjectGeneratorController> Lanes = new();
 
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
         if (go.CompareTag("Respawn")) return;
+        if (PooledCopy.IsPooled(go))
+        {
+            PutBack(go);
+            return;
+        }
+        for (var p = go.Transform.Parent; p != null; p = p.Parent)
+            if (PooledCopy.IsPooled(p.GameObject)) return;
         // Cars and trunks of the pool would otherwise go with the module, and new lanes ahead would copy them again.
-        go.GetComponentsInChildren(_lanes);
-        for (var i = 0; i < _lanes.Count; i++) _lanes[i].RetireAll();
-        _lanes.Clear();
+        RetireLanes(go, putAway: false);
         Destroy(go);
+    }
+
+    /// <summary>
+    /// A piece the course took from the pool goes back to it: its lanes' groups first, then what was placed on it
+    /// (trees, obstacles, coins, lilies, the country sign) and its checkpoint glow off.
+    /// </summary>
+    public static void PutBack(GameObject piece)
+    {
+        Empty(piece);
+        if (!piece.IsDestroyed) piece.Host?.Pool.Return(piece);
+    }
+
+    /// <summary>What <see cref="PutBack"/> does before the piece itself goes back.</summary>
+    public static void Empty(GameObject piece)
+    {
+        if (piece.IsDestroyed || piece.Host is not { } host) return;
+        RetireLanes(piece, putAway: true);
+        ReturnPlaced(host, piece.Transform);
+        for (var i = 0; i < piece.Transform.ChildCount; i++) ReturnPlaced(host, piece.Transform.GetChild(i));
+        piece.GetComponent<CR_VFX_Checkpoint>()?.StopVFX();
+    }
+
+    private static void ReturnPlaced(GameHost host, Transform under)
+    {
+        for (var i = under.ChildCount - 1; i >= 0; i--)
+        {
+            var child = under.GetChild(i).GameObject;
+            if (PooledCopy.IsPooled(child)) host.Pool.Return(child);
+        }
+    }
+
+    private static void RetireLanes(GameObject go, bool putAway)
+    {
+        go.GetComponentsInChildren(Lanes);
+        for (var i = 0; i < Lanes.Count; i++)
+            if (putAway) Lanes[i].PutAway();
+            else Lanes[i].RetireAll();
+        Lanes.Clear();
     }
 }
 
@@ -465,6 +610,20 @@ public class CR_RiverFoamController : Component
 {
     private static float Lap(float t) => t * t * (3f - 2f * t);
 
-    protected override void Start() =>
-        Transform.TweenLocalMoveZ(0.4f, 0.8f).SetEase(Lap).SetLoops(-1, LoopType.Yoyo).SetTarget(Transform);
+    private Tween? _lap;
+    private float _madeZ;
+
+    // Made once: a river that comes back from the pool starts its lap again from where it was made.
+    protected override void Start()
+    {
+        if (_lap != null)
+        {
+            var at = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(at.X, at.Y, _madeZ);
+            _lap.Restart();
+            return;
+        }
+        _madeZ = Transform.LocalPosition.Z;
+        _lap = Transform.TweenLocalMoveZ(0.4f, 0.8f).SetEase(Lap).SetLoops(-1, LoopType.Yoyo).SetTarget(Transform);
+    }
 }

@@ -122,6 +122,9 @@ public class CRTrunkRiverController : Component
     /// <summary>Local z of the places a rider may stand, in the order they are tried.</summary>
     public List<float> ListPositions = new();
 
+    // Room for a rider and its point, so a trunk's first ride does not grow its list of children.
+    protected override void Start() => Transform.EnsureChildCapacity(Transform.ChildCount + 2);
+
     protected override void OnTriggerEnter(Collider other) => Carry(other);
 
     protected override void OnTriggerStay(Collider other) => Carry(other);
@@ -178,6 +181,15 @@ public class CR_TrunkStepAnimation : Component
 
     private float? _restY;
     private Tween? _dip;
+
+    // Made when the trunk starts (while the scene loads, for the pool's trunks) and held until the first landing.
+    protected override void Start()
+    {
+        if (model == null || _dip != null) return;
+        _restY ??= model.LocalPosition.Y;
+        _dip = model.TweenLocalMoveY(_restY.Value + Dip, DipSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(model);
+        _dip.Pause();
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -32,6 +32,14 @@ public class CR_WorldGenerationController : Component, IQuestionCount
     /// <summary>Below this draw (of 0 to 99) an obstacle module is a river, otherwise a road.</summary>
     public const int RiverChance = 31;
     public static readonly Vector3 FirstModulePosition = new(6, 0, 0);
+
+    /// <summary>
+    /// Road and river stretches that can stand at once: the two ahead (a question builds the stretch after the next),
+    /// the one being crossed and the one behind it that the remover is taking.
+    /// </summary>
+    public const int StretchesAtOnce = 4;
+    /// <summary>Far below and behind the course: where copies are played through once while the scene loads.</summary>
+    public static readonly Vector3 ReadyPlace = new(0, -500, -3000);
     public static readonly Vector3 CharacterStart = new(3, 0, 1);
 
     public List<Game2_GameController.Country> remaningCountries = new();
@@ -54,6 +62,12 @@ public class CR_WorldGenerationController : Component, IQuestionCount
 
     public int NumberOfQuestionsInGame => NumberQuestions;
 
+    /// <summary>
+    /// Modules come from the scene's pool, made ready when the scene loads (on by default); off, each module is a new
+    /// copy and the remover destroys it (tests compare the two).
+    /// </summary>
+    internal bool KeepsCopies = true;
+
     /// <summary>The modules in the order they were placed (the end of road last once it exists).</summary>
     public List<GameObject> Placed { get; } = new();
 
@@ -66,6 +80,7 @@ public class CR_WorldGenerationController : Component, IQuestionCount
         originalCountries = CreateCountryList();
         remaningCountries = new List<Game2_GameController.Country>(originalCountries);
         LastPosition = Vector3.Zero;
+        PrepareCourse();
         Generator();
         Generator();
 
@@ -170,7 +185,149 @@ public class CR_WorldGenerationController : Component, IQuestionCount
             }
             templateToInstanciate = list[Random.Range(0, Math.Min(countList, list.Count))];
         }
-        return templateToInstanciate == null ? null : Instantiate(templateToInstanciate, MapContainer);
+        return templateToInstanciate == null ? null : TakeModule(templateToInstanciate);
+    }
+
+    /// <summary>
+    /// A copy of a module template under the map, as a new copy would be: a kept one (played through once when the
+    /// scene loaded, or left behind by the player and taken by the remover) wakes and starts again now.
+    /// </summary>
+    private GameObject TakeModule(GameObject template)
+    {
+        if (Host is not { } host || !KeepsCopies) return Instantiate(template, MapContainer);
+        var module = host.Pool.Take(template, template.Transform.LocalPosition, template.Transform.LocalRotation, MapContainer);
+        module.Transform.LocalPosition = template.Transform.LocalPosition;
+        module.Transform.LocalRotation = template.Transform.LocalRotation;
+        host.Restart(module);
+        return module;
+    }
+
+    /// <summary>
+    /// Copies of every module, and of what the modules place and send, for the most of each a game can have at once,
+    /// each played through once now (woken, started, sent back), so that building a stretch during play makes
+    /// nothing. Rests stay for the whole game, so there are enough of each for every rest; roads and rivers go behind
+    /// the player and come back. Their draws come from a source of their own: the game draws as it would without.
+    /// </summary>
+    private void PrepareCourse()
+    {
+        if (Host is not { } host || MapContainer == null || !KeepsCopies) return;
+        // Every module stands in the map at some time: room for all of them, and the end of road.
+        MapContainer.EnsureChildCapacity(ModulesPerStretch * Math.Max(NumberQuestions, 1) + 1);
+        Placed.EnsureCapacity(ModulesPerStretch * Math.Max(NumberQuestions, 1) + 1);
+        // Every rest joins the damage listeners when first touched, as do a few others.
+        CR_EventController.ReserveDamageListeners(RestsPerCheckpoint * Math.Max(NumberQuestions, 1) + 16);
+        host.Random.Apart(() =>
+        {
+            var rests = RestsPerCheckpoint * Math.Max(NumberQuestions, 1);
+            var restsAtOnce = Math.Min(rests, RestsPerCheckpoint * StretchesAtOnce);
+            var obstaclesAtOnce = restsAtOnce;
+            var ready = new List<GameObject>();
+            foreach (var t in RestTemplateList) ReadyModules(host, t, rests, ready);
+            foreach (var t in RoadTemplateList) ReadyModules(host, t, obstaclesAtOnce, ready);
+            foreach (var t in RiverTemplateList) ReadyModules(host, t, obstaclesAtOnce, ready);
+            // All of them standing one after the other, as the course's modules will, so the physics makes the cells
+            // such a course fills; then they wait in one place, and those cells are free for the course.
+            host.Physics.CheckSphere(ReadyPlace, 0.01f);
+            foreach (var module in ready)
+            {
+                CR_DeleterController.PutBack(module);
+                module.Transform.Position = ReadyPlace;
+            }
+            host.Physics.CheckSphere(ReadyPlace, 0.01f);
+            // A country's sign can stand on two stretches at once where one cycle of countries meets the next.
+            foreach (var icon in (GameObject?[])[IconUsa, IconFrance, IconBrazil, iconColumbia, IconGermany])
+                if (icon != null) ReadyCopies(host, icon, Math.Min(2, NumberQuestions));
+            ReadyPlaced(host, restsAtOnce, rests);
+            ReadyTraffic(host, obstaclesAtOnce);
+        });
+    }
+
+    // What rests place: trees and obstacles of the rests the remover has not reached (it hands them back), and a coin
+    // for every rest of the game (a coin taken is gone).
+    private void ReadyPlaced(GameHost host, int restsAtOnce, int rests)
+    {
+        var most = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        void Most(List<GameObject> templates, int count)
+        {
+            foreach (var t in templates)
+                if (t != null) most[t] = Math.Max(most.GetValueOrDefault(t), count);
+        }
+        foreach (var rest in RestTemplateList)
+        {
+            if (rest.GetComponent<CR_ElementsGenerator>() is not { } filler) continue;
+            if (filler.shouldGenerateForest) Most(filler.forestTrees, restsAtOnce * filler.ForestCells);
+            if (filler.shouldGenerateObstacles) Most(filler.obstacles, restsAtOnce * filler.obstaclesQuantity);
+            if (filler.shouldGeneratePickables) Most(filler.pickables, rests * filler.pickablesQuantity);
+        }
+        foreach (var (template, count) in most) ReadyCopies(host, template, count);
+    }
+
+    // What lanes send, for the lanes of the roads and rivers that stand at once: a country's cars on one stretch's
+    // roads at most (two stretches of one country are rare and short), every lane full, all of one model.
+    private void ReadyTraffic(GameHost host, int obstaclesAtOnce)
+    {
+        var most = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        var lanes = new List<CR_ObjectGeneratorController>();
+        void Modules(List<GameObject> templates, int modules, bool lilies)
+        {
+            foreach (var module in templates)
+            {
+                module.GetComponentsInChildren(lanes, includeInactive: true);
+                var count = modules * lanes.Count * CR_ObjectGeneratorController.TrafficAtOnce;
+                foreach (var lane in lanes)
+                {
+                    foreach (var t in lane.model) most[t] = Math.Max(most.GetValueOrDefault(t), count);
+                    if (lilies && lane.GetComponent<CR_WaterLiliGenerator>() is { waterLiliModel: { } lily } l)
+                        most[lily] = Math.Max(most.GetValueOrDefault(lily), obstaclesAtOnce * lanes.Count * (l.maxNumberOfLilies + 1));
+                }
+            }
+        }
+        Modules(RoadTemplateList, ModulesPerStretch - RestsPerCheckpoint, lilies: false);
+        Modules(RiverTemplateList, ModulesPerStretch - RestsPerCheckpoint, lilies: true);
+        foreach (var (template, count) in most) ReadyCopies(host, template, count);
+    }
+
+    private void ReadyModules(GameHost host, GameObject? template, int count, List<GameObject> ready)
+    {
+        if (template == null || count <= 0) return;
+        host.Pool.Prepare(template, count);
+        var lanes = new List<CR_ObjectGeneratorController>();
+        var depth = template.GetComponent<Collider>()?.Bounds.Size.X ?? 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var module = host.Pool.Take(template, ReadyPlace + new Vector3(_readyX, 0, 0), Quaternion.Identity, MapContainer);
+            _readyX += Math.Max(depth, 2f);
+            host.Restart(module);
+            host.StartNow(module);
+            // The checkpoint glow's particles are made when it first shows.
+            if (module.GetComponent<CR_VFX_Checkpoint>() is { } glow)
+            {
+                glow.effectBoy?.SetActive(true);
+                glow.effectGirl?.SetActive(true);
+            }
+            module.GetComponentsInChildren(lanes);
+            foreach (var lane in lanes) lane.ReadyGroups();
+            // The things it placed and sent go back now: they are made ready on their own, as many as can stand at once.
+            CR_DeleterController.Empty(module);
+            // Held until every copy had its turn, so each is a different one.
+            ready.Add(module);
+        }
+    }
+
+    private float _readyX;
+
+    private static void ReadyCopies(GameHost host, GameObject template, int count)
+    {
+        if (count <= 0) return;
+        host.Pool.Prepare(template, count);
+        var ready = new List<GameObject>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var copy = host.Pool.Take(template, ReadyPlace, Quaternion.Identity);
+            host.StartNow(copy);
+            ready.Add(copy);
+        }
+        foreach (var copy in ready) host.Pool.Return(copy);
     }
 
     /// <summary>The first module at (6, 0, 0); every later one right after the previous one's depth along x.</summary>
@@ -216,7 +373,7 @@ public class CR_WorldGenerationController : Component, IQuestionCount
             _ => null,
         };
         if (icon == null) return;
-        var sign = Instantiate(icon, rest.Transform);
+        var sign = Host is { } host ? host.Pool.Take(icon, Vector3.Zero, Quaternion.Identity, rest.Transform) : Instantiate(icon, rest.Transform);
         sign.Transform.LocalPosition = icon.Transform.LocalPosition;
         sign.Transform.LocalRotation = icon.Transform.LocalRotation;
         var depth = rest.GetComponent<Collider>()?.Bounds.Size.X ?? 0f;

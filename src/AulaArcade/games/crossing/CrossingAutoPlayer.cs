@@ -65,7 +65,11 @@ public class CrossingAutoPlayer : Component
     private QuestionUI_Handler? _panels;
     private CRPlayerController? _player;
     private CR_WorldGenerationController? _world;
-    private readonly Dictionary<GameObject, CR_ObjectGeneratorController[]> _lanesOf = new(ReferenceEqualityComparer.Instance);
+    // Each module's lanes as a run of one list: the course's modules come back from the pool again and again, and
+    // a module seen for the first time adds no array of its own.
+    private readonly Dictionary<GameObject, (int Start, int Count)> _lanesOf = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<CR_ObjectGeneratorController> _lanes = new(1024);
+    private readonly List<CR_ObjectGeneratorController> _found = new(8);
     private readonly List<GameObject> _gone = new();
     private readonly Key[] _dodges = new Key[4];
     private static readonly float[] Sideways = [2f, -2f];
@@ -518,13 +522,19 @@ public class CrossingAutoPlayer : Component
 
     private LaneInfo? Lane(GameObject module, float x)
     {
-        if (!_lanesOf.TryGetValue(module, out var lanes))
+        if (!_lanesOf.TryGetValue(module, out var run))
         {
-            if (_lanesOf.Count > 64) ForgetRemovedModules();
-            _lanesOf[module] = lanes = module.GetComponentsInChildren<CR_ObjectGeneratorController>().ToArray();
+            if (_lanesOf.Count > 192) ForgetRemovedModules();
+            module.GetComponentsInChildren(_found);
+            _lanesOf[module] = run = (_lanes.Count, _found.Count);
+            _lanes.AddRange(_found);
+            _found.Clear();
         }
-        foreach (var lane in lanes)
+        for (var i = run.Start; i < run.Start + run.Count; i++)
+        {
+            var lane = _lanes[i];
             if (!lane.IsDestroyed && MathF.Abs(lane.Transform.Position.X - x) < 0.5f) return new LaneInfo(lane);
+        }
         return null;
     }
 
@@ -534,6 +544,8 @@ public class CrossingAutoPlayer : Component
         foreach (var m in _lanesOf.Keys)
             if (m.IsDestroyed) _gone.Add(m);
         foreach (var m in _gone) _lanesOf.Remove(m);
+        // The runs of modules that are gone stay in the list; start it again once nothing refers to them.
+        if (_lanesOf.Count == 0) _lanes.Clear();
     }
 
     private readonly record struct LaneInfo(CR_ObjectGeneratorController Lane);

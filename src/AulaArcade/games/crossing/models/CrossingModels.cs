@@ -486,6 +486,7 @@ public static class CrossingModels
         foreach (var end in new[] { -1f, 1f })
             Shape(model.Transform, "Rings", Primitive.Cylinder, BarkLight, new Vector3(0, -0.3f, mid + end * (length / 2 - 0.14f)),
                 new Vector3(1.05f, 0.04f, 0.9f), new Vector3(90, 0, 0));
+        root.AddComponent<LastItemController>().Enabled = false;
         var step = root.AddComponent<CR_TrunkStepAnimation>();
         step.model = model.Transform;
         var ride = Node(root.Transform, "Ride");
@@ -756,6 +757,8 @@ public static class CrossingModels
             Box(body.Transform, "Taillight", Rgb(0xFF, 0x3B, 0x3B), new Vector3(side, 0.6f, length / 2 + 0.02f), new Vector3(0.3f, 0.14f, 0.05f), emissive: true);
         }
         root.AddComponent<CR_SFX_CarSFX>();
+        // Off until the car is the last of its group: there from the start, so a car's first turn as last adds nothing.
+        root.AddComponent<LastItemController>().Enabled = false;
         if (smoke)
         {
             var puff = EffectModels.Particles(root.Transform, "Smoke", new Vector3(0.5f, 0.35f, length / 2 + 0.2f), new Vector3(-60, 0, 0));
