@@ -9,9 +9,13 @@ namespace AulaArcade.Tests.Crossing;
 /// <summary>The course's modules, what stands on them and their traffic come from the scene's pool, made ready when it loads.</summary>
 public class CoursePoolTests
 {
-    private static CrossingFixture Game(int seed, bool keepsCopies, int questions = 8) =>
-        new(questions: questions, seed: seed, play: false,
+    private static CrossingFixture Game(int seed, bool keepsCopies, int questions = 8)
+    {
+        var f = new CrossingFixture(questions: questions, seed: seed, play: false,
             afterBuild: h => h.FindObjectOfType<CR_WorldGenerationController>()!.KeepsCopies = keepsCopies);
+        f.Wait(() => f.World.CourseReady, 5, "the pool is made ready in the first frames");
+        return f;
+    }
 
     // The camera a stretch further on, a unit a frame, so the remover behind it takes what it passes.
     private static void CameraAhead(CrossingFixture f, int units)
@@ -36,7 +40,10 @@ public class CoursePoolTests
     private static void Describe(Transform t, StringBuilder text, string indent)
     {
         var go = t.GameObject;
-        text.Append(indent).Append(go.Name).Append(' ').Append(F(t.LocalPosition)).Append(' ').Append(F(t.LocalRotation.ToString()));
+        // A group under way by where it goes: a kept group node may set off a frame later than a new one.
+        var motion = go.GetComponent<CR_GroupMotion>();
+        text.Append(indent).Append(go.Name).Append(' ')
+            .Append(motion != null ? "to " + F(motion.TargetZ) : F(t.LocalPosition)).Append(' ').Append(F(t.LocalRotation.ToString()));
         if (go.GetComponent<CR_ObjectGeneratorController>() is { } lane)
             text.Append(" lane ").Append(lane.shouldInit).Append(' ').Append(lane.direction).Append(' ').Append(F(lane.speed))
                 .Append(' ').Append(lane.groupSize).Append(' ').Append(string.Join(",", lane.randSpacing.Select(F)))
