@@ -84,11 +84,16 @@ public class CoursePoolTests
     [InlineData(3)]
     [InlineData(11)]
     [InlineData(29)]
+    [InlineData(41)]
+    [InlineData(57)]
+    [InlineData(73)]
+    [InlineData(88)]
+    [InlineData(97)]
     public void AStretchBuiltFromKeptModulesIsTheOneNewCopiesMake(int seed)
     {
-        var kept = Game(seed, keepsCopies: true);
-        var fresh = Game(seed, keepsCopies: false);
-        for (var stretch = 0; stretch < 5; stretch++)
+        var kept = Game(seed, keepsCopies: true, questions: 10);
+        var fresh = Game(seed, keepsCopies: false, questions: 10);
+        for (var stretch = 0; stretch < 7; stretch++)
         {
             foreach (var f in new[] { kept, fresh })
             {
