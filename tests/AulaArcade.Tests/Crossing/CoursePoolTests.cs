@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using AulaArcade.Engine;
 using AulaArcade.Games.Crossing;
+using AulaArcade.Tests.Session;
 
 namespace AulaArcade.Tests.Crossing;
 
@@ -158,5 +159,30 @@ public class CoursePoolTests
         }
         Assert.True(sent > 500, $"only {sent} sightings of traffic");
         Assert.Equal(made.Count, f.Host.FindObjectsOfType<PooledCopy>(includeInactive: true).Count);
+    }
+
+    // Switched off and on again (back from the pool), a river draws its lily lanes and directions as a new copy does
+    // from the same draws, whatever its earlier turn drew.
+    [Fact]
+    public void ARiverSwitchedOnAgainDrawsItsLanesAsANewOneWould()
+    {
+        var trunks = new List<GameObject> { CrossingModels.Trunk(2) };
+        var template = CrossingModels.River("River3", 3, trunks, CrossingModels.Lily());
+        static string Lanes(GameObject river) => string.Join(" ", river.GetComponent<CR_LinesController>()!.generators.Select(l =>
+            $"{l.GetComponent<CR_ObjectGeneratorController>()!.shouldInit}/{l.GetComponent<CR_ObjectGeneratorController>()!.reverseDirection}/{l.GetComponent<CR_WaterLiliGenerator>()!.shouldInit}"));
+        var lilyTurns = 0;
+        for (var seed = 0; seed < 60; seed++)
+        {
+            var host = TestHosts.Make(seed: seed);
+            var river = host.Instantiate(template);
+            lilyTurns += river.GetComponent<CR_LinesController>()!.quantity > 0 ? 1 : 0;
+            river.SetActive(false);
+            host.Random.Seed(1000 + seed);
+            river.SetActive(true);
+            var fresh = TestHosts.Make(seed: 1000 + seed).Instantiate(template);
+            Assert.Equal(Lanes(fresh), Lanes(river));
+            Assert.Equal(fresh.GetComponent<CR_LinesController>()!.quantity, river.GetComponent<CR_LinesController>()!.quantity);
+        }
+        Assert.True(lilyTurns >= 5, $"only {lilyTurns} first turns with lily lanes");
     }
 }
