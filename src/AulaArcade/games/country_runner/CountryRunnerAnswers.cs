@@ -6,8 +6,8 @@ namespace AulaArcade.Games.CountryRunner;
 public sealed class CountryRunnerAnswers
 {
     private Game2_ScoreManager? _score;
-    // Kept between answers: each one looks the barriers up again.
-    private readonly List<Game2_LogsTween> _barriers = new();
+    // Kept between answers: each one looks the barriers up again, one in each block standing.
+    private readonly List<Game2_LogsTween> _barriers = new(Game2_GameController.BLOCKS_AT_ONCE);
 
     public void Answer(Component scene, bool right)
     {

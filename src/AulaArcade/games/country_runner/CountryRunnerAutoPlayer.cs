@@ -42,7 +42,8 @@ public class CountryRunnerAutoPlayer : Component
     private float? _shownAt;
     private float _actedOnRow = float.NegativeInfinity;
     private readonly Lane[] _lanes = new Lane[3];
-    private readonly List<GameObject> _obstacles = new();
+    // Room for every row piece the street stands at once.
+    private readonly List<GameObject> _obstacles = new(Game2_GameController.ROW_PIECES_AT_ONCE);
     private float _scannedAt = -1f;
     private Game2_ObstacleManager? _rows;
 

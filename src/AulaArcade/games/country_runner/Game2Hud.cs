@@ -35,8 +35,11 @@ public class Game2Hud : Component
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.Button);
         HowToPlayPanel!.SetActive(false);
         CountryRunnerHowToPlay.EnableGame2(Host!);
-        if (KeysHint != null) Invoke(HideKeysHint, KeysHintSeconds);
+        if (KeysHint != null) _keysHintGoesAt = Time.TimeExact + KeysHintSeconds;
     }
+
+    // By game time, counted here rather than by a routine made when the panel closes.
+    private double _keysHintGoesAt = double.PositiveInfinity;
 
     private void HideKeysHint() => KeysHint?.SetActive(false);
 
@@ -82,6 +85,11 @@ public class Game2Hud : Component
 
     protected override void Update()
     {
+        if (Time.TimeExact >= _keysHintGoesAt)
+        {
+            _keysHintGoesAt = double.PositiveInfinity;
+            HideKeysHint();
+        }
         if (HowToPlayOpen)
         {
             if (Input.GetKeyDown(Key.Enter)) CloseHowToPlay();

@@ -16,11 +16,21 @@ public class Game2_CountDown : Component
     /// <summary>What "GO" reads on screen in the current language.</summary>
     public LocalizedText? GoText;
 
+    // Each number's growth, made with the scene and restarted: the countdown runs during play.
+    private Tween? _grow;
+
+    /// <summary>Makes the growth ahead (the countdown's object waits switched off, so its own start comes too late).</summary>
+    public void Prepare()
+    {
+        if (_grow == null && Host != null) _grow = Transform.TweenScale(TARGET_SCALE, ANIM_TIME).OnComplete(NextNum).Stopped();
+    }
+
     public void StartCountDown()
     {
         if (CountDownText != null) CountDownText.Text = countText == GO && GoText != null ? GoText.Current : countText;
         GameObject.SetActive(true);
-        Transform.TweenScale(TARGET_SCALE, ANIM_TIME).OnComplete(NextNum);
+        Prepare();
+        _grow?.Restart();
     }
 
     public void NextNum()

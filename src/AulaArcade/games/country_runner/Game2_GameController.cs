@@ -84,6 +84,13 @@ public class Game2_GameController : Component, IQuestionCount
 
     /// <summary>Blocks that stand at once: the one being passed, the next, and the one being placed.</summary>
     public const int BLOCKS_AT_ONCE = 3;
+    /// <summary>Obstacle rows that stand at once: two blocks' and the airport's.</summary>
+    public const int ROWS_AT_ONCE = 2 * Game2_ObstacleManager.ROWS_PER_BLOCK + 1;
+    /// <summary>
+    /// Row pieces that can stand at once: in a row the first and the third lane may both hold the same obstacle and
+    /// coins, and a vehicle each (six kinds), and a row has one tram at most.
+    /// </summary>
+    public const int ROW_PIECES_AT_ONCE = (6 * 2 + 1) * ROWS_AT_ONCE;
     /// <summary>How far past its origin a row piece reaches (a parked bus is 7.5 long about its centre).</summary>
     public const float ROW_PIECE_REACH = 4f;
 
@@ -219,9 +226,13 @@ public class Game2_GameController : Component, IQuestionCount
     private void PreparePieces()
     {
         var pool = Host!.Pool;
-        void Prepare(GameObject? template, int most)
+        var streetMost = 0;
+        var rowsMost = 0;
+        void Prepare(GameObject? template, int most, bool street = false)
         {
             if (template == null) return;
+            if (street) streetMost += most;
+            else rowsMost += most;
             var placed = 0;
             foreach (var live in _live)
                 if (live.Piece.GetComponent<PooledCopy>()?.Template == template) placed++;
@@ -234,7 +245,7 @@ public class Game2_GameController : Component, IQuestionCount
                 _warming.Add(pool.TakeAsMade(template, WarmPlace - new Vector3(0, 0, SECTION_LENGTH * _warming.Count), Quaternion.Identity));
             _warmFrame = Time.FrameCount;
         }
-        void Street(GameObject? template, int perBlock, int blocks = BLOCKS_AT_ONCE) => Prepare(template, perBlock * blocks);
+        void Street(GameObject? template, int perBlock, int blocks = BLOCKS_AT_ONCE) => Prepare(template, perBlock * blocks, street: true);
         Street(BaseBuilding, numOfBaseModules);
         Street(TallBuildings, numOfBaseModules + 1);
         Street(BaseBushes, numOfBaseModules);
@@ -251,12 +262,18 @@ public class Game2_GameController : Component, IQuestionCount
         Street(AirportPlataform, 1, blocks: 1);
         Street(AirportCollider, 1, blocks: 1);
         var rows = Rows;
-        if (rows == null) return;
-        // In a row the first and the third lane may both hold the same obstacle and coins, and a vehicle each.
-        var rowsAtOnce = 2 * Game2_ObstacleManager.ROWS_PER_BLOCK + 1;
-        foreach (var template in (GameObject?[])[rows.SlideObstacle, rows.JumpObstacle, rows.JumpSlideObstacle, rows.JumpCoins, rows.SlideCoins, rows.Bus])
-            Prepare(template, 2 * rowsAtOnce);
-        Prepare(rows.Tram, rowsAtOnce);
+        if (rows != null)
+        {
+            foreach (var template in (GameObject?[])[rows.SlideObstacle, rows.JumpObstacle, rows.JumpSlideObstacle, rows.JumpCoins, rows.SlideCoins, rows.Bus])
+                Prepare(template, 2 * ROWS_AT_ONCE);
+            Prepare(rows.Tram, ROWS_AT_ONCE);
+        }
+        // The street's and the rows' lists of parts, the list of placed pieces and a block's drawing have room for the
+        // most that stand at once: the first block drawn and placed in play must not grow them.
+        StreetRoot?.ReserveChildren(streetMost);
+        rows?.RowsRoot?.ReserveChildren(rowsMost);
+        _live.EnsureCapacity(streetMost + rowsMost);
+        _drawn.EnsureCapacity(streetMost + rowsMost);
     }
 
     public void CreateCountryList()

@@ -31,6 +31,8 @@ public class Game2_MainUI_Manager : Component
         NumberText.Prepare("x", 1, Game2_ScoreManager.MAXMULTIPLIER, 1);
         PrepareLabels(AddCoinEffect, SpareRising);
         PrepareLabels(LoseCoinEffect, SpareFalling);
+        MakeSwell();
+        CountDown?.Prepare();
     }
 
     /// <summary>Labels made ahead: coins come a fifth of a second apart and a "+" flies half a second.</summary>
@@ -120,23 +122,29 @@ public class Game2_MainUI_Manager : Component
     private Tween? _inflate, _deflate;
     private Transform? _swelling;
 
+    private void MakeSwell()
+    {
+        if (MultiplierText == null || Host == null) return;
+        var t = MultiplierText.Transform;
+        _swelling = t;
+        _inflate = t.TweenScale(INFLATE_SCALE, INFLATE_SECONDS).OnComplete(DeflateMultiplier).Stopped();
+        _deflate = t.TweenScale(1f, INFLATE_SECONDS).Stopped();
+    }
+
     public void InflateMultiplier()
     {
         if (MultiplierText == null || Host == null) return;
         var t = MultiplierText.Transform;
         Host.Tweens.Kill(t);
-        if (_swelling != t) _inflate = _deflate = null;
-        _swelling = t;
-        if (_inflate != null) _inflate.Restart();
-        else _inflate = t.TweenScale(INFLATE_SCALE, INFLATE_SECONDS).OnComplete(DeflateMultiplier);
+        if (_swelling != t) MakeSwell();
+        _inflate?.Restart();
     }
 
     public void DeflateMultiplier()
     {
-        if (MultiplierText == null) return;
-        var t = MultiplierText.Transform;
-        if (_deflate != null && _swelling == t) _deflate.Restart();
-        else _deflate = t.TweenScale(1f, INFLATE_SECONDS);
+        if (MultiplierText == null || Host == null) return;
+        if (_swelling != MultiplierText.Transform) MakeSwell();
+        _deflate?.Restart();
     }
 
     public void StartCountDown() => CountDown?.StartCountDown();

@@ -104,13 +104,17 @@ public class Game2_PlayerController : Component
     public void StartDelayStart()
     {
         Started = true;
-        StartCoroutine(DelayGameStart());
+        FindObjectOfType<Game2_MainUI_Manager>()?.StartCountDown();
+        _runsAt = Time.TimeExact + DelayGameDuration;
     }
 
-    private IEnumerator<object?> DelayGameStart()
+    // When the countdown ends, by game time: counted here rather than by a routine made at the start.
+    private double _runsAt = double.PositiveInfinity;
+
+    private void RunWhenCountedDown()
     {
-        FindObjectOfType<Game2_MainUI_Manager>()?.StartCountDown();
-        yield return new WaitForSeconds(DelayGameDuration);
+        if (Time.TimeExact < _runsAt) return;
+        _runsAt = double.PositiveInfinity;
         MovementEnabled = true;
         fwdSpeed = MaxFwdSpeed;
     }
@@ -119,6 +123,7 @@ public class Game2_PlayerController : Component
 
     protected override void Update()
     {
+        RunWhenCountedDown();
         Blink(Time.DeltaTime);
 
         // The commands wait for the next physics step; none are taken while time stands still (the pause).
