@@ -3,15 +3,20 @@ using System.Numerics;
 using System.Text;
 using AulaArcade.Engine;
 using AulaArcade.Games.Crossing;
+using AulaArcade.Tests.Session;
 
 namespace AulaArcade.Tests.Crossing;
 
 /// <summary>The course's modules, what stands on them and their traffic come from the scene's pool, made ready when it loads.</summary>
 public class CoursePoolTests
 {
-    private static CrossingFixture Game(int seed, bool keepsCopies, int questions = 8) =>
-        new(questions: questions, seed: seed, play: false,
+    private static CrossingFixture Game(int seed, bool keepsCopies, int questions = 8)
+    {
+        var f = new CrossingFixture(questions: questions, seed: seed, play: false,
             afterBuild: h => h.FindObjectOfType<CR_WorldGenerationController>()!.KeepsCopies = keepsCopies);
+        f.Wait(() => f.World.CourseReady, 5, "the pool is made ready in the first frames");
+        return f;
+    }
 
     // The camera a stretch further on, a unit a frame, so the remover behind it takes what it passes.
     private static void CameraAhead(CrossingFixture f, int units)
@@ -36,7 +41,10 @@ public class CoursePoolTests
     private static void Describe(Transform t, StringBuilder text, string indent)
     {
         var go = t.GameObject;
-        text.Append(indent).Append(go.Name).Append(' ').Append(F(t.LocalPosition)).Append(' ').Append(F(t.LocalRotation.ToString()));
+        // A group under way by where it goes: a kept group node may set off a frame later than a new one.
+        var motion = go.GetComponent<CR_GroupMotion>();
+        text.Append(indent).Append(go.Name).Append(' ')
+            .Append(motion != null ? "to " + F(motion.TargetZ) : F(t.LocalPosition)).Append(' ').Append(F(t.LocalRotation.ToString()));
         if (go.GetComponent<CR_ObjectGeneratorController>() is { } lane)
             text.Append(" lane ").Append(lane.shouldInit).Append(' ').Append(lane.direction).Append(' ').Append(F(lane.speed))
                 .Append(' ').Append(lane.groupSize).Append(' ').Append(string.Join(",", lane.randSpacing.Select(F)))
@@ -77,11 +85,16 @@ public class CoursePoolTests
     [InlineData(3)]
     [InlineData(11)]
     [InlineData(29)]
+    [InlineData(41)]
+    [InlineData(57)]
+    [InlineData(73)]
+    [InlineData(88)]
+    [InlineData(97)]
     public void AStretchBuiltFromKeptModulesIsTheOneNewCopiesMake(int seed)
     {
-        var kept = Game(seed, keepsCopies: true);
-        var fresh = Game(seed, keepsCopies: false);
-        for (var stretch = 0; stretch < 5; stretch++)
+        var kept = Game(seed, keepsCopies: true, questions: 10);
+        var fresh = Game(seed, keepsCopies: false, questions: 10);
+        for (var stretch = 0; stretch < 7; stretch++)
         {
             foreach (var f in new[] { kept, fresh })
             {
@@ -146,5 +159,30 @@ public class CoursePoolTests
         }
         Assert.True(sent > 500, $"only {sent} sightings of traffic");
         Assert.Equal(made.Count, f.Host.FindObjectsOfType<PooledCopy>(includeInactive: true).Count);
+    }
+
+    // Switched off and on again (back from the pool), a river draws its lily lanes and directions as a new copy does
+    // from the same draws, whatever its earlier turn drew.
+    [Fact]
+    public void ARiverSwitchedOnAgainDrawsItsLanesAsANewOneWould()
+    {
+        var trunks = new List<GameObject> { CrossingModels.Trunk(2) };
+        var template = CrossingModels.River("River3", 3, trunks, CrossingModels.Lily());
+        static string Lanes(GameObject river) => string.Join(" ", river.GetComponent<CR_LinesController>()!.generators.Select(l =>
+            $"{l.GetComponent<CR_ObjectGeneratorController>()!.shouldInit}/{l.GetComponent<CR_ObjectGeneratorController>()!.reverseDirection}/{l.GetComponent<CR_WaterLiliGenerator>()!.shouldInit}"));
+        var lilyTurns = 0;
+        for (var seed = 0; seed < 60; seed++)
+        {
+            var host = TestHosts.Make(seed: seed);
+            var river = host.Instantiate(template);
+            lilyTurns += river.GetComponent<CR_LinesController>()!.quantity > 0 ? 1 : 0;
+            river.SetActive(false);
+            host.Random.Seed(1000 + seed);
+            river.SetActive(true);
+            var fresh = TestHosts.Make(seed: 1000 + seed).Instantiate(template);
+            Assert.Equal(Lanes(fresh), Lanes(river));
+            Assert.Equal(fresh.GetComponent<CR_LinesController>()!.quantity, river.GetComponent<CR_LinesController>()!.quantity);
+        }
+        Assert.True(lilyTurns >= 5, $"only {lilyTurns} first turns with lily lanes");
     }
 }

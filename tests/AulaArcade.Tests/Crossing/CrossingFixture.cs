@@ -33,6 +33,8 @@ public sealed class CrossingFixture
         Host.Scenes.LoadScene(SceneList.Game6);
         Runner.Frames(3);
         Wait(() => Player is { _CanMove: true }, 2, "the character lands on the start ground");
+        // The pool's copies are played through in the first frames, far from the course.
+        Wait(() => World.CourseReady, 5, "the course's copies are made ready");
         if (play)
         {
             Ui.OpenScreen(CrossingBuilder.GameScreen);

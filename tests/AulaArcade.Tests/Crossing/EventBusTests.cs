@@ -164,4 +164,33 @@ public class EventBusTests : IDisposable
         f.Runner.Frames(2);
         Assert.Equal(0, CR_EventController.SubscriptionCount());
     }
+
+    private sealed class Strip
+    {
+        public int Heard;
+        public void Respawn() => Heard++;
+    }
+
+    [Fact]
+    public void StripsJoiningTheDamageListenersAndADeathAllocateNothingWithRoomKept()
+    {
+        CR_EventController.ReserveDamageListeners(128);
+        var strips = Enumerable.Range(0, 100).Select(_ => new Strip()).ToArray();
+        var listeners = strips.Select(s => (CR_EventController.Damage)s.Respawn).ToArray();
+        void Game()
+        {
+            // Each strip joins when first touched, a landing again leaves it; a death reaches them all; the scene goes.
+            foreach (var l in listeners)
+            {
+                CR_EventController.ListenLastToDamage(l);
+                CR_EventController.ListenLastToDamage(l);
+            }
+            CR_EventController.takeDamage();
+            foreach (var l in listeners) CR_EventController.OnDamage -= l;
+        }
+        Assert.Equal(0, AulaArcade.Engine.Tests.Allocations.AtSteadyState(Game));
+        Assert.All(strips, s => Assert.True(s.Heard >= 2));
+        Assert.Equal(strips[0].Heard, strips[^1].Heard);
+        Assert.Equal(0, CR_EventController.SubscriptionCount());
+    }
 }

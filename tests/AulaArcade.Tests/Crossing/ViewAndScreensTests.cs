@@ -322,3 +322,31 @@ public class ViewAndScreensTests
         return true;
     }
 }
+
+public class AnswerBadgeTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABadgeGrowsInThenGoesAndShowingItAgainMakesNothing(bool right)
+    {
+        var f = new CrossingFixture();
+        var badges = f.Host.FindObjectOfType<CR_AnswerStatusEffect>(includeInactive: true)!;
+        var badge = (right ? badges.correct : badges.incorrect)!;
+        void Show()
+        {
+            if (right) badges.ShowCorrectEffect();
+            else badges.ShowIncorrectEffect();
+        }
+        for (var round = 0; round < 2; round++)
+        {
+            Show();
+            f.Runner.Seconds(badges.velocity * 0.9f);
+            Assert.True(badge.Alpha > 0.5f && badge.Transform.LocalScale.X > 1.2f, $"round {round}: alpha {badge.Alpha}, scale {badge.Transform.LocalScale.X}");
+            f.Runner.Seconds(badges.velocity * 2f);
+            Assert.Equal(0f, badge.Alpha, 3);
+            Assert.Equal(1f, badge.Transform.LocalScale.X, 3);
+        }
+        Assert.Equal(0, AulaArcade.Engine.Tests.Allocations.AtSteadyState(Show));
+    }
+}

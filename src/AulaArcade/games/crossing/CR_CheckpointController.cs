@@ -41,15 +41,8 @@ public class CR_CheckpointController : Component
 
     protected override void OnDisable() => CR_EventController.OnDamage -= _respawn ??= respawn;
 
-    // A rest back from the pool is a new checkpoint; the respawn delegate is made here, not at the first touch in play.
-    protected override void OnEnable()
-    {
-        _respawn ??= respawn;
-        AddCountCheckpoint = false;
-        _Player = null;
-        _CrPlayerController = null;
-        _PlayerPoint = null;
-    }
+    // Made when the strip is first switched on (while the scene loads, for the pool's), not at its first touch in play.
+    protected override void OnEnable() => _respawn ??= respawn;
 
     private CR_EventController.Damage? _respawn;
 

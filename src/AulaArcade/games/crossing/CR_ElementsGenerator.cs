@@ -52,6 +52,9 @@ public class CR_ElementsGenerator : Component
     {
         coords.Clear();
         coordsAround.Clear();
+        // Room for the most a fill marks (6 by 6 cells round each obstacle), made the first time round.
+        coords.EnsureCapacity(obstaclesQuantity + pickablesQuantity);
+        coordsAround.EnsureCapacity(36 * obstaclesQuantity);
         obstaclesCount = pickablesCount = 0;
         if (shouldGenerateForest) GenerateForest();
         if (shouldGenerateObstacles) GenerateAllObstacles();

@@ -121,17 +121,17 @@ public class CR_GameController : Component
     /// <summary>Faster traffic on every lane: 90 % of the current crossing time after deaths, else of the lane's first.</summary>
     public void IncrementVelocity(bool playerDies)
     {
-        var lanes = CR_ObjectGeneratorController.Live;
-        for (var i = 0; i < lanes.Count; i++)
-            if (lanes[i].Host == Host) lanes[i].IncrementVelocity(playerDies);
+        if (Host is null) return;
+        var lanes = CR_ObjectGeneratorController.LiveIn(Host);
+        for (var i = 0; i < lanes.Count; i++) lanes[i].IncrementVelocity(playerDies);
     }
 
     /// <summary>Slower traffic on every lane: 110 % of the current crossing time after deaths, else of the lane's first.</summary>
     public void DecrementVelocity(bool playerDies)
     {
-        var lanes = CR_ObjectGeneratorController.Live;
-        for (var i = 0; i < lanes.Count; i++)
-            if (lanes[i].Host == Host) lanes[i].DecrementVelocity(playerDies);
+        if (Host is null) return;
+        var lanes = CR_ObjectGeneratorController.LiveIn(Host);
+        for (var i = 0; i < lanes.Count; i++) lanes[i].DecrementVelocity(playerDies);
     }
 
     /// <summary>A held on-screen direction: 1 up, 2 down, 3 left, 4 right.</summary>

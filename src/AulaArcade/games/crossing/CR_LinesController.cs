@@ -30,7 +30,7 @@ public class CR_LinesController : Component
             var traffic = lane.GetComponent<CR_ObjectGeneratorController>();
             var lilies = lane.GetComponent<CR_WaterLiliGenerator>();
             // As made, in case the lane was a lily lane last time round.
-            if (traffic != null) traffic.shouldInit = true;
+            if (traffic != null) (traffic.shouldInit, traffic.reverseDirection) = (true, false);
             if (lilies != null) lilies.shouldInit = false;
             if (liliesLinesProbability >= r && quantity < maxLinesWithLilies && d >= s && (d - s) % 2 == 0)
             {

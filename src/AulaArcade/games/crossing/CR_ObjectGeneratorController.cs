@@ -131,7 +131,8 @@ public class CR_ObjectGeneratorController : Component
             group.SetActive(false);
             _spareGroups.Add(group);
         }
-        MakeGeneratorTrigger(GEN_TRIGGER_NAME).SetActive(false);
+        // A lane under way keeps its trigger as it is; a new one waits, off, for the lane's start.
+        if (GeneratorTrigger == null || GeneratorTrigger.IsDestroyed) MakeGeneratorTrigger(GEN_TRIGGER_NAME).SetActive(false);
     }
 
     /// <summary>The lane's module goes back to the pool: its groups retire and its next-group trigger is switched off.</summary>
@@ -213,18 +214,22 @@ public class CR_ObjectGeneratorController : Component
         return trigger;
     }
 
-    /// <summary>The lanes switched on in the scene now (the pool's are off), in the order they were switched on.</summary>
-    public static List<CR_ObjectGeneratorController> Live { get; } = new(64);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, List<CR_ObjectGeneratorController>> LiveByHost = new();
+
+    /// <summary>The lanes switched on in the host's scene now (the pool's are off), in the order they were switched on.</summary>
+    public static List<CR_ObjectGeneratorController> LiveIn(GameHost host) => LiveByHost.GetValue(host, static _ => new List<CR_ObjectGeneratorController>(64));
 
     protected override void OnEnable()
     {
-        // Lanes of a scene that was let go without being switched off go now.
-        for (var i = Live.Count - 1; i >= 0; i--)
-            if (Live[i].Host != Host) Live.RemoveAt(i);
-        if (!Live.Contains(this)) Live.Add(this);
+        if (Host is not { } host) return;
+        var live = LiveIn(host);
+        if (!live.Contains(this)) live.Add(this);
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable()
+    {
+        if (Host is { } host) LiveIn(host).Remove(this);
+    }
 
     protected override void OnDestroy()
     {
@@ -372,8 +377,9 @@ public class CR_ObjectGeneratorController : Component
     /// <summary>Every group under way covers the rest of its way in the new time.</summary>
     private void ChangeVelocityIntanceObjects()
     {
-        var container = Transform.Find(GroupsContainerName);
-        if (container == null || deleterPoint == null) return;
+        // The lane's own node (looking it up by name would split the name into a path each time).
+        if (groupsContainer == null || groupsContainer.IsDestroyed || deleterPoint == null) return;
+        var container = groupsContainer.Transform;
         for (var i = 0; i < container.ChildCount; i++)
         {
             var group = container.GetChild(i);

@@ -80,9 +80,9 @@ public class CR_WorldGenerationController : Component, IQuestionCount
         originalCountries = CreateCountryList();
         remaningCountries = new List<Game2_GameController.Country>(originalCountries);
         LastPosition = Vector3.Zero;
+        Generator();
+        Generator();
         PrepareCourse();
-        Generator();
-        Generator();
 
         var camera = FindObjectOfType<CRCameraController>();
         if (camera != null && camera.PlayerTransform == null)
@@ -94,6 +94,7 @@ public class CR_WorldGenerationController : Component, IQuestionCount
 
     protected override void Update()
     {
+        ReadyNext();
         // A shortcut for trying the end: the rest of the course at once.
         if (!Input.GetKeyDown(Key.Space)) return;
         for (var i = 0; i < NumberQuestions + 1; i++) Generator();
@@ -204,8 +205,8 @@ public class CR_WorldGenerationController : Component, IQuestionCount
 
     /// <summary>
     /// Copies of every module, and of what the modules place and send, for the most of each a game can have at once,
-    /// each played through once now (woken, started, sent back), so that building a stretch during play makes
-    /// nothing. Rests stay for the whole game, so there are enough of each for every rest; roads and rivers go behind
+    /// each played through once (woken, started, sent back) in the scene's first frames, so that building a stretch
+    /// during play makes nothing. Rests stay for the whole game, so there are enough of each for every rest; roads and rivers go behind
     /// the player and come back. Their draws come from a source of their own: the game draws as it would without.
     /// </summary>
     private void PrepareCourse()
@@ -216,35 +217,58 @@ public class CR_WorldGenerationController : Component, IQuestionCount
         Placed.EnsureCapacity(ModulesPerStretch * Math.Max(NumberQuestions, 1) + 1);
         // Every rest joins the damage listeners when first touched, as do a few others.
         CR_EventController.ReserveDamageListeners(RestsPerCheckpoint * Math.Max(NumberQuestions, 1) + 16);
-        host.Random.Apart(() =>
+        // The lanes of the stretches placed already (new copies) get their spare group nodes too.
+        var placedLanes = new List<CR_ObjectGeneratorController>();
+        foreach (var module in Placed)
         {
-            var rests = RestsPerCheckpoint * Math.Max(NumberQuestions, 1);
-            var restsAtOnce = Math.Min(rests, RestsPerCheckpoint * StretchesAtOnce);
-            var obstaclesAtOnce = restsAtOnce;
-            var ready = new List<GameObject>();
-            foreach (var t in RestTemplateList) ReadyModules(host, t, rests, ready);
-            foreach (var t in RoadTemplateList) ReadyModules(host, t, obstaclesAtOnce, ready);
-            foreach (var t in RiverTemplateList) ReadyModules(host, t, obstaclesAtOnce, ready);
+            module.GetComponentsInChildren(placedLanes);
+            foreach (var lane in placedLanes) lane.ReadyGroups();
+        }
+        var rests = RestsPerCheckpoint * Math.Max(NumberQuestions, 1);
+        var restsAtOnce = Math.Min(rests, RestsPerCheckpoint * StretchesAtOnce);
+        var obstaclesAtOnce = restsAtOnce;
+        foreach (var t in RestTemplateList) _readying.Enqueue(() => ReadyModules(host, t, rests));
+        foreach (var t in RoadTemplateList) _readying.Enqueue(() => ReadyModules(host, t, obstaclesAtOnce));
+        foreach (var t in RiverTemplateList) _readying.Enqueue(() => ReadyModules(host, t, obstaclesAtOnce));
+        _readying.Enqueue(() =>
+        {
             // All of them standing one after the other, as the course's modules will, so the physics makes the cells
             // such a course fills; then they wait in one place, and those cells are free for the course.
             host.Physics.CheckSphere(ReadyPlace, 0.01f);
-            foreach (var module in ready)
+            foreach (var module in _readyModules)
             {
                 CR_DeleterController.PutBack(module);
                 module.Transform.Position = ReadyPlace;
             }
             host.Physics.CheckSphere(ReadyPlace, 0.01f);
+            _readyModules.Clear();
             // A country's sign can stand on two stretches at once where one cycle of countries meets the next.
             foreach (var icon in (GameObject?[])[IconUsa, IconFrance, IconBrazil, iconColumbia, IconGermany])
                 if (icon != null) ReadyCopies(host, icon, Math.Min(2, NumberQuestions));
-            ReadyPlaced(host, restsAtOnce, rests);
-            ReadyTraffic(host, obstaclesAtOnce);
         });
+        foreach (var (template, count) in MostPlaced(restsAtOnce, rests)) _readying.Enqueue(() => ReadyCopies(host, template, count));
+        foreach (var (template, count) in MostTraffic(obstaclesAtOnce)) _readying.Enqueue(() => ReadyCopies(host, template, count));
+    }
+
+    /// <summary>
+    /// What is still to be made ready, one part a frame from the scene's first frames (the first question comes many
+    /// seconds later), so the scene shows as soon as before; stretches built meanwhile take new copies.
+    /// </summary>
+    private readonly Queue<Action> _readying = new();
+    private readonly List<GameObject> _readyModules = new();
+
+    /// <summary>Everything the course takes during play is ready in the pool.</summary>
+    internal bool CourseReady => _readying.Count == 0;
+
+    // Each part draws from a source of its own: the game draws as it would without.
+    private void ReadyNext()
+    {
+        if (_readying.Count > 0 && Host is { } host) host.Random.Apart(_readying.Dequeue());
     }
 
     // What rests place: trees and obstacles of the rests the remover has not reached (it hands them back), and a coin
     // for every rest of the game (a coin taken is gone).
-    private void ReadyPlaced(GameHost host, int restsAtOnce, int rests)
+    private Dictionary<GameObject, int> MostPlaced(int restsAtOnce, int rests)
     {
         var most = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
         void Most(List<GameObject> templates, int count)
@@ -259,12 +283,12 @@ public class CR_WorldGenerationController : Component, IQuestionCount
             if (filler.shouldGenerateObstacles) Most(filler.obstacles, restsAtOnce * filler.obstaclesQuantity);
             if (filler.shouldGeneratePickables) Most(filler.pickables, rests * filler.pickablesQuantity);
         }
-        foreach (var (template, count) in most) ReadyCopies(host, template, count);
+        return most;
     }
 
     // What lanes send, for the lanes of the roads and rivers that stand at once: a country's cars on one stretch's
     // roads at most (two stretches of one country are rare and short), every lane full, all of one model.
-    private void ReadyTraffic(GameHost host, int obstaclesAtOnce)
+    private Dictionary<GameObject, int> MostTraffic(int obstaclesAtOnce)
     {
         var most = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
         var lanes = new List<CR_ObjectGeneratorController>();
@@ -284,11 +308,12 @@ public class CR_WorldGenerationController : Component, IQuestionCount
         }
         Modules(RoadTemplateList, ModulesPerStretch - RestsPerCheckpoint, lilies: false);
         Modules(RiverTemplateList, ModulesPerStretch - RestsPerCheckpoint, lilies: true);
-        foreach (var (template, count) in most) ReadyCopies(host, template, count);
+        return most;
     }
 
-    private void ReadyModules(GameHost host, GameObject? template, int count, List<GameObject> ready)
+    private void ReadyModules(GameHost host, GameObject? template, int count)
     {
+        var ready = _readyModules;
         if (template == null || count <= 0) return;
         host.Pool.Prepare(template, count);
         var lanes = new List<CR_ObjectGeneratorController>();
