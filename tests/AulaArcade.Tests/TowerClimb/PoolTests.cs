@@ -176,6 +176,23 @@ public class PoolTests
                 };
                 check = scored;
                 break;
+            case "a ball thrown up by a save platform takes two groups of coins":
+                // Two groups a section apart, as the tower places them, met at the platform's speed: all their
+                // coins within a burst's life.
+                var y0 = f.Ball.Y + 20f;
+                f.Host.Instantiate(f.Round.StaticCoins!, new Vector3(0, y0 - 12, 17), Quaternion.Identity);
+                f.Host.Instantiate(f.Round.StaticCoins!, new Vector3(0, y0 - 12 + G3_GameController.SectionHeight, 17), Quaternion.Identity);
+                f.Runner.Frames(2);
+                f.Player!.Detach();
+                f.Runner.Frames(1);
+                Func<bool> allTaken = () => f.Score.score >= 6 * G3_ScoreManager.GOTPOINTSCOIN;
+                act = () =>
+                {
+                    f.Body.Velocity = new Vector3(0, G3_PlayerController.BounceSpeed, 0);
+                    f.Runner.Until(allTaken, 120);
+                };
+                check = allTaken;
+                break;
             case "a ring asks its question and the answer lets the ball go":
                 var ring = f.Placed("Ring").Single().Transform.Position.Y;
                 f.Pull(300);
@@ -224,6 +241,7 @@ public class PoolTests
     [InlineData("the first tap holds")]
     [InlineData("the controls hint fades")]
     [InlineData("the first coin is taken")]
+    [InlineData("a ball thrown up by a save platform takes two groups of coins")]
     [InlineData("a ring asks its question and the answer lets the ball go")]
     [InlineData("the marks of many poles stay on the face")]
     public void WhatTheClimbDoesForTheFirstTimeAllocatesNothing(string play)

@@ -82,9 +82,9 @@ public class G3_PlayerController : Component
         TowerModels.DefineLayers();
         _attachMask = Layers.GetMask(AttachLayer);
         // The bursts (they remove themselves) come from the pool: a coin or a hit during play must not make one.
-        // A group holds up to four coins, taken within a second, and two poles can go in within a burst's life:
-        // their bursts play at once.
-        Host!.Pool.Prepare(FX_CoinDestruction, 4);
+        // A group holds up to four coins, and a ball a save platform throws up meets the next section's group within
+        // a burst's life; two poles can go in within a burst's life: their bursts play at once.
+        Host!.Pool.Prepare(FX_CoinDestruction, 2 * CoinsInAGroup);
         Host.Pool.Prepare(FX_TowerHit, 2);
         Host.Pool.Prepare(FX_ObstacleHit, 2);
         // The pole the ball hangs from goes back to the pool when the ball leaves it; the marks of the poles stay on
@@ -236,6 +236,9 @@ public class G3_PlayerController : Component
     }
 
     // ---------------------------------------------------------------- pole pieces
+
+    /// <summary>The most coins a group of the tower holds.</summary>
+    public const int CoinsInAGroup = 4;
 
     /// <summary>Marks of poles made while the scene is built; a climb with more attaches makes the rest.</summary>
     public const int PreparedHitDots = 96;
