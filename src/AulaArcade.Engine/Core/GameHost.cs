@@ -597,6 +597,29 @@ public sealed class GameHost
         return list;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the active objects with the tag, in the order of
+    /// <see cref="FindGameObjectsWithTag(string)"/>; a kept list allocates nothing.
+    /// </summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            if (!root.IsDestroyed && root.ActiveSelf) AddTagged(root, tag, into);
+        }
+    }
+
+    // Inactive objects hide their children too, so the walk does not go below them.
+    private static void AddTagged(GameObject go, string tag, List<GameObject> into)
+    {
+        if (go.Tag == tag) into.Add(go);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) AddTagged(children[i].GameObject, tag, into);
+    }
+
     /// <summary>First active object with this name, anywhere in the scene.</summary>
     public GameObject? Find(string name) => First(go => go.Name == name);
 

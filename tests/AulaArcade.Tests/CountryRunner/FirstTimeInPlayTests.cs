@@ -86,4 +86,28 @@ public class FirstTimeInPlayTests
         FirstTime(play);
         Assert.Equal(0, FirstTime(play));
     }
+
+    [Fact]
+    public void HitsAndTheirDizzinessAllocateNothingOnceUnderWay()
+    {
+        var f = new RunnerFixture();
+        f.ClearRows();
+        var p = f.Player!;
+        var obstacle = f.Touch("ObstacleGame2", new System.Numerics.Vector3(0, -0.5f, 40f));
+        var hits = 0;
+        Func<bool> hit = () => p.Hits > hits;
+        // Back near the start, the obstacle a few steps ahead; run into it and through the spell.
+        void Hit()
+        {
+            hits = p.Hits;
+            p.Transform.Position = new Vector3(0, 0, 10f);
+            obstacle.Transform.Position = new Vector3(0, 0.5f, 13f);
+            f.Runner.Until(hit, 120);
+            obstacle.Transform.Position = new Vector3(0, 0.5f, -50f);
+            f.Runner.Seconds(p.DizzyModeDuration + 0.2f);
+        }
+        Hit();
+        Assert.Equal(0, AulaArcade.Engine.Tests.Allocations.AtSteadyState(Hit));
+        Assert.Equal(p.MaxFwdSpeed, p.fwdSpeed);
+    }
 }

@@ -53,7 +53,6 @@ public class Game2_PlayerController : Component
     public bool InQuestion;
     public Collider? HeadCollider;
     public Game2_FadeIn? EndCanvas;
-    public Routine? SlowDownRoutine;
     public bool SendResult;
     public float RollCounter;
 
@@ -124,6 +123,8 @@ public class Game2_PlayerController : Component
     protected override void Update()
     {
         RunWhenCountedDown();
+        EnterDizzyWhenRunning();
+        EndDizziness();
         Blink(Time.DeltaTime);
 
         // The commands wait for the next physics step; none are taken while time stands still (the pause).
@@ -352,13 +353,39 @@ public class Game2_PlayerController : Component
         }
         Score.LoseCoins();
         Hits++;
-        SlowDownRoutine = StartCoroutine(EnterDizzyMode());
+        Log.Info("entered dizzy");
+        _dizzyWaiting++;
+        EnterDizzyWhenRunning();
     }
 
-    private IEnumerator<object?> EnterDizzyMode()
+    // Each hit's dizziness, counted by game time here rather than by a routine made at every hit: the hits waiting for
+    // the run to move again, and when each one's dizziness ends (a hit while dizzy has its own end).
+    private int _dizzyWaiting;
+    private readonly List<double> _dizzyEnds = new(4);
+
+    private void EnterDizzyWhenRunning()
     {
-        Log.Info("entered dizzy");
-        while (!MovementEnabled) yield return null;
+        while (_dizzyWaiting > 0 && MovementEnabled)
+        {
+            _dizzyWaiting--;
+            EnterDizzyMode();
+        }
+    }
+
+    private void EndDizziness()
+    {
+        for (var i = 0; i < _dizzyEnds.Count; i++)
+        {
+            if (Time.TimeExact < _dizzyEnds[i]) continue;
+            _dizzyEnds.RemoveAt(i--);
+            ToggleAllObstacleColliders(true);
+            Log.Info("Exit dizzy");
+            if (!InQuestion) fwdSpeed = MaxFwdSpeed;
+        }
+    }
+
+    private void EnterDizzyMode()
+    {
         SetRendererVisibility(false);
         flashCounter = FlashLength;
         invinbilityCounter = DizzyModeDuration;
@@ -369,22 +396,26 @@ public class Game2_PlayerController : Component
         CoinDropEffect?.Play();
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G2_CoinDrop);
         fwdSpeed = MaxFwdSpeed * DIZZY_SPEED_FACTOR;
-        yield return new WaitForSeconds(DizzyModeDuration);
-        ToggleAllObstacleColliders(true);
-        Log.Info("Exit dizzy");
-        if (!InQuestion) fwdSpeed = MaxFwdSpeed;
+        _dizzyEnds.Add(Time.TimeExact + DizzyModeDuration);
     }
+
+    // Kept between hits, with room for every row piece the street stands at once.
+    private readonly List<GameObject> _obstacles = new(Game2_GameController.ROW_PIECES_AT_ONCE);
 
     public void ToggleAllObstacleColliders(bool on)
     {
         if (Host == null) return;
-        foreach (var obstacle in Host.FindGameObjectsWithTag("ObstacleGame2")) ToggleObstacleColliders(obstacle, on);
+        Host.FindGameObjectsWithTag("ObstacleGame2", _obstacles);
+        for (var i = 0; i < _obstacles.Count; i++) ToggleObstacleColliders(_obstacles[i], on);
+        _obstacles.Clear();
     }
 
     /// <summary>The colliders on the obstacle's own object; its parts below keep theirs.</summary>
     public void ToggleObstacleColliders(GameObject obstacle, bool on)
     {
-        foreach (var c in obstacle.GetComponents<Collider>()) c.Enabled = on;
+        var components = obstacle.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) c.Enabled = on;
     }
 
     public void TurnOnQuestionUI()
