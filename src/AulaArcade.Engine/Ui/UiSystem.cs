@@ -442,12 +442,21 @@ public sealed class UiSystem
                     if (list[i] is IPointerEnterHandler or IPointerExitHandler && list[i].IsActiveAndEnabled) _nextHover.Add(list[i]);
             }
             foreach (var old in _hover)
-                if (!_nextHover.Contains(old) && old is IPointerExitHandler exit)
+                if (!Holds(_nextHover, old) && old is IPointerExitHandler exit)
                     Call(exit, _onExit);
             foreach (var now in _nextHover)
-                if (!_hover.Contains(now) && now is IPointerEnterHandler enter) Call(enter, _onEnter);
+                if (!Holds(_hover, now) && now is IPointerEnterHandler enter) Call(enter, _onEnter);
             _hover.Clear();
             _hover.AddRange(_nextHover);
+        }
+
+        // By reference: a list's own search makes the default comparer of its kind at its first use, which may be the
+        // first hover of a game.
+        private static bool Holds(List<Component> list, Component c)
+        {
+            for (var i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], c)) return true;
+            return false;
         }
 
         // The callbacks are static lambdas given the event data, so delivering an event allocates nothing.
