@@ -68,7 +68,19 @@ public class CRPlayerController : Component
         PlayerPoint?.SetParent(null, keepWorld: true);
         GameOver = false;
         ResetPressButton();
+        // A turn each way, made now and waiting (killed): a first turn some way late in play makes nothing.
+        if (Player != null)
+            for (var facing = 0; facing < _turns.Length; facing++)
+                if (_turns[facing] == null)
+                {
+                    var turn = Player.TweenLocalRotate(new Vector3(-90, FacingY[facing], 0), TurnSeconds).SetTarget(Player);
+                    turn.Kill();
+                    _turns[facing] = turn;
+                }
     }
+
+    // The model's y turn of each facing, in the order of the turns kept.
+    private static readonly float[] FacingY = [90f, -90f, 0f, -180f];
 
     protected override void OnDisable()
     {
