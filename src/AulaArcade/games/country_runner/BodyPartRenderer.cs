@@ -14,9 +14,11 @@ public class BodyPartRenderer : Component
         set
         {
             _shown = value;
-            _shapes ??= GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
-            foreach (var r in _shapes)
+            foreach (var r in FindShapes())
                 if (!r.IsDestroyed) r.Enabled = value;
         }
     }
+
+    /// <summary>The part's shapes, found once (the runner finds them when it starts: the first blink comes in play).</summary>
+    public MeshRenderer[] FindShapes() => _shapes ??= GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
 }

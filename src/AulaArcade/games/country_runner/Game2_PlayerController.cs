@@ -96,6 +96,8 @@ public class Game2_PlayerController : Component
         MovementEnabled = false;
         GameOver = false;
         Log.Info("START!");
+        // The blink's parts and their shapes, found now rather than at the first hit.
+        foreach (var part in Parts()) part?.FindShapes();
         if (HeadCollider != null) HeadCollider.Enabled = true;
     }
 
