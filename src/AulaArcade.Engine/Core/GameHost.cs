@@ -586,20 +586,13 @@ public sealed class GameHost
     public List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var root in _roots)
-        {
-            if (root.IsDestroyed) continue; // while a scene unloads, its removed roots are listed until the end
-            root.ForEachInHierarchy(go =>
-            {
-                if (go.Tag == tag && go.ActiveInHierarchy) list.Add(go);
-            });
-        }
+        FindGameObjectsWithTag(tag, list);
         return list;
     }
 
     /// <summary>
-    /// Fills <paramref name="into"/> (cleared first) with the active objects with the tag, in the order of
-    /// <see cref="FindGameObjectsWithTag(string)"/>; a kept list allocates nothing.
+    /// Fills <paramref name="into"/> (cleared first) with the active objects with the tag, depth first through the
+    /// roots; a kept list allocates nothing.
     /// </summary>
     public void FindGameObjectsWithTag(string tag, List<GameObject> into)
     {
@@ -607,6 +600,7 @@ public sealed class GameHost
         for (var i = 0; i < _roots.Count; i++)
         {
             var root = _roots[i];
+            // While a scene unloads, its removed roots are listed until the end.
             if (!root.IsDestroyed && root.ActiveSelf) AddTagged(root, tag, into);
         }
     }

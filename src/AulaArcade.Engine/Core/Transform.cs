@@ -20,8 +20,6 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    /// <summary>Room for <paramref name="count"/> children, so the ones a node takes later (pooled copies) do not grow its list.</summary>
-    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Makes room for <paramref name="more"/> children beyond those it has, so adding them during play allocates nothing.</summary>

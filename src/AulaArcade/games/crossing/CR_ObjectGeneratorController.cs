@@ -118,16 +118,16 @@ public class CR_ObjectGeneratorController : Component
     {
         if (Host == null) return;
         groupsContainer = GroupsContainer();
-        groupsContainer.Transform.EnsureChildCapacity(GroupsAtOnce);
+        groupsContainer.Transform.ReserveChildren(GroupsAtOnce);
         // The lane's own parts and a lily lane's lilies.
-        Transform.EnsureChildCapacity(Transform.ChildCount + (GetComponent<CR_WaterLiliGenerator>()?.maxNumberOfLilies ?? 0) + 1);
+        Transform.ReserveChildren((GetComponent<CR_WaterLiliGenerator>()?.maxNumberOfLilies ?? 0) + 1);
         _spareGroups.EnsureCapacity(GroupsAtOnce);
         randSpacing.EnsureCapacity(LargestGroup);
         while (_spareGroups.Count < GroupsAtOnce)
         {
             var group = CreateObject(GroupName, groupsContainer.Transform);
             group.AddComponent<CR_GroupMotion>();
-            group.Transform.EnsureChildCapacity(LargestGroup);
+            group.Transform.ReserveChildren(LargestGroup);
             group.SetActive(false);
             _spareGroups.Add(group);
         }

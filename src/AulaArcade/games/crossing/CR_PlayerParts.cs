@@ -123,7 +123,7 @@ public class CRTrunkRiverController : Component
     public List<float> ListPositions = new();
 
     // Room for a rider and its point, so a trunk's first ride does not grow its list of children.
-    protected override void Start() => Transform.EnsureChildCapacity(Transform.ChildCount + 2);
+    protected override void Start() => Transform.ReserveChildren(2);
 
     protected override void OnTriggerEnter(Collider other) => Carry(other);
 

@@ -213,7 +213,7 @@ public class CR_WorldGenerationController : Component, IQuestionCount
     {
         if (Host is not { } host || MapContainer == null || !KeepsCopies) return;
         // Every module stands in the map at some time: room for all of them, and the end of road.
-        MapContainer.EnsureChildCapacity(ModulesPerStretch * Math.Max(NumberQuestions, 1) + 1);
+        MapContainer.ReserveChildren(ModulesPerStretch * Math.Max(NumberQuestions, 1) + 1);
         Placed.EnsureCapacity(ModulesPerStretch * Math.Max(NumberQuestions, 1) + 1);
         // Every rest joins the damage listeners when first touched, as do a few others.
         CR_EventController.ReserveDamageListeners(RestsPerCheckpoint * Math.Max(NumberQuestions, 1) + 16);
