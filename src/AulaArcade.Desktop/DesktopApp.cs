@@ -18,7 +18,8 @@ public readonly record struct FrameSections(double Step, double Scene, double Ui
 
 /// <summary>
 /// The program's loop. One frame: window input → <see cref="GameHost.Step"/> → 3D view → interface →
-/// <see cref="GameHost.EndFrame"/>, then sound is refilled and changed preferences are saved. The 3D view is drawn at a
+/// <see cref="GameHost.EndFrame"/>, then sound is refilled and changed preferences are saved when due
+/// (<see cref="PreferenceSaving"/>). The 3D view is drawn at a
 /// <see cref="RenderScale"/> that follows the frames' busy time. With
 /// <see cref="DesktopOptions.Headless"/> the same loop runs without a window, paced at 60 frames a second of wall
 /// time, or as fast as it can with a fixed frame time under <see cref="DesktopOptions.Fast"/>.
@@ -30,7 +31,7 @@ public sealed class DesktopApp
 
     private readonly GameHost _host;
     private readonly DesktopOptions _options;
-    private readonly FilePreferenceStore? _preferences;
+    private readonly PreferenceSaving? _preferences;
     private readonly Action<Span<float>> _audio;
 
     public DesktopApp(GameHost host, DesktopOptions options, FilePreferenceStore? preferences = null,
@@ -38,7 +39,7 @@ public sealed class DesktopApp
     {
         _host = host;
         _options = options;
-        _preferences = preferences;
+        _preferences = preferences is null ? null : new PreferenceSaving(preferences);
         _audio = renderAudio ?? (static span => span.Clear());
         Trim = new MemoryTrim(host.Log);
     }
@@ -76,6 +77,7 @@ public sealed class DesktopApp
     {
         while (ReadyToStart != null && !ReadyToStart()) Thread.Sleep(5);
         Starting?.Invoke();
+        _host.Scenes.SceneLoaded += SaveOnSceneChange;
         var clock = Stopwatch.StartNew();
         var next = 0.0;
         var last = 0.0;
@@ -93,7 +95,7 @@ public sealed class DesktopApp
             var start = Stopwatch.GetTimestamp();
             _host.Step(dt);
             _host.EndFrame();
-            _preferences?.Save();
+            _preferences?.EndFrame(clock.Elapsed);
             Report(frame, start, before, drawn: false, objects: 0);
             if (_options.Frames is { } n && frame >= n) break;
             if (!_options.Fast)
@@ -104,9 +106,12 @@ public sealed class DesktopApp
                 else if (wait < -0.25) next = clock.Elapsed.TotalSeconds; // fell far behind: do not race to catch up
             }
         }
-        _preferences?.Save();
+        _host.Scenes.SceneLoaded -= SaveOnSceneChange;
+        _preferences?.SaveNow();
         return 0;
     }
+
+    private void SaveOnSceneChange(string _) => _preferences?.SaveNow();
 
     private int RunWindow()
     {
@@ -131,7 +136,11 @@ public sealed class DesktopApp
         var ui = new UiRenderer(_host.Log);
         var sound = new AudioOutput(_audio, _host.Log);
         var renderScale = RenderScale.FromEnvironment();
-        void OnSceneLoaded(string _) => Trim.Request();
+        void OnSceneLoaded(string _)
+        {
+            Trim.Request();
+            _preferences?.SaveNow();
+        }
         _host.Scenes.SceneLoaded += OnSceneLoaded;
         try
         {
@@ -172,7 +181,7 @@ public sealed class DesktopApp
 
                 _host.EndFrame();
                 sound.Pump();
-                _preferences?.Save();
+                _preferences?.EndFrame(clock.Elapsed);
                 NoteFirstFrame();
                 if (frame == 1) NoteFirstInteractive();
                 var scaleDrawn = renderScale.Scale;
@@ -194,7 +203,7 @@ public sealed class DesktopApp
         finally
         {
             _host.Scenes.SceneLoaded -= OnSceneLoaded;
-            _preferences?.Save();
+            _preferences?.SaveNow();
             // GPU objects go before the window that owns their context.
             ui.Dispose();
             scene.Dispose();

@@ -10,8 +10,9 @@ namespace AulaArcade.Desktop.Platform;
 /// Texts of <see cref="LargeValueBytes"/> or more (the stored courses and module) live in files of their own in
 /// <see cref="LargeFolder"/>, so saving a small change never writes them again, and they are written only when
 /// they change. Changes are kept in memory and written (each file atomically) by <see cref="Save"/>; the program
-/// saves at the end of every frame that changed something and on exit. A missing or unreadable file reads as
-/// empty. The files are read on first use, so that a problem with them reaches the log the program set.
+/// saves a moment after a change, on a scene change and on exit (<see cref="PreferenceSaving"/>). A missing or
+/// unreadable file reads as empty. The files are read on first use, so that a problem with them reaches the log
+/// the program set.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -191,7 +192,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e)
         {
-            // The program saves after every frame that changed something: a folder that stays read-only is said once.
+            // The program saves again after each later change: a folder that stays read-only is said once.
             if (!_saveFailing) Warn($"Preferences could not be saved to {FilePath}: {e.Message}");
             _saveFailing = true;
         }
