@@ -375,12 +375,14 @@ public sealed class GameHost
         if (live && !c.IsEnabledLive)
         {
             c.IsEnabledLive = true;
+            Physics.OnLiveChanged(c);
             Call(c, OnEnableOf);
             if (!c.StartCalled) QueueStart(c);
         }
         else if (!live && c.IsEnabledLive)
         {
             c.IsEnabledLive = false;
+            Physics.OnLiveChanged(c);
             Call(c, OnDisableOf);
         }
     }

@@ -72,7 +72,7 @@ public sealed class PhysicsWorld
     /// <summary>Solid colliders closer than this still count as touching (keeps resting contacts steady).</summary>
     public float ContactOffset { get; set; } = 0.01f;
 
-    /// <summary>Number of colliders known to the world (live or not).</summary>
+    /// <summary>Number of colliders filed in the broad phase: the live ones (switched-off ones leave at the next step).</summary>
     public int ColliderCount => _grid.Count;
 
     // ---------------------------------------------------------------- registration
@@ -114,6 +114,7 @@ public sealed class PhysicsWorld
             col.Transform.NotifyPhysics = true;
             col.Shape = col.ComputeShape();
             _grid.Insert(col);
+            if (!col.IsActiveAndEnabled) MarkPending(col); // added switched off (a template): out at the next look
         }
         if (c is Rigidbody rb)
         {
@@ -145,6 +146,12 @@ public sealed class PhysicsWorld
             if (c is Collider col) MarkPending(col);
     }
 
+    /// <summary>A collider switched on or off (itself or its object): filed again or taken out at the next look.</summary>
+    internal void OnLiveChanged(Component c)
+    {
+        if (c is Collider col) MarkPending(col);
+    }
+
     internal void MarkPending(Collider c)
     {
         if (c.Id == 0 || c.Pending) return;
@@ -161,6 +168,13 @@ public sealed class PhysicsWorld
             var c = _pending[i];
             c.Pending = false;
             if (c.Id == 0) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                // Switched off: out of the cells until it is on again. Copies waiting in a pool would otherwise
+                // pile up in the cells where they wait, and those cells' lists grow with every copy handed back.
+                _grid.Remove(c);
+                continue;
+            }
             c.Shape = c.ComputeShape();
             _grid.Update(c);
         }

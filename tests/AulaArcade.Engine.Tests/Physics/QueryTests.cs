@@ -117,6 +117,63 @@ public class QueryTests
         Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
     }
 
+    public enum Off { Collider, Object, Parent }
+
+    // Switched off, a collider leaves the broad phase (copies waiting in a pool must not fill its cells); switched on
+    // again where it stands, it is found at once and its contacts start again.
+    [Theory]
+    [InlineData(Off.Collider)]
+    [InlineData(Off.Object)]
+    [InlineData(Off.Parent)]
+    public void ASwitchedOffColliderLeavesTheGridAndIsFoundAgainWhereItStands(Off how)
+    {
+        var s = new PhysicsScene();
+        var holder = s.Host.CreateObject("Holder");
+        var zone = s.Box("Zone", new Vector3(0, 0, 5), new Vector3(2, 2, 2), trigger: true);
+        zone.Transform.SetParent(holder.Transform, keepWorld: true);
+        var ball = s.Ball("Ball", new Vector3(0, 0, 5));
+        s.Run.Frames(2);
+        var filed = s.World.ColliderCount;
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case Off.Collider: zone.Enabled = on; break;
+                case Off.Object: zone.GameObject.SetActive(on); break;
+                case Off.Parent: holder.SetActive(on); break;
+            }
+        }
+
+        Switch(false);
+        s.Run.Frames(1);
+        Assert.Equal(filed - 1, s.World.ColliderCount);
+        Assert.True(s.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 20f, Layers.AllLayers, out var behind));
+        Assert.Same(ball.GetComponent<Collider>(), behind.Collider);
+
+        Switch(true);
+        Assert.True(s.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 20f, Layers.AllLayers, out var hit));
+        Assert.Same(zone, hit.Collider);
+        Assert.Contains(zone, s.World.OverlapSphere(new Vector3(0, 0, 5), 0.1f));
+        s.Run.Frames(1);
+        Assert.Equal(filed, s.World.ColliderCount);
+        Assert.Equal(["enter Zone", "exit Zone", "enter Zone"], ball.GetComponent<ContactLog>()!.Lines);
+    }
+
+    [Fact]
+    public void AColliderAddedToASwitchedOffObjectIsFiledOnlyOnceSwitchedOn()
+    {
+        var s = new PhysicsScene();
+        var crate = s.Host.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(0, 0, 5);
+        crate.SetActive(false);
+        crate.AddComponent<BoxCollider>();
+        s.Run.Frames(1);
+        Assert.Equal(0, s.World.ColliderCount);
+        crate.SetActive(true);
+        Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.Equal(1, s.World.ColliderCount);
+    }
+
     /// <summary>2,000 floor tiles (2 x 2, tops at y = -0.9) with posts standing on them and one box far away.</summary>
     private static PhysicsScene Field()
     {

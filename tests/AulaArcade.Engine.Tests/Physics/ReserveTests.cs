@@ -86,4 +86,40 @@ public class ReserveTests
         ContactsOfTheBuildEnding();
         Assert.Equal(0, ContactsOfTheBuildEnding());
     }
+    /// <summary>
+    /// Copies of a crate taken out of the pool onto a row of stands and handed back, a round at a time. A copy waits
+    /// in the pool at the place it had below its stand, and the stands stand further back each round, so each round's
+    /// copies wait together on a stretch of ground nobody waited on before.
+    /// </summary>
+    [Fact]
+    public void CopiesWaitingInThePoolTogetherAllocateNothing()
+    {
+        var s = new PhysicsScene();
+        s.Box("Ground", new Vector3(0, -1, -300), new Vector3(1, 1, 600));
+        var crate = s.Box("Crate", Vector3.Zero, Vector3.One).GameObject;
+        crate.SetActive(false);
+        const int copies = 24;
+        s.Host.Pool.Prepare(crate, copies);
+        var stands = new List<GameObject>();
+        for (var i = 0; i < copies; i++) stands.Add(s.Host.CreateObject("Stand" + i));
+        var taken = new List<GameObject>(copies);
+        s.Run.Frames(2);
+
+        var round = 0;
+        void Round()
+        {
+            round++;
+            for (var i = 0; i < copies; i++)
+            {
+                stands[i].Transform.Position = new Vector3(100 + 8 * i, 0, 2 + 8 * round);
+                taken.Add(s.Host.Pool.Take(crate, new Vector3(100 + 8 * i, 0, 0), Quaternion.Identity, stands[i].Transform));
+            }
+            s.Run.Frames(1);
+            Assert.True(s.World.CheckSphere(new Vector3(100, 0, 0), 0.1f), "the first crate is not on its stand");
+            foreach (var copy in taken) s.Host.Pool.Return(copy);
+            taken.Clear();
+            s.Run.Frames(1);
+        }
+        Assert.Equal(0, Allocations.AtSteadyState(Round));
+    }
 }
