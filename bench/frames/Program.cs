@@ -17,6 +17,7 @@ var cull = 120f;
 var drawn = false;
 var capped = false;
 var allocTrace = false;
+double? slowMs = null;
 var sections = false;
 var fixedStep = false;
 string? screenshot = null;
@@ -32,6 +33,7 @@ for (var i = 0; i < args.Length; i++)
         case "--drawn": drawn = true; break;
         case "--capped": capped = true; break;
         case "--alloc-trace": allocTrace = true; break;
+        case "--slow": slowMs = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--sections": sections = true; break;
         case "--fixed-step": fixedStep = true; break;
         case "--screenshot": screenshot = args[++i]; break;
@@ -61,7 +63,7 @@ host.Scenes.LoadScene(scene);
 // --alloc-trace: every frame after the first that allocates, with the log lines written during it and the size of the
 // runtime's cast cache before and after it.
 var frameLines = new List<string>(256); // sized: the trace must not count its own list growing
-if (allocTrace) host.Log.Written += line => frameLines.Add(line.Text);
+if (allocTrace || slowMs != null) host.Log.Written += line => frameLines.Add(line.Text);
 
 var castEntriesBefore = RuntimeCaches.CastCacheEntries();
 var costs = new List<double>(frames);
@@ -81,6 +83,11 @@ var total = warmup + frames;
 void Record(FrameReport r)
 {
     if (r.Frame == 1) firstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    // --slow MS: each frame busier than MS, with its parts (--sections), its 3D view's scale and its log lines.
+    if (r.WorkMilliseconds > slowMs)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"slow frame {r.Frame}: {r.WorkMilliseconds:F1} ms | {r.AllocatedBytes} B | scale {r.RenderScale} | {r.Sections} | {string.Join(" | ", frameLines)}"));
+    if (!allocTrace) frameLines.Clear();
     if (allocTrace)
     {
         var castEntries = RuntimeCaches.CastCacheEntries();

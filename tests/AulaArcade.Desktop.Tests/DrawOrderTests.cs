@@ -69,6 +69,7 @@ public class DrawOrderTests
     [InlineData(UiDrawKind.Rect, 0.001f, true)] // the screens' clear touch areas
     [InlineData(UiDrawKind.Rect, 0.003f, false)]
     [InlineData(UiDrawKind.Picture, 0f, true)]
+    [InlineData(UiDrawKind.Sliced, 0f, true)]
     [InlineData(UiDrawKind.Text, 0f, true)]
     [InlineData(UiDrawKind.Radial, 0f, true)]
     [InlineData(UiDrawKind.Text, 1f, false)]

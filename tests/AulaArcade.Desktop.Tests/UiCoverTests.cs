@@ -34,6 +34,12 @@ public class UiCoverTests
     private static UiDrawCommand Quad(UiDrawKind kind, Rect rect, float alpha = 1f, float radius = 0f, float rotation = 0f, Rect source = default) =>
         new() { Kind = kind, Rect = rect, Color = new Color(1, 1, 1, alpha), CornerRadius = radius, Rotation = rotation, Source = source };
 
+    private static UiDrawCommand Sliced(Rect rect, int border, float scale) =>
+        Quad(UiDrawKind.Sliced, rect, source: new Rect(0, 0, 20, 20)) with
+        {
+            Borders = new SpriteBorders(border, border, border, border), BorderScale = new System.Numerics.Vector2(scale, scale),
+        };
+
     public static TheoryData<string, UiDrawCommand, Rect?, Rect?> Covers => new()
     {
         { "a rectangle, to whole pixels inside it", Quad(UiDrawKind.Rect, new Rect(10.5f, 20.2f, 100f, 50f)), null, Rect.MinMax(11, 21, 110, 70) },
@@ -45,6 +51,12 @@ public class UiCoverTests
         // Only texels 20-40 are drawn, over (0, 0)-(40, 40): the inset's part there is 20-38 across.
         { "a picture's inset within the part drawn", Quad(UiDrawKind.Picture, new Rect(0, 0, 40, 40), source: new Rect(20, 0, 20, 20)), Rect.MinMax(2, 2, 38, 18), Rect.MinMax(0, 4, 36, 36) },
         { "a picture with no opaque inset", Quad(UiDrawKind.Picture, new Rect(0, 0, 80, 40), source: new Rect(0, 0, 40, 20)), null, null },
+        // 20x20 texels with borders of 8 drawn at two pixels a texel over (100, 100)-(300, 200): the inset's edges at
+        // texels 3 and 17 lie in the borders, 6 pixels inside each edge.
+        { "a sliced picture's inset, through its borders", Sliced(new Rect(100, 100, 200, 100), 8, 2f), Rect.MinMax(3, 3, 17, 17), Rect.MinMax(106, 106, 294, 194) },
+        // Borders of 2: texel 3 is a texel into the 16 of the middle, which spans (104, 104)-(296, 196).
+        { "a sliced picture's inset, in its middle", Sliced(new Rect(100, 100, 200, 100), 2, 2f), Rect.MinMax(3, 3, 17, 17), Rect.MinMax(116, 110, 284, 190) },
+        { "a sliced picture with no opaque inset", Sliced(new Rect(100, 100, 200, 100), 8, 2f), null, null },
         { "text", Quad(UiDrawKind.Text, new Rect(0, 0, 80, 40)), null, null },
     };
 

@@ -179,6 +179,97 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private bool _pipelinesWarm;
+
+    // A software driver compiles code for each new mix of program, texture sampling, depth writes and target the
+    // first time it draws with it: 80-300 ms on this thread, a visible stall when it falls in play (the first
+    // see-through object, the first frame drawn smaller). Every mix the view uses is drawn once, small, on the first
+    // frame of the first scene with a camera, which builds a scene anyway; the menus have none, so the program's start
+    // does not wait for it.
+    private void WarmPipelines()
+    {
+        _pipelinesWarm = true;
+        // Its sampling code differs for pictures whose sides are powers of two and for those whose sides are not.
+        RlTexture[] pictures = [MipmappedPicture(4), MipmappedPicture(3)];
+        var view = Raylib.LoadRenderTexture(8, 8);
+        try
+        {
+            Raylib.BeginTextureMode(view);
+            DrawEveryPipeline(pictures);
+            Raylib.EndTextureMode();
+            DrawEveryPipeline(pictures);
+            StretchOver(view.Texture, 8, 8, null);
+            Raylib.ClearBackground(RlColor.Black);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(view);
+            foreach (var picture in pictures) Raylib.UnloadTexture(picture);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+            _batchedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            _plain.LastUnlit = _batched.LastUnlit = -1f;
+        }
+    }
+
+    // As pictures in the 3D view are uploaded.
+    private static RlTexture MipmappedPicture(int side)
+    {
+        var pixels = Raylib.GenImageColor(side, side, RlColor.White);
+        var picture = Raylib.LoadTextureFromImage(pixels);
+        Raylib.UnloadImage(pixels);
+        Raylib.GenTextureMipmaps(ref picture);
+        Raylib.SetTextureFilter(picture, TextureFilter.Trilinear);
+        return picture;
+    }
+
+    // A cube through each program with plain and mipmapped textures, and the quads of shadows, particles and trails:
+    // as the view draws them.
+    private void DrawEveryPipeline(RlTexture[] pictures)
+    {
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        var one = Matrix4x4.Identity;
+        one.M14 = one.M24 = one.M34 = one.M44 = 1f;
+        foreach (var texture in (ReadOnlySpan<RlTexture>)[_white, .. pictures])
+        {
+            // Opaque objects go through the batched program when it works, see-through ones through the plain
+            // program without depth writes.
+            if (Batching)
+            {
+                _batchedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+                DrawCopies(0, &one, 1);
+            }
+            if (!_plain.IsValid) continue;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, Batching ? 128 : 255);
+            Rlgl.DrawRenderBatchActive();
+            if (Batching) Rlgl.DisableDepthMask();
+            Raylib.DrawMesh(_meshes[0], _material, Matrix4x4.Identity);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        foreach (var texture in (ReadOnlySpan<RlTexture>)[_shadowTexture, _particleTexture, _white])
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 128);
+            Corner(new Vector3(-0.5f, 0.5f, 0f), 0f, 0f);
+            Corner(new Vector3(-0.5f, -0.5f, 0f), 0f, 1f);
+            Corner(new Vector3(0.5f, -0.5f, 0f), 1f, 1f);
+            Corner(new Vector3(0.5f, 0.5f, 0f), 1f, 0f);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        HideBehindPanel(Rect.MinMax(-0.5f, -0.5f, 0.5f, 0.5f));
+        Raylib.EndMode3D();
+    }
+
     // Draws one white cube through the batched path into a small off-screen picture and looks for it: a driver
     // that accepts the shader but mishandles it must not leave the screen empty.
     private bool BatchedDrawShows()
@@ -230,6 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new RlColor(24, 26, 32, 255));
             return;
         }
+        if (!_pipelinesWarm) WarmPipelines();
         var aspect = height > 0 ? width / (float)height : 1f;
         var small = scale < 0.999f && width > 0 && height > 0;
         var hidden = small ? Largest(covers) : null;

@@ -56,6 +56,11 @@ internal static class UiCover
                 float kx = c.Rect.Width / s.Width, ky = c.Rect.Height / s.Height;
                 area = new Rect(c.Rect.X + (part.X - s.X) * kx, c.Rect.Y + (part.Y - s.Y) * ky, part.Width * kx, part.Height * ky);
                 break;
+            case UiDrawKind.Sliced when pictureInset is { } inset && c.Source.Width > 0f && c.Source.Height > 0f:
+                var texels = inset.Intersect(c.Source);
+                if (texels.Width <= 0f || texels.Height <= 0f) return null;
+                area = NineSlice.ToWindow(c.Rect, c.Source, c.Borders, c.BorderScale, texels);
+                break;
             default:
                 return null;
         }
@@ -80,7 +85,7 @@ internal static class UiCover
             if (c.Kind == UiDrawKind.PushClip) depth++;
             else if (c.Kind == UiDrawKind.PopClip) depth = Math.Max(0, depth - 1);
             if (depth > 0 || c.Color.A < 1f || c.Rotation != 0f) continue;
-            var inset = c.Kind == UiDrawKind.Picture && c.Texture != null ? insetOf(c.Texture) : null;
+            var inset = c.Kind is UiDrawKind.Picture or UiDrawKind.Sliced && c.Texture != null ? insetOf(c.Texture) : null;
             if (Cover(c, inset) is { } area) into.Add((i, area));
         }
     }

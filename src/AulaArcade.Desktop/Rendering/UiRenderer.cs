@@ -19,6 +19,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<(int Index, Rect Area)> _covers = new(Room / 4);
     private readonly List<Rect> _coverAreas = new(Room / 4);
     private readonly (Rect Dest, Rect Source)[] _pieces = new (Rect, Rect)[4];
+    private readonly (Rect Dest, Rect Source)[] _slices = new (Rect, Rect)[9];
     private readonly Func<EngineTexture, Rect?> _insetOf;
 
     public UiRenderer(Log log)
@@ -83,6 +84,18 @@ internal sealed unsafe class UiRenderer : IDisposable
                     Raylib.DrawTexturePro(tex, ToRl(_pieces[p].Source), ToRl(_pieces[p].Dest), Vector2.Zero, 0f, ToRl(c.Color));
                 return;
             }
+            if (c.Kind == UiDrawKind.Sliced && c.Texture != null && c.Rotation == 0f)
+            {
+                var tex = Upload(c.Texture);
+                var slices = c.Slices(_slices);
+                for (var s = 0; s < slices; s++)
+                {
+                    var n = UiCover.Around(_slices[s].Dest, _slices[s].Source, cover.Area, _pieces);
+                    for (var p = 0; p < n; p++)
+                        Raylib.DrawTexturePro(tex, ToRl(_pieces[p].Source), ToRl(_pieces[p].Dest), Vector2.Zero, 0f, ToRl(c.Color));
+                }
+                return;
+            }
             if (c.Kind == UiDrawKind.Rect && c.CornerRadius <= 0f && c.Rotation == 0f)
             {
                 var n = UiCover.Around(c.Rect, c.Rect, cover.Area, _pieces);
@@ -114,6 +127,9 @@ internal sealed unsafe class UiRenderer : IDisposable
                     Raylib.DrawTexturePro(tex, src, new Rectangle(c.Origin.X, c.Origin.Y, r.Width, r.Height),
                         new Vector2(c.Origin.X - r.X, c.Origin.Y - r.Y), c.Rotation, ToRl(c.Color));
                 break;
+            case UiDrawKind.Sliced when c.Texture != null:
+                DrawSliced(c);
+                break;
             case UiDrawKind.Text when !c.Text.IsEmpty:
                 var colour = ToRl(c.Color);
                 Font.Draw(c.Text.Span, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, colour);
@@ -139,7 +155,37 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// as it was, so drawing it is skipped (screens lay a clear full-window touch area over the view).
     /// </summary>
     internal static bool Invisible(in UiDrawCommand c) =>
-        c.Kind is UiDrawKind.Rect or UiDrawKind.Picture or UiDrawKind.Radial or UiDrawKind.Text && ToRl(c.Color).A == 0;
+        c.Kind is UiDrawKind.Rect or UiDrawKind.Picture or UiDrawKind.Sliced or UiDrawKind.Radial or UiDrawKind.Text && ToRl(c.Color).A == 0;
+
+    // raylib draws a nine-patch's borders one texel to a pixel: the patch is drawn in texel-sized units under a
+    // scale to the command's window pixels per texel.
+    private void DrawSliced(in UiDrawCommand c)
+    {
+        var scale = c.BorderScale;
+        if (scale.X <= 0f || scale.Y <= 0f) return;
+        var tex = Upload(c.Texture!);
+        var info = new NPatchInfo
+        {
+            Source = ToRl(c.Source),
+            Left = c.Borders.Left,
+            Top = c.Borders.Top,
+            Right = c.Borders.Right,
+            Bottom = c.Borders.Bottom,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Rlgl.PushMatrix();
+        if (c.Rotation == 0f)
+            Rlgl.Translatef(c.Rect.X, c.Rect.Y, 0f);
+        else
+        {
+            Rlgl.Translatef(c.Origin.X, c.Origin.Y, 0f);
+            Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
+            Rlgl.Translatef(c.Rect.X - c.Origin.X, c.Rect.Y - c.Origin.Y, 0f);
+        }
+        Rlgl.Scalef(scale.X, scale.Y, 1f);
+        Raylib.DrawTextureNPatch(tex, info, new Rectangle(0f, 0f, c.Rect.Width / scale.X, c.Rect.Height / scale.Y), Vector2.Zero, 0f, ToRl(c.Color));
+        Rlgl.PopMatrix();
+    }
 
     // A pie of the rectangle's ellipse: Fill of a turn from FillStart (degrees clockwise from the top), as a colour
     // or cut out of the picture.

@@ -26,6 +26,15 @@ public sealed class Texture2D
     public bool HasPixels => _rgba != null;
     public string Name { get; }
 
+    /// <summary>
+    /// Texels along each edge that an image drawn <see cref="ImageType.Sliced"/> keeps at their size (a rounded card's
+    /// corners and border) while the middle stretches; none by default.
+    /// </summary>
+    public SpriteBorders Borders { get; init; }
+
+    /// <summary>Texels per interface unit at which <see cref="Borders"/> are drawn: 0.5 spreads each texel over two units.</summary>
+    public float PixelsPerUnit { get; init; } = 1f;
+
     /// <summary>Lets the pixels go once a GPU copy holds them.</summary>
     internal void ReleasePixels() => _rgba = null;
 
@@ -47,4 +56,10 @@ public sealed class Texture2D
         for (var i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
         return new Texture2D(width, height, px);
     }
+}
+
+/// <summary>The kept edges of a sliced picture, in texels.</summary>
+public readonly record struct SpriteBorders(int Left, int Top, int Right, int Bottom)
+{
+    public bool IsEmpty => Left <= 0 && Top <= 0 && Right <= 0 && Bottom <= 0;
 }

@@ -78,11 +78,12 @@ public static class UiBuilder
         rt.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
     }
 
-    /// <summary>Gives an element a picture (or, with none, a plain colour).</summary>
+    /// <summary>Gives an element a picture (or, with none, a plain colour); a picture with borders is drawn sliced.</summary>
     public static Image AddImage(GameObject go, Texture2D? sprite, Color color)
     {
         var image = go.AddComponent<Image>();
         image.Sprite = sprite;
+        image.Type = SlicedIfBordered(sprite);
         image.Color = color;
         return image;
     }
@@ -124,16 +125,20 @@ public static class UiBuilder
         return image;
     }
 
-    /// <summary>A picture; <paramref name="preserveAspect"/> shows it whole inside its frame.</summary>
+    /// <summary>A picture; <paramref name="preserveAspect"/> shows it whole inside its frame. A picture with borders is drawn sliced.</summary>
     public static Image Picture(Transform? parent, string name, Texture2D? sprite, UiAnchor anchor = UiAnchor.Center,
         Vector2 position = default, Vector2? size = null, bool preserveAspect = true)
     {
         var rt = Rect(parent, name, anchor, position, size ?? new Vector2(200f, 200f));
         var image = rt.GameObject.AddComponent<Image>();
         image.Sprite = sprite;
+        image.Type = SlicedIfBordered(sprite);
         image.PreserveAspect = preserveAspect;
         return image;
     }
+
+    private static ImageType SlicedIfBordered(Texture2D? sprite) =>
+        sprite is { Borders.IsEmpty: false } ? ImageType.Sliced : ImageType.Simple;
 
     public static Label Label(Transform? parent, string name, string text, UiAnchor anchor = UiAnchor.Center, Vector2 position = default,
         Vector2? size = null, float fontSize = 40f, Color? color = null, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false)

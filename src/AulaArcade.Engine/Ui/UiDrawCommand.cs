@@ -8,6 +8,11 @@ public enum UiDrawKind
     Rect,
     /// <summary>A picture: <see cref="UiDrawCommand.Source"/> of the texture stretched over the rectangle, tinted.</summary>
     Picture,
+    /// <summary>
+    /// A picture cut in nine (<see cref="NineSlice"/>): <see cref="UiDrawCommand.Borders"/> of <see cref="UiDrawCommand.Source"/>
+    /// drawn at <see cref="UiDrawCommand.BorderScale"/> window pixels per texel, the middle stretched; tinted.
+    /// </summary>
+    Sliced,
     /// <summary>A pie-shaped part of the rectangle's ellipse (a radial fill), as a colour or over a picture.</summary>
     Radial,
     /// <summary>One run of text in one style; the rectangle's top left is where the run starts.</summary>
@@ -35,6 +40,9 @@ public struct UiDrawCommand
     public Texture2D? Texture;
     /// <summary>Pixels of the texture to draw, origin top left.</summary>
     public Rect Source;
+    /// <summary>Sliced pictures: the kept edges of the source in texels, and the window pixels per texel they are drawn at.</summary>
+    public SpriteBorders Borders;
+    public Vector2 BorderScale;
     /// <summary>Radial fills: the filled fraction, where it starts (degrees clockwise from the top) and its sense.</summary>
     public float Fill;
     public float FillStart;
@@ -46,10 +54,14 @@ public struct UiDrawCommand
     public bool Bold;
     public bool HasClip;
 
+    /// <summary>A sliced picture's parts (window and source rectangles); <paramref name="into"/> needs room for nine.</summary>
+    public readonly int Slices(Span<(Rect Dest, Rect Source)> into) => NineSlice.Pieces(Rect, Source, Borders, BorderScale, into);
+
     public override readonly string ToString() => Kind switch
     {
         UiDrawKind.Text => $"Text '{Text}' at {Rect} size {FontSize:0.#} {Color}",
         UiDrawKind.Picture => $"Picture {Texture?.Name} at {Rect} src {Source}",
+        UiDrawKind.Sliced => $"Sliced {Texture?.Name} at {Rect} src {Source} borders {Borders} x{BorderScale}",
         _ => $"{Kind} {Rect} {Color}",
     };
 }

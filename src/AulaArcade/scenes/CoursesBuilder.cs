@@ -40,7 +40,8 @@ public static class CoursesBuilder
     {
         var root = UiBuilder.Rect(null, "CourseItem", UiAnchor.Top, Vector2.Zero, new Vector2(EntryWidth, 120));
         var card = root.GameObject.AddComponent<Image>();
-        card.Sprite = PanelArt.Card(PanelArt.Style.Card, EntryWidth, 120);
+        card.Sprite = PanelArt.Card(PanelArt.Style.Card);
+        card.Type = ImageType.Sliced;
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
         button.HighlightedColor = new Color(0.92f, 0.95f, 1f);

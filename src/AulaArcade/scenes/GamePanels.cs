@@ -43,7 +43,7 @@ public static class GamePanels
     public static GameObject Card(GameHost host, GameObject panel, Vector2 size, LocalizedText title, Color titleColour)
     {
         var card = UiBuilder.Node(panel.Transform, "Card", Vector2.Zero, size);
-        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card), Color.White);
         var heading = UiBuilder.Node(card.Transform, "Title", new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 120, 100));
         MenuParts.Localized(UiBuilder.AddLabel(heading, "", 72, titleColour, bold: true), title);
         return card;
@@ -53,7 +53,7 @@ public static class GamePanels
     public static Button WideButton(GameHost host, Transform parent, string name, LocalizedText text, Vector2 position, Vector2 size, Style style)
     {
         var go = UiBuilder.Node(parent, name, position, size);
-        var image = UiBuilder.AddImage(go, PanelArt.Card(style, size.X, size.Y), Color.White);
+        var image = UiBuilder.AddImage(go, PanelArt.Card(style), Color.White);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         var label = UiBuilder.Node(go.Transform, "Text", Vector2.Zero, size - new Vector2(30, 10));

@@ -37,7 +37,7 @@ public static class GameSelectBuilder
             var g = info.Number;
             var game = g;
             var page = UiBuilder.Rect(content.Transform, $"Game{g}", UiAnchor.Left, new Vector2(g * PageWidth, 0), new Vector2(PageWidth, PageHeight));
-            var card = UiBuilder.Picture(page.Transform, "Card", PanelArt.Card(PanelArt.Style.Card, PageWidth - 80, PageHeight - 20), UiAnchor.Stretch,
+            var card = UiBuilder.Picture(page.Transform, "Card", PanelArt.Card(PanelArt.Style.Card), UiAnchor.Stretch,
                 Vector2.Zero, new Vector2(-80, -20), preserveAspect: false);
             card.RaycastTarget = false;
             var band = UiBuilder.Panel(page.Transform, "Band", UiAnchor.Top, new Vector2(0, -10), new Vector2(PageWidth - 80, 300),

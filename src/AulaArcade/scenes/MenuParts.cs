@@ -130,8 +130,7 @@ public static class MenuParts
         button.SelectedColor = Theme.Unchosen;
         button.DisabledColor = Color.White;
         var rt = button.RectTransform;
-        var size = rt.SizeDelta + new Vector2(20, 20);
-        var ring = UiBuilder.Picture(rt.Transform, "ChosenRing", PanelArt.Frame(PanelArt.Style.Right, size.X, size.Y), UiAnchor.Stretch,
+        var ring = UiBuilder.Picture(rt.Transform, "ChosenRing", PanelArt.Frame(PanelArt.Style.Right), UiAnchor.Stretch,
             Vector2.Zero, new Vector2(20, 20), preserveAspect: false);
         ring.RaycastTarget = false;
         var mark = UiBuilder.Panel(rt.Transform, "ChosenMark", UiAnchor.TopRight, new Vector2(18, 18), new Vector2(64, 64), Theme.Green, 32);

@@ -70,7 +70,10 @@ public static class ModulesBuilder
         {
             var entry = UiBuilder.Rect(page.Transform, "ModuleItem" + s, UiAnchor.Top, new Vector2(0, -s * (EntryHeight + gap)), new Vector2(width, EntryHeight));
             var card = entry.GameObject.AddComponent<Image>();
-            card.Sprite = PanelArt.Card(PanelArt.Style.Card, width * PageScale, EntryHeight * PageScale);
+            card.Sprite = PanelArt.Card(PanelArt.Style.Card);
+            card.Type = ImageType.Sliced;
+            // The page is drawn scaled up; its cards keep the corners of an unscaled card.
+            card.PixelsPerUnitMultiplier = PageScale;
             var button = entry.GameObject.AddComponent<Button>();
             button.TargetGraphic = card;
             button.HighlightedColor = new Color(0.92f, 0.95f, 1f);

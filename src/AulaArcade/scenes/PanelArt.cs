@@ -7,8 +7,9 @@ namespace AulaArcade.Scenes;
 
 /// <summary>
 /// Pictures of the question panels and the summary, drawn in code: rounded cards with a soft gradient and border,
-/// frames, right/wrong marks and the placeholder of a picture that has not arrived. Each is drawn at the aspect
-/// of the frame it fills (so corners stay round) and kept for the rest of the run.
+/// frames, right/wrong marks and the placeholder of a picture that has not arrived, each kept for the rest of the run.
+/// Cards and frames are small sliced pictures (the corners and a thin middle) that images stretch to any size,
+/// so every card of a look shares one.
 /// </summary>
 public static class PanelArt
 {
@@ -16,27 +17,19 @@ public static class PanelArt
     /// <summary>Looks of an option button or card.</summary>
     public enum Style { Normal, Selected, Right, Wrong, Card, Confirm, Placeholder, Chip }
 
-    private static readonly ConcurrentDictionary<(Style, int, int), Texture2D> Cards = new();
-    private static readonly ConcurrentDictionary<(Style, int, int), Texture2D> Frames = new();
+    private static readonly ConcurrentDictionary<Style, Texture2D> Cards = new();
+    private static readonly ConcurrentDictionary<Style, Texture2D> Frames = new();
     private static readonly Lazy<Texture2D> TickMark = new(() => Mark(right: true));
     private static readonly Lazy<Texture2D> CrossMark = new(() => Mark(right: false));
     private static readonly Lazy<Texture2D> PictureGlyphTexture = new(PictureGlyph);
     private static readonly Lazy<Texture2D> DotTexture = new(() => Disc(96, Color.White));
     private static readonly Lazy<Texture2D> StarTexture = new(() => DrawStar(128));
 
-    /// <summary>A card of the given look for a frame of <paramref name="width"/> x <paramref name="height"/> interface units.</summary>
-    public static Texture2D Card(Style style, float width, float height)
-    {
-        var (w, h) = PixelSize(width, height);
-        return Cards.GetOrAdd((style, w, h), k => DrawCard(k.Item1, k.Item2, k.Item3));
-    }
+    /// <summary>A card of the given look, sliced: for an image of any size.</summary>
+    public static Texture2D Card(Style style) => Cards.GetOrAdd(style, DrawCard);
 
-    /// <summary>A ring (transparent inside) for picture buttons: selected, right or wrong.</summary>
-    public static Texture2D Frame(Style style, float width, float height)
-    {
-        var (w, h) = PixelSize(width, height);
-        return Frames.GetOrAdd((style, w, h), k => DrawFrame(k.Item1, k.Item2, k.Item3));
-    }
+    /// <summary>A ring (transparent inside) for picture buttons, selected, right or wrong; sliced.</summary>
+    public static Texture2D Frame(Style style) => Frames.GetOrAdd(style, DrawFrame);
 
     private static readonly ConcurrentDictionary<(Color, Color), Texture2D> Gradients = new();
 
@@ -90,9 +83,11 @@ public static class PanelArt
         return inside;
     }
 
-    // Half the interface size is sharp enough on a 1080p window and keeps the pictures small.
-    private static (int, int) PixelSize(float width, float height) =>
-        (Math.Clamp((int)MathF.Round(width / 2f), 8, 1024), Math.Clamp((int)MathF.Round(height / 2f), 8, 1024));
+    // Half the interface size is sharp enough on a 1080p window.
+    private const float TexelsPerUnit = 0.5f;
+    // Between the corners: two texels across (bilinear filtering then never mixes the two sides), and for the
+    // gradient of a card about an option button's height of rows, so on buttons it runs as when drawn whole.
+    private const int MiddleTexels = 2, GradientRows = 32;
 
     private static (Color Top, Color Bottom, Color Border, float BorderWidth) Colours(Style style) => style switch
     {
@@ -106,14 +101,15 @@ public static class PanelArt
         _ => (Paper, PaperLow, Line, 2f),
     };
 
-    private static Texture2D DrawCard(Style style, int w, int h)
+    private static Texture2D DrawCard(Style style)
     {
         var (top, bottom, border, borderWidth) = Colours(style);
-        var radius = Math.Min(style == Style.Card ? 22f : 14f, Math.Min(w, h) / 2f);
+        var radius = style == Style.Card ? 22 : 14;
+        int w = 2 * radius + MiddleTexels, h = 2 * radius + GradientRows;
         var px = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
         {
-            var fill = Color.Lerp(top, bottom, h == 1 ? 0 : y / (float)(h - 1));
+            var fill = Color.Lerp(top, bottom, y / (float)(h - 1));
             for (var x = 0; x < w; x++)
             {
                 var d = RoundedDistance(x + 0.5f, y + 0.5f, w, h, radius);
@@ -124,13 +120,14 @@ public static class PanelArt
                 Put(px, w, x, y, c.WithAlpha(c.A * coverage));
             }
         }
-        return new Texture2D(w, h, px, $"panel-{style}-{w}x{h}");
+        return new Texture2D(w, h, px, $"panel-{style}") { Borders = new(radius, radius, radius, radius), PixelsPerUnit = TexelsPerUnit };
     }
 
-    private static Texture2D DrawFrame(Style style, int w, int h)
+    private static Texture2D DrawFrame(Style style)
     {
         var colour = style switch { Style.Right => Green, Style.Wrong => Red, _ => Blue };
-        var radius = Math.Min(16f, Math.Min(w, h) / 2f);
+        const int radius = 16;
+        const int w = 2 * radius + MiddleTexels, h = w;
         const float thickness = 5f;
         var px = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
@@ -140,7 +137,7 @@ public static class PanelArt
                 var coverage = Math.Clamp(0.5f - d, 0f, 1f) * Math.Clamp(d + thickness + 0.5f, 0f, 1f);
                 if (coverage > 0) Put(px, w, x, y, colour.WithAlpha(coverage));
             }
-        return new Texture2D(w, h, px, $"frame-{style}-{w}x{h}");
+        return new Texture2D(w, h, px, $"frame-{style}") { Borders = new(radius, radius, radius, radius), PixelsPerUnit = TexelsPerUnit };
     }
 
     /// <summary>A filled disc with a white tick or cross.</summary>

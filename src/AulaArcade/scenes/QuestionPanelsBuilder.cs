@@ -142,14 +142,14 @@ public static class QuestionPanelsBuilder
     {
         var panelObject = UiBuilder.Node(container.Transform, name, Vector2.Zero, size);
         var shadow = UiBuilder.Node(panelObject.Transform, "Shadow", new Vector2(0, -14), size + new Vector2(12, 12));
-        UiBuilder.AddImage(shadow, PanelArt.Card(Style.Card, size.X, size.Y), new Color(0, 0, 0, 0.28f));
+        UiBuilder.AddImage(shadow, PanelArt.Card(Style.Card), new Color(0, 0, 0, 0.28f));
         var card = UiBuilder.Node(panelObject.Transform, "Card", Vector2.Zero, size);
-        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card), Color.White);
 
         var panel = panelObject.AddComponent<QuestionPanel>();
         var chipSize = new Vector2(300, 72);
         var chip = UiBuilder.Node(panelObject.Transform, "Number", new Vector2(-size.X / 2 + 60 + chipSize.X / 2, size.Y / 2), chipSize);
-        UiBuilder.AddImage(chip, PanelArt.Card(Style.Chip, chipSize.X, chipSize.Y), Color.White);
+        UiBuilder.AddImage(chip, PanelArt.Card(Style.Chip), Color.White);
         var number = UiBuilder.Node(chip.Transform, "QuestionNumberText");
         UiBuilder.Stretch(number);
         panel.QuestionNumberText = UiBuilder.AddLabel(number, Texts.Questions.NumberPrefix.Current + "1", 36, Color.White, bold: true);
@@ -174,13 +174,13 @@ public static class QuestionPanelsBuilder
     {
         // The looks come from the button's own pictures; a locked (chosen, right, wrong) button must not fade.
         option.GameObject.AddComponent<Button>().DisabledColor = Color.White;
-        option.TextSelectedSprite = PanelArt.Card(Style.Selected, size.X, size.Y);
-        option.TextNotSelectedSprite = PanelArt.Card(Style.Normal, size.X, size.Y);
-        option.TextRightAnswerSprite = PanelArt.Card(Style.Right, size.X, size.Y);
-        option.TextWrongAnswerSprite = PanelArt.Card(Style.Wrong, size.X, size.Y);
-        option.ImageSelectedSprite = PanelArt.Frame(Style.Selected, size.X, size.Y);
-        option.ImageRightAnswerSprite = PanelArt.Frame(Style.Right, size.X, size.Y);
-        option.ImageWrongAnswerSprite = PanelArt.Frame(Style.Wrong, size.X, size.Y);
+        option.TextSelectedSprite = PanelArt.Card(Style.Selected);
+        option.TextNotSelectedSprite = PanelArt.Card(Style.Normal);
+        option.TextRightAnswerSprite = PanelArt.Card(Style.Right);
+        option.TextWrongAnswerSprite = PanelArt.Card(Style.Wrong);
+        option.ImageSelectedSprite = PanelArt.Frame(Style.Selected);
+        option.ImageRightAnswerSprite = PanelArt.Frame(Style.Right);
+        option.ImageWrongAnswerSprite = PanelArt.Frame(Style.Wrong);
         option.RightAnswerIcon = PanelArt.RightIcon;
         option.WrongAnswerIcon = PanelArt.WrongIcon;
         return option;
@@ -214,7 +214,7 @@ public static class QuestionPanelsBuilder
     {
         var node = UiBuilder.Node(panelObject.Transform, $"Option{index + 1}", centre, size);
         var option = OptionLooks(node.AddComponent<OptionButton>(), size);
-        UiBuilder.AddImage(node, PanelArt.Card(Style.Normal, size.X, size.Y), Color.White);
+        UiBuilder.AddImage(node, PanelArt.Card(Style.Normal), Color.White);
         var button = node.GetComponent<Button>()!;
 
         var frame = PictureFrame(host, node, Vector2.Zero, size - new Vector2(36, 36));
@@ -235,7 +235,7 @@ public static class QuestionPanelsBuilder
     public static Frame PictureFrame(GameHost host, GameObject parent, Vector2 centre, Vector2 size)
     {
         var placeholder = UiBuilder.Node(parent.Transform, "Placeholder", centre, size);
-        UiBuilder.AddImage(placeholder, PanelArt.Card(Style.Placeholder, size.X, size.Y), Color.White);
+        UiBuilder.AddImage(placeholder, PanelArt.Card(Style.Placeholder), Color.White);
         var glyphSide = Math.Min(size.X, size.Y) * 0.32f;
         var glyph = UiBuilder.Node(placeholder.Transform, "Glyph", new Vector2(0, glyphSide * 0.25f), new Vector2(glyphSide * 1.25f, glyphSide));
         UiBuilder.AddImage(glyph, PanelArt.PictureIcon, Color.White).PreserveAspect = true;
@@ -256,7 +256,7 @@ public static class QuestionPanelsBuilder
     {
         var size = new Vector2(460, 116);
         var node = UiBuilder.Node(panelObject.Transform, "SelectButton", new Vector2(0, -cardSize.Y / 2 + 70 + size.Y / 2), size);
-        UiBuilder.AddImage(node, PanelArt.Card(Style.Confirm, size.X, size.Y), Color.White);
+        UiBuilder.AddImage(node, PanelArt.Card(Style.Confirm), Color.White);
         var button = node.AddComponent<Button>();
         button.DisabledColor = new Color(0.75f, 0.75f, 0.75f, 0.55f);
         var label = UiBuilder.Node(node.Transform, "Label");
@@ -277,7 +277,7 @@ public static class QuestionPanelsBuilder
         var size = new Vector2(230, 96);
         var chip = UiBuilder.Node(canvasObject.Transform, "AnsweredCounter", new Vector2(-40 - size.X / 2, -40 - size.Y / 2), size,
             anchor: new Vector2(1, 1));
-        UiBuilder.AddImage(chip, PanelArt.Card(Style.Card, size.X, size.Y), new Color(1, 1, 1, 0.92f));
+        UiBuilder.AddImage(chip, PanelArt.Card(Style.Card), new Color(1, 1, 1, 0.92f));
         var caption = UiBuilder.Node(chip.Transform, "Caption", new Vector2(0, 24), new Vector2(size.X - 20, 34));
         MenuParts.Localized(UiBuilder.AddLabel(caption, "", 24, Theme.MutedInk), Texts.Questions.Answered);
         var number = UiBuilder.Node(chip.Transform, "QuestionIndexText", new Vector2(0, -14), new Vector2(size.X - 20, 52));

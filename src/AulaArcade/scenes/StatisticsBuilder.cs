@@ -49,7 +49,7 @@ public static class StatisticsBuilder
         {
             var data = CardFigures[i];
             var card = At(host, canvasObject, $"Figure-{data}", left + (i % 3) * (cardW + gap), top + (i / 3) * (cardH + gap), cardW, cardH);
-            UiBuilder.AddImage(card, PanelArt.Card(Style.Card, cardW, cardH), Color.White);
+            UiBuilder.AddImage(card, PanelArt.Card(Style.Card), Color.White);
             var value = UiBuilder.Node(card.Transform, "Value", new Vector2(0, 30), new Vector2(cardW - 30, 90));
             UiBuilder.AddLabel(value, "0", 72, Theme.DeepPurple, bold: true);
             value.AddComponent<StadisticText>().DataType = data;
@@ -61,7 +61,7 @@ public static class StatisticsBuilder
         const float panelW = 600, panelH = 3 * cardH + 2 * gap;
         var panelLeft = left + 3 * (cardW + gap) + 20;
         var panel = At(host, canvasObject, "BestScores", panelLeft, top, panelW, panelH);
-        UiBuilder.AddImage(panel, PanelArt.Card(Style.Card, panelW, panelH), Color.White);
+        UiBuilder.AddImage(panel, PanelArt.Card(Style.Card), Color.White);
         var best = panel.AddComponent<BestScoreEachGame>();
         var heading = At(host, panel, "Heading", 30, 26, panelW - 60, 60);
         MenuParts.Localized(UiBuilder.AddLabel(heading, "", 36, Theme.Ink, bold: true), Texts.Statistics.BestScoresTitle);
@@ -71,7 +71,7 @@ public static class StatisticsBuilder
         {
             var g = game.Number;
             var row = At(host, panel, $"Game{g + 1}", 30, 110 + g * 130, panelW - 60, 112);
-            UiBuilder.AddImage(row, PanelArt.Card(Style.Normal, panelW - 60, 112), Color.White);
+            UiBuilder.AddImage(row, PanelArt.Card(Style.Normal), Color.White);
             MenuParts.Badge(row.Transform, "Emblem", new Vector2(28 + 26, 0), 52, game.Colour, (g + 1).ToString(), 28, anchor: new Vector2(0, 0.5f));
             var name = UiBuilder.Node(row.Transform, "Name", new Vector2(100, 0), new Vector2(300, 90), anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f));
             MenuParts.Localized(UiBuilder.AddLabel(name, "", 30, Theme.Ink, align: TextAlignment.MiddleLeft), game.Name);

@@ -30,7 +30,7 @@ public static class SummaryBuilder
 
         var cardSize = new Vector2(1560, 1000);
         var card = UiBuilder.Node(window.Transform, "Card", Vector2.Zero, cardSize);
-        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, cardSize.X, cardSize.Y), Color.White);
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card), Color.White);
 
         var title = UiBuilder.Node(card.Transform, "Title", new Vector2(0, cardSize.Y / 2 - 70), new Vector2(1100, 90));
         MenuParts.Localized(UiBuilder.AddLabel(title, "", 58, Theme.Ink, bold: true), Texts.Summary.Title);
@@ -84,19 +84,19 @@ public static class SummaryBuilder
     {
         var entry = UiBuilder.Node(templates.Transform, name, Vector2.Zero, new Vector2(EntryWidth, height),
             anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
-        UiBuilder.AddImage(entry, PanelArt.Card(Style.Normal, EntryWidth, height), Color.White);
+        UiBuilder.AddImage(entry, PanelArt.Card(Style.Normal), Color.White);
         var edge = At(host, entry, "Edge", 0, 14, 12, height - 28);
         UiBuilder.AddImage(edge, null, wrong ? Theme.Red : Theme.Green).CornerRadius = 6;
 
         var parts = entry.AddComponent<SummaryQuestion>();
         var chip = At(host, entry, "Number", 40, 22, 250, 56);
-        UiBuilder.AddImage(chip, PanelArt.Card(Style.Chip, 250, 56), Color.White);
+        UiBuilder.AddImage(chip, PanelArt.Card(Style.Chip), Color.White);
         var number = UiBuilder.Node(chip.Transform, "QuestionNumberText");
         UiBuilder.Stretch(number);
         parts.QuestionNumberText = UiBuilder.AddLabel(number, "", 28, Color.White, bold: true);
 
         var tag = At(host, entry, "Result", 310, 22, 260, 56);
-        UiBuilder.AddImage(tag, PanelArt.Card(wrong ? Style.Wrong : Style.Right, 260, 56), Color.White);
+        UiBuilder.AddImage(tag, PanelArt.Card(wrong ? Style.Wrong : Style.Right), Color.White);
         var tagText = UiBuilder.Node(tag.Transform, "Text");
         UiBuilder.Stretch(tagText);
         MenuParts.Localized(UiBuilder.AddLabel(tagText, "", 28, wrong ? Theme.Red : Theme.Green, bold: true),
@@ -171,7 +171,7 @@ public static class SummaryBuilder
     private static Image Picture(GameHost host, GameObject parent, float x, float y, Vector2 size)
     {
         var frame = At(host, parent, "Frame", x, y, size.X, size.Y);
-        UiBuilder.AddImage(frame, PanelArt.Card(Style.Placeholder, size.X, size.Y), Color.White);
+        UiBuilder.AddImage(frame, PanelArt.Card(Style.Placeholder), Color.White);
         var glyph = UiBuilder.Node(frame.Transform, "Glyph", Vector2.Zero, new Vector2(size.Y * 0.5f, size.Y * 0.4f));
         UiBuilder.AddImage(glyph, PanelArt.PictureIcon, Color.White).PreserveAspect = true;
         var pictureNode = UiBuilder.Node(frame.Transform, "Picture");

@@ -293,4 +293,29 @@ public class QuestionPanelTests : IDisposable
         Assert.Same(late, panel.Option(1)!.OptionImage!.Sprite);
         Assert.False(panel.Option(1)!.OptionImagePlaceholder!.ActiveSelf);
     }
+
+    [Fact]
+    public void ThePanelsCardsShareSmallSlicedPictures()
+    {
+        var f = new PanelFixture(7, TextQuestion(4));
+        var pictures = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        foreach (var image in f.Host.FindObjectsOfType<Image>(includeInactive: true))
+            if (image.Sprite != null) pictures.Add(image.Sprite);
+        foreach (var option in f.Host.FindObjectsOfType<OptionButton>(includeInactive: true))
+            foreach (var look in new[] { option.TextSelectedSprite, option.TextNotSelectedSprite, option.TextRightAnswerSprite,
+                         option.TextWrongAnswerSprite, option.ImageSelectedSprite, option.ImageRightAnswerSprite, option.ImageWrongAnswerSprite })
+                if (look != null) pictures.Add(look);
+
+        // The ten panels' cards, options, chips, frames and marks: about 50,000 texels, where a picture of each card at
+        // its own size came to 3.6 million.
+        Assert.InRange(pictures.Sum(p => (long)p.Width * p.Height), 1, 100_000);
+
+        // Open, a card keeps its corners: it is drawn sliced, not stretched.
+        f.Open();
+        var list = new List<UiDrawCommand>();
+        f.Host.Ui.BuildDrawList(list);
+        var cards = list.Where(c => c.Texture is { Borders.IsEmpty: false }).ToList();
+        Assert.NotEmpty(cards);
+        Assert.All(cards, c => Assert.Equal(UiDrawKind.Sliced, c.Kind));
+    }
 }

@@ -21,13 +21,13 @@ public static class CharacterSelectionBuilder
         ui.screens = [new UIScreen("Selection", root.GameObject)];
         var choices = root.GameObject.AddComponent<CR_CharacterSelectionController>();
 
-        var characters = Group(root, "Characters", new Vector2(480, 420));
+        var characters = Group(root, "Characters");
         var girl = Card(root, "Girl", boy: false, new Vector2(-300, 170), characters);
         var boy = Card(root, "Boy", boy: true, new Vector2(300, 170), characters);
         girl.OnClick.AddListener(choices.SetCharacterGirl);
         boy.OnClick.AddListener(choices.SetCharacterBoy);
 
-        var modes = Group(root, "Modes", new Vector2(480, 130));
+        var modes = Group(root, "Modes");
         MenuParts.Text(root, "ModeTitle", Texts.Players.ModeTitle, UiAnchor.Center, new Vector2(0, -90), new Vector2(900, 60), 40, Color.White, bold: true);
         var practice = Mode(root, "Practice", Texts.Players.Practice, Texts.Players.PracticeHint, new Vector2(-300, -190), Theme.Green, modes);
         var exam = Mode(root, "Exam", Texts.Players.Exam, Texts.Players.ExamHint, new Vector2(300, -190), Theme.Purple, modes);
@@ -41,10 +41,10 @@ public static class CharacterSelectionBuilder
     // The chosen button wears a bright frame; the others a clear one.
     private static readonly Texture2D Clear = Texture2D.Solid(2, 2, Color.Clear);
 
-    private static CR_UISelectionController Group(Transform root, string name, Vector2 size)
+    private static CR_UISelectionController Group(Transform root, string name)
     {
         var group = root.GameObject.Host!.CreateObject(name, root).AddComponent<CR_UISelectionController>();
-        group.active = PanelArt.Frame(PanelArt.Style.Selected, size.X, size.Y);
+        group.active = PanelArt.Frame(PanelArt.Style.Selected);
         group.normal = Clear;
         return group;
     }
@@ -75,6 +75,7 @@ public static class CharacterSelectionBuilder
     private static Button Member(GameObject go, Vector2 ringSize, CR_UISelectionController group, Button? existing = null)
     {
         var ring = UiBuilder.Picture(go.Transform, "Ring", null, UiAnchor.Center, Vector2.Zero, ringSize);
+        ring.Type = ImageType.Sliced;
         ring.RaycastTarget = false;
         var button = existing ?? go.AddComponent<Button>();
         // The ring shows the choice; the face keeps its colour.

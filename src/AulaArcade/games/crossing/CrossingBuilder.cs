@@ -201,7 +201,7 @@ public static class CrossingBuilder
     private static GameObject Chip(GameHost host, Transform parent, string name, Vector2 at, Vector2 size, Vector2 corner)
     {
         var chip = UiBuilder.Node(parent, name, at, size, corner, corner);
-        UiBuilder.AddImage(chip, PanelArt.Card(Style.Card, size.X, size.Y), Color.White).RaycastTarget = false;
+        UiBuilder.AddImage(chip, PanelArt.Card(Style.Card), Color.White).RaycastTarget = false;
         return chip;
     }
 
@@ -254,14 +254,14 @@ public static class CrossingBuilder
         UiBuilder.AddImage(screen, null, new Color(0.05f, 0.07f, 0.14f, 0.45f));
         var size = new Vector2(1240, 760);
         var card = UiBuilder.Node(screen.Transform, "Card", new Vector2(0, -10), size);
-        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card), Color.White);
         var title = UiBuilder.Node(card.Transform, "Title", new Vector2(0, 290), new Vector2(1100, 100));
         MenuParts.Localized(UiBuilder.AddLabel(title, "", 76, Theme.DeepPurple, bold: true), Texts.Games.Game6Name);
         var howTo = UiBuilder.Node(card.Transform, "HowTo", new Vector2(0, 95), new Vector2(1100, 260));
         UiBuilder.FitText(MenuParts.Localized(UiBuilder.AddLabel(howTo, "", 38, Ink), Texts.Games.Game6HowTo), 26);
 
         var play = UiBuilder.Node(card.Transform, "Play", new Vector2(0, -215), new Vector2(520, 130));
-        var face = UiBuilder.AddImage(play, PanelArt.Card(Style.Confirm, 520, 130), Color.White);
+        var face = UiBuilder.AddImage(play, PanelArt.Card(Style.Confirm), Color.White);
         var button = play.AddComponent<Button>();
         button.TargetGraphic = face;
         var label = UiBuilder.Node(play.Transform, "Text", Vector2.Zero, new Vector2(480, 110));
@@ -294,7 +294,7 @@ public static class CrossingBuilder
         UiBuilder.AddImage(screen, null, new Color(0.05f, 0.07f, 0.14f, 0.5f));
         var size = new Vector2(1240, 940);
         var card = UiBuilder.Node(screen.Transform, "Card", Vector2.Zero, size);
-        UiBuilder.AddImage(card, PanelArt.Card(Style.Card, size.X, size.Y), Color.White);
+        UiBuilder.AddImage(card, PanelArt.Card(Style.Card), Color.White);
         var title = UiBuilder.Node(card.Transform, "Title", new Vector2(0, 370), new Vector2(1100, 100));
         MenuParts.Localized(UiBuilder.AddLabel(title, "", 72, Theme.DeepPurple, bold: true), Texts.LevelComplete.Title);
         var caption = UiBuilder.Node(card.Transform, "ScoreCaption", new Vector2(0, 270), new Vector2(600, 50));
@@ -306,7 +306,7 @@ public static class CrossingBuilder
         Figure(host, card.Transform, "Total", Texts.LevelComplete.Total, new Vector2(360, 30), Theme.Blue, Data.QUESTIONS_TOTAL);
 
         var best = UiBuilder.Node(card.Transform, "Best", new Vector2(0, -110), new Vector2(760, 80));
-        UiBuilder.AddImage(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
+        UiBuilder.AddImage(best, PanelArt.Card(Style.Placeholder), Color.White);
         // A gap between the caption's right edge and the value's left edge, whatever the language.
         var bestCaption = UiBuilder.Node(best.Transform, "BestCaption", new Vector2(-112, 0), new Vector2(460, 70));
         MenuParts.Localized(UiBuilder.AddLabel(bestCaption, "", 36, Theme.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
@@ -321,7 +321,7 @@ public static class CrossingBuilder
     private static void Figure(GameHost host, Transform card, string name, LocalizedText caption, Vector2 at, Color colour, Data data)
     {
         var box = UiBuilder.Node(card, name, at, new Vector2(300, 150));
-        UiBuilder.AddImage(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
+        UiBuilder.AddImage(box, PanelArt.Card(Style.Placeholder), Color.White);
         Value(host, box.Transform, "Value", new Vector2(0, 18), new Vector2(280, 80), 72, colour, data);
         var text = UiBuilder.Node(box.Transform, "Caption", new Vector2(0, -46), new Vector2(280, 44));
         MenuParts.Localized(UiBuilder.AddLabel(text, "", 30, Theme.MutedInk, bold: true), caption);
@@ -330,7 +330,7 @@ public static class CrossingBuilder
     private static Button Wide(GameHost host, Transform parent, string name, LocalizedText text, Vector2 at, Vector2 size, Style style, Action? onClick)
     {
         var go = UiBuilder.Node(parent, name, at, size);
-        var image = UiBuilder.AddImage(go, PanelArt.Card(style, size.X, size.Y), Color.White);
+        var image = UiBuilder.AddImage(go, PanelArt.Card(style), Color.White);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         var label = UiBuilder.Node(go.Transform, "Text", Vector2.Zero, size - new Vector2(30, 10));

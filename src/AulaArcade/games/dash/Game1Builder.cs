@@ -211,7 +211,7 @@ public static class Game1Builder
         // Score: a chip with a coin, top left; the "+points" pop-up rises from it.
         var scoreChip = UiBuilder.Node(canvasObject.Transform, "ScoreChip", new Vector2(40, -36), new Vector2(360, 110),
             anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));
-        UiBuilder.AddImage(scoreChip, PanelArt.Card(Style.Card, 360, 110), Color.White);
+        UiBuilder.AddImage(scoreChip, PanelArt.Card(Style.Card), Color.White);
         var coin = UiBuilder.Node(scoreChip.Transform, "Coin", new Vector2(-118, 0), new Vector2(72, 72));
         UiBuilder.AddImage(coin, PanelArt.Dot, Theme.Gold);
         var coinMark = UiBuilder.Node(coin.Transform, "CoinMark", Vector2.Zero, new Vector2(40, 40));
@@ -229,7 +229,7 @@ public static class Game1Builder
         // Multiplier: "x1" and the bar under it, top centre.
         var multiplier = UiBuilder.Node(canvasObject.Transform, "Multiplier", new Vector2(0, -36), new Vector2(420, 130),
             anchor: new Vector2(0.5f, 1), pivot: new Vector2(0.5f, 1));
-        score.MultiplierChip = UiBuilder.AddImage(multiplier, PanelArt.Card(Style.Card, 420, 130), Color.White);
+        score.MultiplierChip = UiBuilder.AddImage(multiplier, PanelArt.Card(Style.Card), Color.White);
         var multText = UiBuilder.Node(multiplier.Transform, "MultiplierText", new Vector2(0, 22), new Vector2(200, 70));
         score.MultiplierText = UiBuilder.AddLabel(multText, "x1", 58, Theme.DeepPurple, bold: true);
         var track = UiBuilder.Node(multiplier.Transform, "BarTrack", new Vector2(0, -36), new Vector2(340, 26));
@@ -351,13 +351,13 @@ public static class Game1Builder
         score.TotalQuestions = Figure(host, card, "Total", Texts.LevelComplete.Total, new Vector2(360, 20), Theme.Blue);
 
         var best = UiBuilder.Node(card.Transform, "Best", new Vector2(0, -120), new Vector2(760, 80));
-        UiBuilder.AddImage(best, PanelArt.Card(Style.Placeholder, 760, 80), Color.White);
+        UiBuilder.AddImage(best, PanelArt.Card(Style.Placeholder), Color.White);
         var bestCaption = UiBuilder.Node(best.Transform, "BestCaption", new Vector2(-100, 0), new Vector2(460, 70));
         MenuParts.Localized(UiBuilder.AddLabel(bestCaption, "", 36, Theme.MutedInk, bold: true, align: TextAlignment.MiddleRight), Texts.LevelComplete.BestScore);
         var bestPoints = UiBuilder.Node(best.Transform, "BestPoints", new Vector2(280, 0), new Vector2(220, 70));
         score.BestPoints = UiBuilder.AddLabel(bestPoints, "0", 44, Theme.Ink, bold: true, align: TextAlignment.MiddleLeft);
         var badge = UiBuilder.Node(card.Transform, "NewBest", new Vector2(430, -80), new Vector2(260, 64));
-        UiBuilder.AddImage(badge, PanelArt.Card(Style.Confirm, 260, 64), Color.White);
+        UiBuilder.AddImage(badge, PanelArt.Card(Style.Confirm), Color.White);
         var badgeText = UiBuilder.Node(badge.Transform, "Text", Vector2.Zero, new Vector2(240, 56));
         MenuParts.Localized(UiBuilder.AddLabel(badgeText, "", 30, Color.White, bold: true), Texts.LevelComplete.NewBest);
         badge.SetActive(false);
@@ -374,7 +374,7 @@ public static class Game1Builder
     private static Label Figure(GameHost host, GameObject card, string name, LocalizedText caption, Vector2 at, Color colour)
     {
         var box = UiBuilder.Node(card.Transform, name, at, new Vector2(300, 150));
-        UiBuilder.AddImage(box, PanelArt.Card(Style.Placeholder, 300, 150), Color.White);
+        UiBuilder.AddImage(box, PanelArt.Card(Style.Placeholder), Color.White);
         var value = UiBuilder.Node(box.Transform, "Value", new Vector2(0, 18), new Vector2(280, 80));
         var label = UiBuilder.AddLabel(value, "0", 72, colour, bold: true);
         var text = UiBuilder.Node(box.Transform, "Caption", new Vector2(0, -46), new Vector2(280, 44));
