@@ -189,8 +189,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void WarmPipelines()
     {
         _pipelinesWarm = true;
-        // Its sampling code differs for pictures whose sides are powers of two and for those whose sides are not.
-        RlTexture[] pictures = [MipmappedPicture(4), MipmappedPicture(3)];
+        // Its sampling code differs with the picture's size: a small one with sides of powers of two, and a larger one
+        // with other sides and many levels (a smaller one of those did not spare a stall).
+        RlTexture[] pictures = [MipmappedPicture(4, 4), MipmappedPicture(100, 30)];
         var view = Raylib.LoadRenderTexture(8, 8);
         try
         {
@@ -213,9 +214,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // As pictures in the 3D view are uploaded.
-    private static RlTexture MipmappedPicture(int side)
+    private static RlTexture MipmappedPicture(int width, int height)
     {
-        var pixels = Raylib.GenImageColor(side, side, RlColor.White);
+        var pixels = Raylib.GenImageColor(width, height, RlColor.White);
         var picture = Raylib.LoadTextureFromImage(pixels);
         Raylib.UnloadImage(pixels);
         Raylib.GenTextureMipmaps(ref picture);
