@@ -34,7 +34,8 @@ public sealed class GameHost
     private readonly List<Component> _all = new();
     private readonly List<Component> _toStart = new();
     private readonly UpdateList _update = new(), _fixed = new(), _late = new();
-    private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    // Room for the removals a scene's effects ask for a while ahead (a burst, a cue), so the first does not make it.
+    private readonly List<(GameObject Target, double At)> _delayedDestroys = new(16);
     private int _order;
     private const int MaxPhysicsSteps = 16;
     // Set while a scene unloads: removals are collected and the lists compacted once, not searched per object.

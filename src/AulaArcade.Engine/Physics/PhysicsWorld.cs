@@ -86,10 +86,12 @@ public sealed class PhysicsWorld
     {
         _topUp = false;
         _grid.Reserve(SpareCells);
-        while (_freePairs.Count < SparePairs) _freePairs.Push(new Pair { A = null!, B = null! });
+        // Room for a contact of every body and mover at once besides those there are, and the spare again: a scene
+        // whose traffic comes from a pool touches far more during play than when it was built.
+        var pairs = Math.Max(_pairs.Count, _bodies.Count + _movers.Count) + SparePairs;
+        while (_freePairs.Count + _pairs.Count < pairs) _freePairs.Push(new Pair { A = null!, B = null! });
         // Room for every pair made to come back at once: the first contact to end must not grow it.
         _freePairs.EnsureCapacity(_freePairs.Count + _pairs.Count);
-        var pairs = _pairs.Count + SparePairs;
         _pairs.EnsureCapacity(pairs);
         _pairList.EnsureCapacity(pairs);
         _sparePairs.EnsureCapacity(pairs);

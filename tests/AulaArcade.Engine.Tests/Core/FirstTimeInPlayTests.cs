@@ -112,4 +112,27 @@ public class FirstTimeInPlayTests
         FirstShownTogether(kind);
         Assert.Equal(0, FirstShownTogether(kind));
     }
+    /// <summary>The first removals in play asked for a while ahead (a picked coin's cue and the coin), until they are done.</summary>
+    private static long FirstDelayedRemovals()
+    {
+        var host = new GameHost(seed: 1);
+        var run = new HeadlessRunner(host);
+        var things = new List<GameObject>();
+        for (var i = 0; i < 4; i++) things.Add(host.CreateObject("cue" + i));
+        run.Frames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < things.Count; i++) host.Destroy(things[i], 0.1f + 0.1f * i);
+        run.Seconds(0.6f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(things, t => Assert.True(t.IsDestroyed));
+        return allocated;
+    }
+
+    [Fact]
+    public void FirstRemovalsAskedForAheadAllocateNothing()
+    {
+        FirstDelayedRemovals();
+        Assert.Equal(0, FirstDelayedRemovals());
+    }
 }

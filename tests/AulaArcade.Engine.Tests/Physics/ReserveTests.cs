@@ -122,4 +122,39 @@ public class ReserveTests
         }
         Assert.Equal(0, Allocations.AtSteadyState(Round));
     }
+    /// <summary>
+    /// Sixty bodies built apart from the gates, touching nothing (as traffic waiting in a pool), then all moved into
+    /// them at once: more contacts in one step than there ever were, and all of them ending in the next.
+    /// </summary>
+    private static long FirstCrowdOfContacts()
+    {
+        var s = new PhysicsScene();
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 60; i++)
+        {
+            s.Box("Gate" + i, new Vector3(0, 0, i * 6f), new Vector3(2, 2, 0.5f), trigger: true);
+            var body = s.Box("Car" + i, new Vector3(50, 0, i * 6f), Vector3.One).GameObject.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.GameObject.AddComponent<ExitCounter>();
+            bodies.Add(body);
+        }
+        s.Run.Frames(2);
+        ExitCounter.Exits = 0;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < bodies.Count; i++) bodies[i].Position = new Vector3(0, 0, i * 6f);
+        s.Run.Frames(1);
+        for (var i = 0; i < bodies.Count; i++) bodies[i].Position = new Vector3(50, 0, i * 6f);
+        s.Run.Frames(1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(60, ExitCounter.Exits);
+        return allocated;
+    }
+
+    [Fact]
+    public void MoreContactsAtOnceThanTheSceneHadWhenBuiltAllocateNothing()
+    {
+        FirstCrowdOfContacts();
+        Assert.Equal(0, FirstCrowdOfContacts());
+    }
 }

@@ -113,6 +113,19 @@ public class CoursePoolTests
         Assert.All(fresh.World.Placed, m => Assert.Null(m.GetComponent<PooledCopy>()));
     }
 
+    // The pool is made ready while the scene loads, apart from the game's draws: once the scene is on, the game draws
+    // as it would without a pool, and nothing is left to do in the frames that follow.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(23)]
+    public void MakingThePoolReadyLeavesTheGamesDrawsAsTheyWouldBeWithout(int seed)
+    {
+        var kept = Game(seed, keepsCopies: true);
+        var fresh = Game(seed, keepsCopies: false);
+        Assert.Equal(fresh.Host.Time.FrameCount, kept.Host.Time.FrameCount);
+        Assert.Equal(fresh.Host.Random.Range(0, int.MaxValue), kept.Host.Random.Range(0, int.MaxValue));
+    }
+
     [Fact]
     public void BuildingAStretchDuringPlayMakesNothingOnceTheSceneHasLoaded()
     {

@@ -77,6 +77,9 @@ public class CRPlayerController : Component
                     turn.Kill();
                     _turns[facing] = turn;
                 }
+        // The hop's rise and squash too: the first hop comes in play.
+        if (_rises.Count == 0) _rises.Add(Rise().Stopped());
+        if (Player != null && _squashes.Count == 0) _squashes.Add(Squash().Stopped());
     }
 
     // The model's y turn of each facing, in the order of the turns kept.
@@ -196,23 +199,32 @@ public class CRPlayerController : Component
             _body.UseGravity = false;
             _body.Velocity = Vector3.Zero;
         }
-        // The same as TweenMoveY, with the height's accessors made once instead of on every hop.
-        _height ??= () => Transform.Position.Y;
-        _setHeight ??= y => Transform.Position = Transform.Position with { Y = y };
         if (Idle(_rises) is { } rise) rise.Restart();
-        else
-            _rises.Add(Host!.Tweens.To(_height, _setHeight, HopHeight, HopHalfSeconds).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo)
-                .SetTarget(Transform).OnComplete(_landed ??= Landed));
+        else _rises.Add(Rise());
         if (Player != null)
         {
-            _squash ??= () => Player!.LocalScale.Z;
-            _setSquash ??= z => Player!.LocalScale = new Vector3(Player.LocalScale.X, Player.LocalScale.Y, z);
             if (Idle(_squashes) is { } squash) squash.Restart();
-            else _squashes.Add(Host!.Tweens.To(_squash, _setSquash, SquashScale, SquashHalfSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(Player));
+            else _squashes.Add(Squash());
         }
         AudioController.GetInstance().PlaySFX(AudioController.SFXEnum.G6_Move);
         // The footstep 0.3 s into the hop, on the ground it lands on.
         _stepIn = StepSoundDelay;
+    }
+
+    // The same as TweenMoveY, with the height's accessors made once instead of on every hop.
+    private Tween Rise()
+    {
+        _height ??= () => Transform.Position.Y;
+        _setHeight ??= y => Transform.Position = Transform.Position with { Y = y };
+        return Host!.Tweens.To(_height, _setHeight, HopHeight, HopHalfSeconds).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo)
+            .SetTarget(Transform).OnComplete(_landed ??= Landed);
+    }
+
+    private Tween Squash()
+    {
+        _squash ??= () => Player!.LocalScale.Z;
+        _setSquash ??= z => Player!.LocalScale = new Vector3(Player.LocalScale.X, Player.LocalScale.Y, z);
+        return Host!.Tweens.To(_squash, _setSquash, SquashScale, SquashHalfSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(Player);
     }
 
     /// <summary>Cuts a hop short (a death moved the character): gravity and the model's shape come back at once.</summary>

@@ -62,13 +62,11 @@ public class CR_VFX_LilyWater : Component
         _made = Transform.LocalRotation;
         // The same turns as "to A, then to B, then back to A, ..." with one tween after the first: nothing is made per turn.
         _first = Transform.TweenLocalRotate(SwayA, TurnSeconds).SetEase(Sway).SetTarget(Transform).OnComplete(Turn);
+        // Made now and waiting: the first turn ends in play.
+        _turns = Transform.TweenLocalRotate(SwayB, TurnSeconds).SetEase(Sway).SetLoops(-1, LoopType.Yoyo).SetTarget(Transform).Stopped();
     }
 
-    private void Turn()
-    {
-        if (_turns == null) _turns = Transform.TweenLocalRotate(SwayB, TurnSeconds).SetEase(Sway).SetLoops(-1, LoopType.Yoyo).SetTarget(Transform);
-        else _turns.Restart();
-    }
+    private void Turn() => _turns?.Restart();
 
     // A lily back from the pool sways from the start again, as a new one would.
     protected override void OnEnable()

@@ -105,8 +105,21 @@ public class CR_AnswerStatusEffect : Component
     public void ShowCorrectEffect() => Show(correct);
     public void ShowIncorrectEffect() => Show(incorrect);
 
-    // Each badge's steps are made at its first showing and restarted at the next: answers come all game long.
+    // Each badge's steps are made with the scene, waiting, and restarted at each showing: answers come in play.
     private Tween[]? _correctSteps, _incorrectSteps;
+
+    protected override void Start()
+    {
+        Ready(correct, ref _correctSteps);
+        Ready(incorrect, ref _incorrectSteps);
+    }
+
+    private void Ready(CanvasGroup? badge, ref Tween[]? steps)
+    {
+        if (badge == null || Host == null || steps != null) return;
+        steps = Steps(badge, badge.Transform, velocity);
+        foreach (var step in steps) step.Kill();
+    }
 
     private void Show(CanvasGroup? badge)
     {
@@ -154,10 +167,14 @@ public class CR_CoinController : Component
 
     public bool Picked { get; private set; }
 
-    private Tween? _bob, _spin;
+    private Tween? _bob, _spin, _cueRise;
+    public const float CueRise = 1.6f, CueRiseSeconds = 0.9f;
 
     protected override void Start()
     {
+        // The cue's rise from wherever the coin is picked, made now and waiting: coins are picked in play.
+        if (cueEffect != null && _cueRise == null)
+            _cueRise = cueEffect.Transform.TweenMoveY(CueRise, CueRiseSeconds).SetRelative().SetTarget(cueEffect.Transform).Stopped();
         if (coinModel == null || _bob != null) return;
         var model = coinModel.Transform;
         _bob = model.TweenLocalMoveY(model.LocalPosition.Y + 0.05f, 0.8f).SetLoops(-1, LoopType.Yoyo).SetTarget(model);
@@ -202,7 +219,8 @@ public class CR_CoinController : Component
         cueEffect.GetComponent<ParticleSystem>()?.Play();
         cueEffect.Transform.SetParent(null, keepWorld: true);
         var t = cueEffect.Transform;
-        t.TweenMoveY(t.Position.Y + 1.6f, 0.9f).SetTarget(t);
+        if (_cueRise != null) _cueRise.Restart();
+        else t.TweenMoveY(t.Position.Y + CueRise, CueRiseSeconds).SetTarget(t);
         Destroy(cueEffect, 1.2f);
     }
 

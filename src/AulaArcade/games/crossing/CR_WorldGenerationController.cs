@@ -83,6 +83,7 @@ public class CR_WorldGenerationController : Component, IQuestionCount
         Generator();
         Generator();
         PrepareCourse();
+        CourseReady = true;
 
         var camera = FindObjectOfType<CRCameraController>();
         if (camera != null && camera.PlayerTransform == null)
@@ -94,7 +95,6 @@ public class CR_WorldGenerationController : Component, IQuestionCount
 
     protected override void Update()
     {
-        ReadyNext();
         // A shortcut for trying the end: the rest of the course at once.
         if (!Input.GetKeyDown(Key.Space)) return;
         for (var i = 0; i < NumberQuestions + 1; i++) Generator();
@@ -205,9 +205,10 @@ public class CR_WorldGenerationController : Component, IQuestionCount
 
     /// <summary>
     /// Copies of every module, and of what the modules place and send, for the most of each a game can have at once,
-    /// each played through once (woken, started, sent back) in the scene's first frames, so that building a stretch
-    /// during play makes nothing. Rests stay for the whole game, so there are enough of each for every rest; roads and rivers go behind
-    /// the player and come back. Their draws come from a source of their own: the game draws as it would without.
+    /// each played through once (woken, started, sent back) while the scene loads, before its first frame is shown,
+    /// so that neither the start screen nor building a stretch during play makes anything. Rests stay for the whole
+    /// game, so there are enough of each for every rest; roads and rivers go behind the player and come back. Each
+    /// part draws from a source of its own: the game draws as it would without.
     /// </summary>
     private void PrepareCourse()
     {
@@ -227,10 +228,10 @@ public class CR_WorldGenerationController : Component, IQuestionCount
         var rests = RestsPerCheckpoint * Math.Max(NumberQuestions, 1);
         var restsAtOnce = Math.Min(rests, RestsPerCheckpoint * StretchesAtOnce);
         var obstaclesAtOnce = restsAtOnce;
-        foreach (var t in RestTemplateList) _readying.Enqueue(() => ReadyModules(host, t, rests));
-        foreach (var t in RoadTemplateList) _readying.Enqueue(() => ReadyModules(host, t, obstaclesAtOnce));
-        foreach (var t in RiverTemplateList) _readying.Enqueue(() => ReadyModules(host, t, obstaclesAtOnce));
-        _readying.Enqueue(() =>
+        foreach (var t in RestTemplateList) host.Random.Apart(() => ReadyModules(host, t, rests));
+        foreach (var t in RoadTemplateList) host.Random.Apart(() => ReadyModules(host, t, obstaclesAtOnce));
+        foreach (var t in RiverTemplateList) host.Random.Apart(() => ReadyModules(host, t, obstaclesAtOnce));
+        host.Random.Apart(() =>
         {
             // All of them standing one after the other, as the course's modules will, so the physics makes the cells
             // such a course fills; then they wait in one place, and those cells are free for the course.
@@ -246,25 +247,14 @@ public class CR_WorldGenerationController : Component, IQuestionCount
             foreach (var icon in (GameObject?[])[IconUsa, IconFrance, IconBrazil, iconColumbia, IconGermany])
                 if (icon != null) ReadyCopies(host, icon, Math.Min(2, NumberQuestions));
         });
-        foreach (var (template, count) in MostPlaced(restsAtOnce, rests)) _readying.Enqueue(() => ReadyCopies(host, template, count));
-        foreach (var (template, count) in MostTraffic(obstaclesAtOnce)) _readying.Enqueue(() => ReadyCopies(host, template, count));
+        foreach (var (template, count) in MostPlaced(restsAtOnce, rests)) host.Random.Apart(() => ReadyCopies(host, template, count));
+        foreach (var (template, count) in MostTraffic(obstaclesAtOnce)) host.Random.Apart(() => ReadyCopies(host, template, count));
     }
 
-    /// <summary>
-    /// What is still to be made ready, one part a frame from the scene's first frames (the first question comes many
-    /// seconds later), so the scene shows as soon as before; stretches built meanwhile take new copies.
-    /// </summary>
-    private readonly Queue<Action> _readying = new();
     private readonly List<GameObject> _readyModules = new();
 
-    /// <summary>Everything the course takes during play is ready in the pool.</summary>
-    internal bool CourseReady => _readying.Count == 0;
-
-    // Each part draws from a source of its own: the game draws as it would without.
-    private void ReadyNext()
-    {
-        if (_readying.Count > 0 && Host is { } host) host.Random.Apart(_readying.Dequeue());
-    }
+    /// <summary>Everything the course takes during play is ready in the pool (from the scene's first frame on).</summary>
+    internal bool CourseReady { get; private set; }
 
     // What rests place: trees and obstacles of the rests the remover has not reached (it hands them back), and a coin
     // for every rest of the game (a coin taken is gone).

@@ -83,8 +83,9 @@ public class CrossingAutoPlayer : Component
     public const float AvoidSeconds = 12f;
 
     /// <summary>Cells that led nowhere (a lily with no way on, a bank whose gaps never came), with when that was found.</summary>
-    private readonly Dictionary<(int X, int Z), float> _avoided = new();
-    private readonly List<(int X, int Z)> _expired = new();
+    /// <remarks>Sized for what is kept between two clean-ups (past 32 cells), so the first cells found make nothing.</remarks>
+    private readonly Dictionary<(int X, int Z), float> _avoided = new(64);
+    private readonly List<(int X, int Z)> _expired = new(64);
     private int _avoidVersion;
 
     private void Remember(Vector3 cell)
@@ -295,7 +296,8 @@ public class CrossingAutoPlayer : Component
     /// <summary>Sent back this many times from the lane cell entered from one bank cell, the bot tries elsewhere.</summary>
     public const int RetreatsBeforeElsewhere = 3;
     private Vector3 _entered = new(float.NaN, 0, 0);
-    private readonly Dictionary<(int X, int Z), int> _retreats = new();
+    // Room for the lane cells of the rows around the bot: it forgets them at new ground.
+    private readonly Dictionary<(int X, int Z), int> _retreats = new(64);
 
     /// <summary>
     /// Back to the bank from the lane cell last entered: two lanes in step send the bot back at the same moment of
