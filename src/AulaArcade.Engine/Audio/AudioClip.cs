@@ -25,6 +25,26 @@ public sealed class AudioClip
         for (var i = 0; i < Data.Length; i++) Data[i] = ToPcm(samples[i]);
     }
 
+    /// <summary>
+    /// A clip from its channels apart (<paramref name="right"/> empty for mono), each sample times
+    /// <paramref name="gain"/>, copied as 16-bit PCM: what a synthesizer holds, without an interleaved copy in floats.
+    /// </summary>
+    public AudioClip(string name, ReadOnlySpan<float> left, ReadOnlySpan<float> right, float gain)
+    {
+        Name = name;
+        Channels = right.IsEmpty ? 1 : 2;
+        Frames = right.IsEmpty ? left.Length : Math.Min(left.Length, right.Length);
+        Data = new short[Frames * Channels];
+        if (Channels == 1)
+            for (var i = 0; i < Frames; i++) Data[i] = ToPcm(left[i] * gain);
+        else
+            for (var i = 0; i < Frames; i++)
+            {
+                Data[2 * i] = ToPcm(left[i] * gain);
+                Data[2 * i + 1] = ToPcm(right[i] * gain);
+            }
+    }
+
     /// <summary>One sample as stored: clipped to -1..1 and rounded to 16 bits.</summary>
     public static short ToPcm(float sample) => (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * FullScale);
 

@@ -292,6 +292,19 @@ public class AudioTests
     }
 
     [Fact]
+    public void AClipFromItsChannelsApartInterleavesThemScaled()
+    {
+        var stereo = new AudioClip("loop", [0.1f, 0.75f], [-0.2f, 0.3f], 2f);
+        Assert.Equal(2, stereo.Channels);
+        Assert.Equal(2, stereo.Frames);
+        Assert.Equal(new short[] { 6553, -13107, 32767, 19660 }, stereo.Pcm.ToArray());
+
+        var mono = new AudioClip("step", [0.1f, -0.75f], [], 2f);
+        Assert.Equal(1, mono.Channels);
+        Assert.Equal(new short[] { 6553, -32767 }, mono.Pcm.ToArray());
+    }
+
+    [Fact]
     public void WavFilesHoldSixteenBitPcmOfTheSamples()
     {
         var bytes = WavWriter.Encode([0f, 1f, -1f, 0.5f, 2f, -0.25f], channels: 2);

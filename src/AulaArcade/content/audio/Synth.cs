@@ -29,8 +29,11 @@ internal sealed class Track
 
     public double Seconds => Frames / (double)Rate;
 
-    /// <summary>Layers rendered at once by <see cref="Layered"/>; each is a whole track, so this bounds its memory.</summary>
-    public const int LayersAtOnce = 3;
+    /// <summary>
+    /// Extra layers rendered at once by <see cref="Layered"/>; each is a whole track (5.6 MB for the play loop). One:
+    /// every clip is made while the others are, on every core, so more layers at once only raised the start's peak.
+    /// </summary>
+    public const int LayersAtOnce = 1;
 
     /// <summary>
     /// Renders <paramref name="parts"/> independent layers (the bars of a piece) on worker threads and sums them in
@@ -111,17 +114,7 @@ internal sealed class Track
         var max = 0f;
         for (var i = 0; i < Frames; i++) max = MathF.Max(max, MathF.Max(MathF.Abs(Left[i]), MathF.Abs(Right[i])));
         var scale = max > 0 ? peak / max : 0f;
-        var data = new float[Frames * (Stereo ? 2 : 1)];
-        for (var i = 0; i < Frames; i++)
-        {
-            if (Stereo)
-            {
-                data[2 * i] = Left[i] * scale;
-                data[2 * i + 1] = Right[i] * scale;
-            }
-            else data[i] = Left[i] * scale;
-        }
-        return new AudioClip(name, data, Stereo ? 2 : 1);
+        return new AudioClip(name, Left, Stereo ? Right : default, scale);
     }
 }
 
