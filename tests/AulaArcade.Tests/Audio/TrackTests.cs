@@ -8,7 +8,7 @@ public class TrackTests
     // reused layer for the next wave shows at once.
     [Theory]
     [InlineData(1)]
-    [InlineData(2)]
+    [InlineData(3)]
     [InlineData(Track.LayersAtOnce + 1)]
     [InlineData(2 * Track.LayersAtOnce + 3)]
     public void LayeredSumsEveryPartOnceWhateverTheWaves(int parts)
