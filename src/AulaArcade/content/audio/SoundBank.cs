@@ -65,11 +65,20 @@ public static class SoundBank
         yield return (nameof(GameWinLoop), GameWinLoop);
     }
 
-    /// <summary>Makes every clip on worker threads (the program can start this at launch); done at once when all exist.</summary>
+    /// <summary>
+    /// Makes every clip on worker threads (the program can start this at launch); done at once when all exist. The
+    /// music is made one piece at a time beside the effects: each piece's working tracks are megabytes, which made
+    /// all at once piled up into the start's peak.
+    /// </summary>
     public static Task<TimeSpan> Prepare() => Task.Run(() =>
     {
         var watch = Stopwatch.StartNew();
-        Parallel.ForEach(Everything, c => _ = c.Value);
+        Parallel.Invoke(
+            () => Parallel.ForEach(EffectClips, c => _ = c.Value),
+            () =>
+            {
+                foreach (var piece in (ReadOnlySpan<Lazy<AudioClip>>)[PlayIntro, PlayLoop, WinIntro, WinLoop]) _ = piece.Value;
+            });
         return watch.Elapsed;
     });
 
