@@ -25,6 +25,14 @@ internal sealed class DrawBatch(int mesh, RlTexture texture, bool unlit)
         return this;
     }
 
+    /// <summary>Makes room for <paramref name="copies"/> objects at once.</summary>
+    public void Reserve(int copies)
+    {
+        if (copies <= Items.Length) return;
+        Array.Resize(ref Items, copies);
+        Array.Resize(ref Distances, copies);
+    }
+
     public void Add(in Matrix4x4 m, float distance)
     {
         if (Count == Items.Length)

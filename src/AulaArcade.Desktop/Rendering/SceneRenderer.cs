@@ -315,6 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _batchScenes = host.Scenes.LoadCount;
             while (_spareBatches.Count < SpareBatches) _spareBatches.Add(new DrawBatch(0, default, unlit: false));
+            if (Batching) RoomForScene(host);
         }
         host.Rendering.CamerasInDrawOrder(_cameras);
         if (_cameras.Count == 0)
@@ -538,21 +539,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return radius < distance * CoarseBelow ? far : near;
     }
 
+    private readonly List<MeshRenderer> _sceneRenderers = new();
+    private readonly Dictionary<(Primitive, EngineTexture?, bool), int> _copiesOfKind = new();
+
+    // Room in the draw batches for every copy of one mesh, picture and lighting the new scene holds, those waiting
+    // in pools and templates too: a batch that grew the first time a view held more of one kind than ever allocated
+    // in play. An upper bound, a few hundred kilobytes at most.
+    private void RoomForScene(GameHost host)
+    {
+        host.FindObjectsOfType(_sceneRenderers, includeInactive: true);
+        _copiesOfKind.Clear();
+        foreach (var r in _sceneRenderers)
+        {
+            var kind = (r.Primitive, r.Texture, r.Emissive);
+            _copiesOfKind[kind] = _copiesOfKind.GetValueOrDefault(kind) + 1;
+        }
+        _sceneRenderers.Clear();
+        foreach (var ((primitive, picture, emissive), copies) in _copiesOfKind)
+        {
+            if (copies <= LitShader.BatchSize) continue;
+            var texture = picture != null ? Upload(picture) : _white;
+            var (near, far) = _meshOf[(int)primitive];
+            BatchFor(near, texture, emissive).Reserve(copies);
+            if (far != near) BatchFor(far, texture, emissive).Reserve(copies);
+        }
+        _copiesOfKind.Clear();
+    }
+
+    private DrawBatch BatchFor(int mesh, RlTexture texture, bool unlit)
+    {
+        var key = (mesh, texture.Id, unlit);
+        if (_batchByKey.TryGetValue(key, out var batch)) return batch;
+        if (_spareBatches.Count > 0)
+        {
+            batch = _spareBatches[^1].For(mesh, texture, unlit);
+            _spareBatches.RemoveAt(_spareBatches.Count - 1);
+        }
+        else batch = new DrawBatch(mesh, texture, unlit);
+        _batchByKey[key] = batch;
+        _batches.Add(batch);
+        return batch;
+    }
+
     private void AddToBatches(MeshRenderer r, int mesh, float distance)
     {
-        var texture = r.Texture != null ? Upload(r.Texture) : _white;
-        var key = (mesh, texture.Id, r.Emissive);
-        if (!_batchByKey.TryGetValue(key, out var batch))
-        {
-            if (_spareBatches.Count > 0)
-            {
-                batch = _spareBatches[^1].For(mesh, texture, r.Emissive);
-                _spareBatches.RemoveAt(_spareBatches.Count - 1);
-            }
-            else batch = new DrawBatch(mesh, texture, r.Emissive);
-            _batchByKey[key] = batch;
-            _batches.Add(batch);
-        }
+        var batch = BatchFor(mesh, r.Texture != null ? Upload(r.Texture) : _white, r.Emissive);
         // The rows of a row-vector matrix are the columns GLSL expects; their last entries carry the colour.
         var m = r.Transform.LocalToWorld;
         var c = r.Color;

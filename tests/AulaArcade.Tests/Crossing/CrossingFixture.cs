@@ -16,10 +16,10 @@ public sealed class CrossingFixture
     public HeadlessRunner Runner { get; }
 
     public CrossingFixture(int questions = 5, int seed = 7, int? isBoy = null, Uri? backend = null, bool play = true,
-        Action<GameHost>? beforeLoad = null, Action<GameHost>? afterBuild = null)
+        Action<GameHost>? beforeLoad = null, Action<GameHost>? afterBuild = null, IHttpService? http = null)
     {
         CR_EventController.ClearForTests();
-        Host = TestHosts.Make(backend, seed);
+        Host = TestHosts.Make(backend, seed, http: http);
         Runner = new HeadlessRunner(Host);
         Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
         if (isBoy is { } b) Host.Services.Preferences.SetInt(StoredKeys.IsBoy, b);

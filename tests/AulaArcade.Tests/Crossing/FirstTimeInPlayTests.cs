@@ -9,12 +9,24 @@ namespace AulaArcade.Tests.Crossing;
 public class FirstTimeInPlayTests
 {
     /// <summary>
+    /// A backend that never answers: a reply (or a refused connection) coming back at a moment of the machine's
+    /// choosing, inside or outside the measured frames, made the count depend on the load.
+    /// </summary>
+    private sealed class UnansweredHttp : IHttpService
+    {
+        public Task<HttpReply> Get(string url, IReadOnlyDictionary<string, string>? headers = null) => new TaskCompletionSource<HttpReply>().Task;
+        public Task<HttpReply> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null) =>
+            new TaskCompletionSource<HttpReply>().Task;
+        public Task<TextureReply> GetTexture(string url, IReadOnlyDictionary<string, string>? headers = null) => new TaskCompletionSource<TextureReply>().Task;
+    }
+
+    /// <summary>
     /// Bytes one thing the game does for the first time allocates, on a course as for play: the runtime's own first
     /// compilation is left out by doing the same in another scene first.
     /// </summary>
     private static long FirstTime(string play)
     {
-        var f = new CrossingFixture();
+        var f = new CrossingFixture(http: new UnansweredHttp());
         // A best out of reach and a score past the small numbers whose texts the runtime keeps anyway.
         f.Host.Services.Preferences.SetInt(StoredKeys.Game6BestPoints, 1_000_000);
         f.Score.scoreGame = 10_000;

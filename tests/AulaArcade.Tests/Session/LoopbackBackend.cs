@@ -143,13 +143,13 @@ public sealed class LoopbackBackend : IDisposable
 /// <summary>A game host for session and question tests, pointed at a backend, with fresh class-wide state.</summary>
 public static class TestHosts
 {
-    public static GameHost Make(Uri? backend = null, int seed = 1, ICredentialStore? credentials = null)
+    public static GameHost Make(Uri? backend = null, int seed = 1, ICredentialStore? credentials = null, IHttpService? http = null)
     {
         Backend.BaseAddress = backend ?? Backend.DefaultBaseAddress;
         ResultOutbox.Store = new MemoryResultOutboxStore();
         ResultOutbox.Clock = TimeProvider.System;
         StudentNotices.Clear();
-        var services = PlatformServices.InMemory();
+        var services = PlatformServices.InMemory(http);
         if (credentials != null)
             services = new PlatformServices
             {
