@@ -22,8 +22,19 @@ public class LoopTests : IDisposable
     private (GameHost Host, FilePreferenceStore Prefs, Scripted Script) Make()
     {
         var prefs = new FilePreferenceStore(_dir.Path, new Log());
+        var host = HostWith(prefs);
+        Scripted script = null!;
+        host.Scenes.Register("s", h => script = h.CreateObject("script").AddComponent<Scripted>());
+        host.Scenes.LoadScene("s");
+        host.Frame(0f); // builds the scene
+        return (host, prefs, script);
+    }
+
+    /// <summary>A host whose preferences are the store on disk, the other services in memory.</summary>
+    internal static GameHost HostWith(FilePreferenceStore prefs)
+    {
         var services = PlatformServices.InMemory();
-        var host = new GameHost(new PlatformServices
+        return new GameHost(new PlatformServices
         {
             Preferences = prefs,
             Credentials = services.Credentials,
@@ -31,11 +42,6 @@ public class LoopTests : IDisposable
             Browser = services.Browser,
             Vibration = services.Vibration,
         }, seed: 1);
-        Scripted script = null!;
-        host.Scenes.Register("s", h => script = h.CreateObject("script").AddComponent<Scripted>());
-        host.Scenes.LoadScene("s");
-        host.Frame(0f); // builds the scene
-        return (host, prefs, script);
     }
 
     [Fact]

@@ -81,15 +81,7 @@ public class PreferenceSavingTests : IDisposable
     public void TheLoopSavesAtOnceWhenTheSceneChanges()
     {
         var prefs = new FilePreferenceStore(_dir.Path, new Log());
-        var services = PlatformServices.InMemory();
-        var host = new GameHost(new PlatformServices
-        {
-            Preferences = prefs,
-            Credentials = services.Credentials,
-            Http = services.Http,
-            Browser = services.Browser,
-            Vibration = services.Vibration,
-        }, seed: 1);
+        var host = LoopTests.HostWith(prefs);
         Script? made = null;
         host.Scenes.Register("first", h => { made = h.CreateObject("script").AddComponent<Script>(); made.ReadDisk = () => OnDisk("reached"); });
         host.Scenes.Register("next", _ => { });

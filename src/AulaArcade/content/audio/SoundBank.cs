@@ -32,7 +32,7 @@ public static class SoundBank
         }
     });
 
-    private static Lazy<AudioClip>[] Everything => [.. EffectClips, PlayIntro, PlayLoop, WinIntro, WinLoop];
+    private static readonly Lazy<AudioClip>[] MusicPieces = [PlayIntro, PlayLoop, WinIntro, WinLoop];
 
     /// <summary>The 65 effects in <see cref="SFXEnum"/> order (a new array each call; the clips are shared).</summary>
     public static AudioClip[] Effects
@@ -77,7 +77,7 @@ public static class SoundBank
             () => Parallel.ForEach(EffectClips, c => _ = c.Value),
             () =>
             {
-                foreach (var piece in (ReadOnlySpan<Lazy<AudioClip>>)[PlayIntro, PlayLoop, WinIntro, WinLoop]) _ = piece.Value;
+                foreach (var piece in MusicPieces) _ = piece.Value;
             });
         return watch.Elapsed;
     });
