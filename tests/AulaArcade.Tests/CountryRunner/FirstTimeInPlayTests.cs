@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaArcade.Games.CountryRunner;
+using AulaArcade.Tests.Session;
 
 namespace AulaArcade.Tests.CountryRunner;
 
@@ -18,7 +19,7 @@ public class FirstTimeInPlayTests
         switch (play)
         {
             case "the panel closes, the count runs down and the runner sets off":
-                f = new RunnerFixture(closeHowToPlay: false);
+                f = new RunnerFixture(closeHowToPlay: false, http: new UnansweredHttp());
                 act = () =>
                 {
                     f.Hud.CloseHowToPlay();
@@ -27,7 +28,7 @@ public class FirstTimeInPlayTests
                 check = () => f.Player!.MovementEnabled && f.Player.fwdSpeed > 0f && !f.Ui.CountDown!.GameObject.ActiveSelf;
                 break;
             case "the keys hint goes":
-                f = new RunnerFixture();
+                f = new RunnerFixture(http: new UnansweredHttp());
                 f.ClearRows();
                 act = () => f.Runner.Seconds(f.Hud.KeysHintSeconds);
                 check = () => !f.Hud.KeysHint!.ActiveSelf;
@@ -35,7 +36,7 @@ public class FirstTimeInPlayTests
             case "the next blocks are built":
                 // Asked for as the runner's trigger at a question place does, placed a piece a frame, and the block
                 // before the last one passed (the runner stands, put where it would be, above the street's triggers).
-                f = new RunnerFixture(questions: 10, seed: 1, closeHowToPlay: false);
+                f = new RunnerFixture(questions: 10, seed: 1, closeHowToPlay: false, http: new UnansweredHttp());
                 var blocks = f.Round.BlockCountries.Count;
                 Func<bool> built = () => !f.Round.StillBuilding;
                 var block = Game2_GameController.SECTION_LENGTH * 3 + 2 * Game2_GameController.QUESTION_PLACE_OFFSET;
@@ -52,7 +53,7 @@ public class FirstTimeInPlayTests
                 check = () => f.Round.BlockCountries.Count == blocks + 2;
                 break;
             case "the first answer scores and lifts the barrier":
-                f = new RunnerFixture();
+                f = new RunnerFixture(http: new UnansweredHttp());
                 f.Panels.ShowUI();
                 f.Runner.Frames(8);
                 Func<bool> closed = () => !f.Panels.QuestionPanel!.ActiveSelf;
@@ -90,7 +91,7 @@ public class FirstTimeInPlayTests
     [Fact]
     public void HitsAndTheirDizzinessAllocateNothingOnceUnderWay()
     {
-        var f = new RunnerFixture();
+        var f = new RunnerFixture(http: new UnansweredHttp());
         f.ClearRows();
         var p = f.Player!;
         var obstacle = f.Touch("ObstacleGame2", new System.Numerics.Vector3(0, -0.5f, 40f));

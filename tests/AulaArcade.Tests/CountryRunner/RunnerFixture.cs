@@ -16,9 +16,9 @@ public sealed class RunnerFixture
     public HeadlessRunner Runner { get; }
 
     public RunnerFixture(int questions = 5, int? isBoy = null, int seed = 7, Uri? backend = null, bool closeHowToPlay = true,
-        bool startRunning = true)
+        bool startRunning = true, IHttpService? http = null)
     {
-        Host = TestHosts.Make(backend, seed);
+        Host = TestHosts.Make(backend, seed, http: http);
         Runner = new HeadlessRunner(Host);
         Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
         if (isBoy is { } b) Host.Services.Preferences.SetInt(StoredKeys.IsBoy, b);

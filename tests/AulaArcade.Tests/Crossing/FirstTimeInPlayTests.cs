@@ -2,24 +2,13 @@ using System.Numerics;
 using AulaArcade.Engine;
 using AulaArcade.Games.Crossing;
 using AulaArcade.Session;
+using AulaArcade.Tests.Session;
 
 namespace AulaArcade.Tests.Crossing;
 
 /// <summary>What game 6 does for the first time, once the scene has loaded, allocates nothing.</summary>
 public class FirstTimeInPlayTests
 {
-    /// <summary>
-    /// A backend that never answers: a reply (or a refused connection) coming back at a moment of the machine's
-    /// choosing, inside or outside the measured frames, made the count depend on the load.
-    /// </summary>
-    private sealed class UnansweredHttp : IHttpService
-    {
-        public Task<HttpReply> Get(string url, IReadOnlyDictionary<string, string>? headers = null) => new TaskCompletionSource<HttpReply>().Task;
-        public Task<HttpReply> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null) =>
-            new TaskCompletionSource<HttpReply>().Task;
-        public Task<TextureReply> GetTexture(string url, IReadOnlyDictionary<string, string>? headers = null) => new TaskCompletionSource<TextureReply>().Task;
-    }
-
     /// <summary>
     /// Bytes one thing the game does for the first time allocates, on a course as for play: the runtime's own first
     /// compilation is left out by doing the same in another scene first.

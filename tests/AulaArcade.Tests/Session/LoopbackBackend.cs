@@ -140,6 +140,18 @@ public sealed class LoopbackBackend : IDisposable
     }
 }
 
+/// <summary>
+/// A backend that never answers, for tests that count bytes: a reply (or a refused connection) coming back at a
+/// moment of the machine's choosing, inside or outside the measured frames, made the count depend on the load.
+/// </summary>
+public sealed class UnansweredHttp : IHttpService
+{
+    public Task<HttpReply> Get(string url, IReadOnlyDictionary<string, string>? headers = null) => new TaskCompletionSource<HttpReply>().Task;
+    public Task<HttpReply> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null) =>
+        new TaskCompletionSource<HttpReply>().Task;
+    public Task<TextureReply> GetTexture(string url, IReadOnlyDictionary<string, string>? headers = null) => new TaskCompletionSource<TextureReply>().Task;
+}
+
 /// <summary>A game host for session and question tests, pointed at a backend, with fresh class-wide state.</summary>
 public static class TestHosts
 {

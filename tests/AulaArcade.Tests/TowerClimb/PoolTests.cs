@@ -2,6 +2,7 @@ using System.Numerics;
 using AulaArcade.Engine;
 using AulaArcade.Engine.Tests;
 using AulaArcade.Games.TowerClimb;
+using AulaArcade.Tests.Session;
 
 namespace AulaArcade.Tests.TowerClimb;
 
@@ -130,7 +131,7 @@ public class PoolTests
     /// </summary>
     private static long FirstTime(string play)
     {
-        var f = new TowerFixture(questions: 1);
+        var f = new TowerFixture(questions: 1, http: new UnansweredHttp());
         var hint = f.Hud.ControlsHint!;
         Action act;
         Func<bool> check;

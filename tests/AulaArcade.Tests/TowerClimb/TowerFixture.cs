@@ -16,9 +16,9 @@ public sealed class TowerFixture
     public HeadlessRunner Runner { get; }
 
     public TowerFixture(int questions = 5, int ball = 0, int seed = 7, Uri? backend = null, bool closeHowToPlay = true,
-        TowerLook? look = null)
+        TowerLook? look = null, IHttpService? http = null)
     {
-        Host = TestHosts.Make(backend, seed);
+        Host = TestHosts.Make(backend, seed, http: http);
         Runner = new HeadlessRunner(Host);
         Host.Services.Preferences.SetString(CanvasSession.KeyModuleList, RoundFixture.Module(Math.Max(questions, 1)));
         Host.Services.Preferences.SetInt(StoredKeys.Game3PlayerBall, ball);
